@@ -1,0 +1,25 @@
+namespace Tovel.Engine.Rendering;
+
+/// <summary>The size of the window's drawing area in pixels; the backend keeps it up to date.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+
+    public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    /// <summary>Target frames per second of the window loop.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the window waits for vertical sync (off: the loop paces itself).</summary>
+    public static bool VSync { get; set; }
+
+    /// <summary>Whether the screen may sleep while the game runs (never, in a game).</summary>
+    public static bool AllowSleep { get; set; }
+
+    public static void Reset()
+    {
+        Width = 1280;
+        Height = 720;
+    }
+}
