@@ -48,6 +48,7 @@ public static class Lang
         get => GetLang();
         set
         {
+            value = CheckIndex(value);
             if (value != lang || _loadFailed)
             {
                 SetLang(value);
@@ -116,10 +117,27 @@ public static class Lang
     {
         if (lang == -1)
         {
-            lang = Array.IndexOf(LangDatas.LangNames, LocaleOf(SystemCulture()));
+            lang = SystemLanguage();
         }
 
         return lang;
+    }
+
+    private static int SystemLanguage() => Array.IndexOf(LangDatas.LangNames, LocaleOf(SystemCulture()));
+
+    /// <summary>The index itself, or, for one that names no language, the system language with a warning.</summary>
+    private static int CheckIndex(int index)
+    {
+        // The index comes from the settings file, which a player can edit.
+        if (index >= 0 && index < LangDatas.LangNames.Length)
+        {
+            return index;
+        }
+
+        var chosen = SystemLanguage();
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"[LANG] No language has index {index}; using {LangDatas.LangNames[chosen]} from the system language."));
+        return chosen;
     }
 
     /// <summary>The locale code that a system culture maps to.</summary>
@@ -155,16 +173,7 @@ public static class Lang
 
     private static void SetLang(int index)
     {
-        // The index comes from the settings file: refuse one that names no language.
-        if (index < 0 || index >= LangDatas.LangNames.Length)
-        {
-            lang = -1;
-            var chosen = GetLang();
-            Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                $"[LANG] No language has index {index}; using {LangDatas.LangNames[chosen]} from the system language."));
-            index = chosen;
-        }
-
+        index = CheckIndex(index);
         init = true;
         lang = index;
         _loadFailed = true;
