@@ -9,7 +9,7 @@ public sealed class NrbfConformanceTests
     private readonly NrbfTypeRegistry _registry = SampleRegistry.Create();
 
     /// <summary>Pair { count 7, name "ab", left A, right B, again A, ids [3] }.</summary>
-    internal static byte[] PairBytes(int listSize = 1, byte itemsPrimitive = 8, int itemsLength = 1)
+    internal static byte[] PairBytes(int listSize = 1, byte itemsPrimitive = 8, int itemsLength = 1, int itemsRef = 7)
     {
         var b = new StreamBuilder().Start();
 
@@ -34,7 +34,7 @@ public sealed class NrbfConformanceTests
         // The list, in the class library's shape, and its element array.
         b.Byte(4).Int(6).Str(StreamBuilder.Int32ListName).Int(3).Str("_items").Str("_size").Str("_version")
             .Byte(7).Byte(0).Byte(0).Byte(8).Byte(8).Byte(8)
-            .Byte(9).Int(7).Int(listSize).Int(0);
+            .Byte(9).Int(itemsRef).Int(listSize).Int(0);
         b.Byte(15).Int(7).Int(itemsLength).Byte(itemsPrimitive);
         for (var i = 0; i < Math.Min(itemsLength, 4); i++)
         {

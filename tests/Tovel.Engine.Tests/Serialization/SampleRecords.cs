@@ -145,6 +145,14 @@ public sealed class PairOfFloats
     public List<float> ids = [];
 }
 
+/// <summary>A generator record whose seed array holds the wrong element type.</summary>
+public sealed class GeneratorOfFloats
+{
+    public int inext;
+    public int inextp;
+    public float[] SeedArray = new float[56];
+}
+
 #pragma warning restore SA1401, CA1051, IDE1006
 
 /// <summary>The registries the tests read and write with.</summary>
