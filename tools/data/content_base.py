@@ -33,7 +33,9 @@ def write_all():
     if os.path.exists(lang):
         with open(lang, encoding="utf-8") as f:
             existing = json.load(f)
-    existing.update(TEXTS)
+    # Keys other parts of the game already wrote keep their text; content keys are appended in order.
+    for key, value in TEXTS.items():
+        existing.setdefault(key, value)
     with open(lang, "w", encoding="utf-8", newline="\n") as f:
-        json.dump(dict(sorted(existing.items())), f, indent=2, ensure_ascii=False)
+        json.dump(existing, f, indent=2, ensure_ascii=False)
         f.write("\n")

@@ -47,6 +47,29 @@ public static partial class Extensions
         return new ShuffleSequence<T>(source, k => rng.Next(0, k));
     }
 
+    /// <summary>x + (y − x) × d in single precision: bit for bit <see cref="Float"/>(rng, x, y).</summary>
+    public static float Random(Vector2 minmax, CustomRandom rng) => Float(rng, minmax.X, minmax.Y);
+
+    /// <summary>The generator's two-bound draw in [x, y): y is excluded.</summary>
+    public static int Random(Vector2Int minmax, CustomRandom rng) => rng.Next(minmax.X, minmax.Y);
+
+    /// <summary>An unseeded float between x and y, both included; for presentation only.</summary>
+    public static float Random(Vector2 minmax) => CosmeticRandom.Range(minmax.X, minmax.Y);
+
+    /// <summary>An unseeded int in [x, y); for presentation only.</summary>
+    public static int Random(Vector2Int minmax) => CosmeticRandom.Range(minmax.X, minmax.Y);
+
+    /// <summary>
+    /// The lazy shuffle drawing from the unseeded generator; for presentation only. Called as an
+    /// extension it collides with .NET's own unseeded shuffle on purpose: write
+    /// <c>Extensions.Shuffle(source)</c>, or pass the run's generator.
+    /// </summary>
+    public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return new ShuffleSequence<T>(source, k => CosmeticRandom.Range(0, k));
+    }
+
     /// <summary>The number's decimal text with "+" in front when it is 1 or more.</summary>
     public static string SignedString(int value)
     {

@@ -15,6 +15,26 @@ public class ExtensionsTests
     }
 
     [Fact]
+    public void Vector_ranges_draw_like_Float_and_Int()
+    {
+        Assert.Equal(Extensions.Float(new CustomRandom(0), 2f, 5f), Extensions.Random(new Vector2(2f, 5f), new CustomRandom(0)));
+        var rng = new CustomRandom(11);
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.InRange(Extensions.Random(new Vector2Int(5, 7), rng), 5, 6);
+            Assert.InRange(Extensions.Random(new Vector2Int(5, 7)), 5, 6);
+            Assert.InRange(Extensions.Random(new Vector2(-1f, 1f)), -1f, 1f);
+        }
+    }
+
+    [Fact]
+    public void The_unseeded_shuffle_delivers_every_element_once()
+    {
+        int[] source = [1, 2, 3, 4, 5, 6];
+        Assert.Equal(source, Extensions.Shuffle(source).Order());
+    }
+
+    [Fact]
     public void Int_is_the_two_bound_draw()
     {
         var a = new CustomRandom(9);
