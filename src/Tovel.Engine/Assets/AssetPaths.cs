@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tovel.Engine.Assets;
 
 /// <summary>Where the game's content lives: the assets/ folder copied next to the binaries.</summary>
@@ -6,6 +8,7 @@ public static class AssetPaths
     private static string? _root;
 
     /// <summary>The assets folder; tests set their own, null goes back to the default.</summary>
+    [AllowNull]
     public static string Root
     {
         get => _root ?? DefaultRoot;
