@@ -112,7 +112,6 @@ public sealed class TrailRenderer : Behaviour
         {
             return;
         }
-        var minDistSq = Emitting ? MinVertexDistance * MinVertexDistance : float.PositiveInfinity;
-        _store.Update(_slot, Transform.Position, _clock, Time, minDistSq);
+        _store.Update(_slot, Transform.Position, _clock, Time, MinVertexDistance * MinVertexDistance, Emitting);
     }
 }

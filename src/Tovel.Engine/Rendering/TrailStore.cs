@@ -65,8 +65,8 @@ internal sealed class TrailStore
 
     public int Count(int slot) => _count[slot];
 
-    /// <summary>Drops points older than <paramref name="lifetime"/>, then records the position when it is far enough from the newest point.</summary>
-    public void Update(int slot, Vector3 position, float now, float lifetime, float minDistanceSquared)
+    /// <summary>Drops points older than <paramref name="lifetime"/>, then records the position when it is far enough from the newest point (or there is none).</summary>
+    public void Update(int slot, Vector3 position, float now, float lifetime, float minDistanceSquared, bool mayRecord = true)
     {
         var baseIndex = slot * _capacity;
         var start = _start[slot];
@@ -82,7 +82,7 @@ internal sealed class TrailStore
             var newest = _positions[baseIndex + (start + count - 1) % _capacity];
             record = Vector3.DistanceSquared(newest, position) >= minDistanceSquared;
         }
-        if (record && lifetime > 0f)
+        if (record && mayRecord && lifetime > 0f)
         {
             if (count == _capacity)
             {
