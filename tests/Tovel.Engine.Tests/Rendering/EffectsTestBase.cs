@@ -1,3 +1,4 @@
+using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Tests.Core;
@@ -5,7 +6,7 @@ using Tovel.Engine.Tests.Core;
 namespace Tovel.Engine.Tests.Rendering;
 
 /// <summary>An empty engine, no global shader values, and the cosmetic generator on a known seed.</summary>
-public abstract class EffectsTestBase : EngineTestBase
+public abstract class EffectsTestBase : EngineTestBase, IDisposable
 {
     protected const float Step = 0.02f;
 
@@ -13,6 +14,12 @@ public abstract class EffectsTestBase : EngineTestBase
     {
         ShaderIds.Reset();
         EffectsRandom.Seed(1234);
+    }
+
+    void IDisposable.Dispose()
+    {
+        EngineRandom.Seed(null);
+        Dispose();
     }
 
     /// <summary>Runs frames of one fixed step each for about <paramref name="seconds"/>.</summary>
