@@ -20,6 +20,8 @@ internal static class EffectsRuntime
     private static readonly EffectList<ParticleSystem> _particles = new();
     private static readonly EffectList<TrailRenderer> _trails = new();
     private static readonly EffectList<WeatherOverlay> _weather = new();
+    private static readonly EffectList<LineRenderer> _lines = new();
+    private static readonly EffectList<RenderTextureView> _views = new();
     private static IDisposable? _handle;
 
     /// <summary>The loop order of the effects step within the after-frame phase.</summary>
@@ -36,10 +38,18 @@ internal static class EffectsRuntime
     public static void Add(WeatherOverlay e) => Join(_weather.Add(e));
     public static void Remove(WeatherOverlay e) => Leave(_weather.Remove(e));
 
-    /// <summary>Every running particle system (for the drawer).</summary>
-    public static void ForEachParticleSystem(Action<ParticleSystem> action) => _particles.ForEach(action);
+    // Lines and texture views do not step; they are listed so the drawer need not search the scenes.
+    public static void Add(LineRenderer e) => _lines.Add(e);
+    public static void Remove(LineRenderer e) => _lines.Remove(e);
+    public static void Add(RenderTextureView e) => _views.Add(e);
+    public static void Remove(RenderTextureView e) => _views.Remove(e);
 
-    public static void ForEachWeather(Action<WeatherOverlay> action) => _weather.ForEach(action);
+    /// <summary>Every enabled effect of a kind, for the drawer.</summary>
+    public static void ForEach(Action<ParticleSystem> action) => _particles.ForEach(action);
+    public static void ForEach(Action<TrailRenderer> action) => _trails.ForEach(action);
+    public static void ForEach(Action<LineRenderer> action) => _lines.ForEach(action);
+    public static void ForEach(Action<WeatherOverlay> action) => _weather.ForEach(action);
+    public static void ForEach(Action<RenderTextureView> action) => _views.ForEach(action);
 
     private static void Join(bool added)
     {

@@ -40,6 +40,10 @@ public sealed class LineRenderer : Behaviour
 
     public Material? Material { get; set; }
 
+    protected override void OnEnable() => EffectsRuntime.Add(this);
+
+    protected override void OnDisable() => EffectsRuntime.Remove(this);
+
     public int PositionCount
     {
         get => _positions.Count;

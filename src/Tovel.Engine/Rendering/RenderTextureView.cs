@@ -25,4 +25,8 @@ public sealed class RenderTextureView : Behaviour
 
     /// <summary>Lower draws first.</summary>
     public int Order { get; set; }
+
+    protected override void OnEnable() => EffectsRuntime.Add(this);
+
+    protected override void OnDisable() => EffectsRuntime.Remove(this);
 }

@@ -63,6 +63,9 @@ public sealed class WeatherOverlay : Behaviour
 
     public float FadeSeconds { get; set; } = 0.5f;
 
+    /// <summary>The part of the screen it covers, in fractions: x, y of the bottom-left corner, width, height.</summary>
+    public Vector4 ScreenRect { get; set; } = new(0f, 0f, 1f, 1f);
+
     /// <summary>How far the overlay has faded in, from 0 to 1.</summary>
     public float Visibility => _visibility;
 
