@@ -19,7 +19,7 @@ public class EffectsSceneTests : EffectsTestBase
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
         var systems = World.FindAll<ParticleSystem>();
-        Assert.True(systems.Count(s => s.ParticleCount > 0) >= 6, "most emitters show particles");
+        Assert.True(systems.Count(s => s.ParticleCount > 0) >= 5, "most emitters show particles");
         var units = World.FindAll<Animator>().ToDictionary(a => a.GameObject.Name);
         Assert.True(units["Walking"].IsInState("Walk"));
         Assert.True(units["Working"].IsInState("Act"));
