@@ -96,7 +96,7 @@ public static class EffectsScene
 
     private static void Puff(Vector3 at)
     {
-        var go = Labelled("Puff and sparks", at);
+        var go = Labelled("Puff", at);
         var ps = go.AddComponent<ParticleSystem>();
         ps.Main.Duration = 1.5f;
         ps.Main.StartLifetime = new MinMaxCurve(0.5f, 0.8f);
@@ -152,7 +152,7 @@ public static class EffectsScene
 
     private static void Aura(Vector3 at)
     {
-        var go = Labelled("Aura bonus and malus", at);
+        var go = Labelled("Aura", at);
         foreach (var (name, offset, color, rise) in (ReadOnlySpan<(string, float, Color, float)>)[("Bonus", -0.8f, new Color(0.4f, 1f, 0.45f), -0.06f), ("Malus", 0.8f, new Color(1f, 0.3f, 0.35f), 0.04f)])
         {
             var child = new GameObject(name);
@@ -174,7 +174,7 @@ public static class EffectsScene
 
     private static void Frost(Vector3 at)
     {
-        var go = Labelled("Frost (mesh particles)", at);
+        var go = Labelled("Frost meshes", at);
         var ps = go.AddComponent<ParticleSystem>();
         ps.Main.StartLifetime = 2f;
         ps.Main.StartSpeed = 0.4f;
@@ -192,7 +192,7 @@ public static class EffectsScene
 
     private static void WindPath(Vector3 at)
     {
-        var go = Labelled("Wind path (stepped velocity, trails)", at);
+        var go = Labelled("Wind path", at);
         Vector3[] waypoints = [at + new Vector3(-1.5f, 0f, -1f), at + new Vector3(-0.5f, 0.6f, 1f), at + new Vector3(0.7f, 0.2f, -0.6f), at + new Vector3(1.5f, 0.8f, 1f)];
         const float speed = 1.2f;
         var m = waypoints.Length - 1;
@@ -229,7 +229,7 @@ public static class EffectsScene
 
     private static void Trees(Vector3 at)
     {
-        Labelled("Wind (_WindMult)", at);
+        Labelled("Wind sway", at);
         var mesh = MeshBuilder.Tree(1.8f);
         var material = new Material("Tree");
         foreach (var offset in (ReadOnlySpan<Vector3>)[new(-0.9f, 0f, -0.4f), new(0.8f, 0f, -0.6f), new(0f, 0f, 0.8f)])
@@ -329,7 +329,7 @@ public static class EffectsScene
 
     private static void Lines(Vector3 at)
     {
-        var go = Labelled("Lines and dashes", at);
+        var go = Labelled("Lines", at);
         var dashed = go.AddComponent<LineRenderer>();
         dashed.SetPositions([at + new Vector3(-1.6f, 0f, -1f), at + new Vector3(-0.4f, 0f, 1.2f), at + new Vector3(0.6f, 0f, -0.8f), at + new Vector3(1.6f, 0f, 1f)]);
         dashed.Alignment = LineAlignment.Flat;
