@@ -14,9 +14,10 @@ namespace Tovel.Engine.Raylib;
 /// the tangent attribute that baked meshes use). Normals are flat, so lighting per vertex is exact
 /// and keeps the software renderer's per-pixel work to a copy.
 /// </summary>
-internal sealed class StandardShader : IDisposable
+public sealed class StandardShader : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>The GLSL 330 vertex stage (public so the benchmark's bare loop shades the same way).</summary>
+    public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -41,7 +42,8 @@ internal sealed class StandardShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    /// <summary>The GLSL 330 fragment stage.</summary>
+    public const string FragmentSource = """
         #version 330
         in vec4 shade;
         out vec4 finalColor;
@@ -59,7 +61,7 @@ internal sealed class StandardShader : IDisposable
     private readonly int _lit;
     private RlMaterial _material;
 
-    public StandardShader()
+    internal StandardShader()
     {
         Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         _baseColor = RL.GetShaderLocation(Shader, "baseColor");
@@ -72,13 +74,13 @@ internal sealed class StandardShader : IDisposable
         _material.Shader = Shader;
     }
 
-    public Shader Shader { get; }
+    internal Shader Shader { get; }
 
     /// <summary>The raylib material that carries the shader to DrawMesh.</summary>
-    public RlMaterial Material => _material;
+    internal RlMaterial Material => _material;
 
     /// <summary>Sets the scene's light for the frame: direction towards the light, its colour, ambient.</summary>
-    public void SetLighting(Light? sun, Core.Color ambient)
+    internal void SetLighting(Light? sun, Core.Color ambient)
     {
         var toLight = sun is null ? Vector3.UnitY : -sun.Direction;
         var colour = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
@@ -88,7 +90,7 @@ internal sealed class StandardShader : IDisposable
     }
 
     /// <summary>Sets the values of one draw.</summary>
-    public void SetSurface(Core.Color baseColor, Core.Color emission, bool lit)
+    internal void SetSurface(Core.Color baseColor, Core.Color emission, bool lit)
     {
         RL.SetShaderValue(Shader, _baseColor, new Vector4(baseColor.R, baseColor.G, baseColor.B, baseColor.A), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, _emission, Rgb(emission), ShaderUniformDataType.Vec3);
