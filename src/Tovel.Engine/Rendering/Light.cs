@@ -16,9 +16,9 @@ public sealed class Light : Behaviour
     // PERF: lights register themselves while enabled, so the renderer never searches the scene for the sun.
     internal static readonly List<Light> AllEnabled = [];
 
-    protected internal override void OnEnable() => AllEnabled.Add(this);
+    protected override void OnEnable() => AllEnabled.Add(this);
 
-    protected internal override void OnDisable() => AllEnabled.Remove(this);
+    protected override void OnDisable() => AllEnabled.Remove(this);
 }
 
 /// <summary>The scene-wide lighting: one directional light (the first enabled one) and an ambient colour.</summary>

@@ -18,7 +18,7 @@ public sealed class HoverHighlight : Behaviour
     /// <summary>The hovered cell, or (-1, -1).</summary>
     public (int Column, int Row) Hovered { get; private set; } = (-1, -1);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var camera = Camera.Main;
         var hovered = (-1, -1);
