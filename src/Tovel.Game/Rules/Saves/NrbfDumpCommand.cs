@@ -1,5 +1,4 @@
 using Tovel.Engine.Serialization;
-using Tovel.Engine.Storage;
 
 namespace Tovel.Rules.Saves;
 
@@ -52,20 +51,15 @@ public static class NrbfDumpCommand
         var profile = SaveRecords.Write(SaveSamples.Profile());
         if (folder is not null)
         {
-            var previous = DataFolder.CommandLinePath;
             try
             {
-                DataFolder.CommandLinePath = folder;
-                DataFiles.WriteAllBytes(SaveFileNames.Save, save);
-                DataFiles.WriteAllBytes(SaveFileNames.Profile, profile);
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(Path.Combine(folder, SaveFileNames.Save), save);
+                File.WriteAllBytes(Path.Combine(folder, SaveFileNames.Profile), profile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return Fail(error, $"nrbf-dump: cannot write the samples to {folder}: {e.Message}", 1);
-            }
-            finally
-            {
-                DataFolder.CommandLinePath = previous;
             }
         }
 
