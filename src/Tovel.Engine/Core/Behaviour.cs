@@ -35,14 +35,23 @@ public abstract class Behaviour : Component
     internal int RunIndex { get; set; } = -1;
     internal List<Routine>? RoutinesOrNull { get; set; }
 
-    protected internal virtual void OnAwake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnFixedStep() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnAwake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFixedStep() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => OnAwake();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeFixedStep() => OnFixedStep();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeAfterFrame() => OnAfterFrame();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Starts a step routine owned by this behaviour; it ends with its owner.</summary>
     public Routine StartRoutine(IEnumerator<object?> steps)

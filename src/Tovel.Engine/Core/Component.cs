@@ -30,5 +30,7 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>Called on the copy after an instantiation has copied and remapped every field.</summary>
-    protected internal virtual void OnInstantiated() { }
+    protected virtual void OnInstantiated() { }
+
+    internal void InvokeInstantiated() => OnInstantiated();
 }

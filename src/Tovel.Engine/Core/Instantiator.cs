@@ -79,7 +79,7 @@ public static class Instantiator
             }
             foreach (var (_, copy) in pairs)
             {
-                copy.OnInstantiated();
+                copy.InvokeInstantiated();
             }
             MarkInactive(copyRoot);
             World.RefreshActivation(copyRoot);

@@ -190,7 +190,7 @@ public static class World
             c.HasWoken = true;
             if (c is Behaviour wb)
             {
-                Call(wb, static b => b.OnAwake(), "wake");
+                Call(wb, static b => b.InvokeAwake(), "wake");
             }
         }
         if (c is Behaviour b && b.Enabled && !b.IsRunning && b.IsAlive && c.GameObject.ActiveInHierarchy)
@@ -208,7 +208,7 @@ public static class World
         {
             _pendingStart.Add(b);
         }
-        Call(b, static x => x.OnEnable(), "enable");
+        Call(b, static x => x.InvokeEnable(), "enable");
     }
 
     private static void Disable(Behaviour b)
@@ -220,7 +220,7 @@ public static class World
             _runningNulls++;
         }
         b.RunIndex = -1;
-        Call(b, static x => x.OnDisable(), "disable");
+        Call(b, static x => x.InvokeDisable(), "disable");
     }
 
     /// <summary>Runs the start hook of every running behaviour that has not started yet.</summary>
@@ -233,17 +233,17 @@ public static class World
             if (b.IsAlive && b.IsRunning && !b.HasStarted)
             {
                 b.HasStarted = true;
-                Call(b, static x => x.OnStart(), "start");
+                Call(b, static x => x.InvokeStart(), "start");
             }
         }
         _pendingStart.Clear();
     }
 
-    public static void RunFixedStep() => RunHook(static b => b.OnFixedStep(), "fixed step");
+    public static void RunFixedStep() => RunHook(static b => b.InvokeFixedStep(), "fixed step");
 
-    public static void RunFrame() => RunHook(static b => b.OnFrame(), "frame");
+    public static void RunFrame() => RunHook(static b => b.InvokeFrame(), "frame");
 
-    public static void RunAfterFrame() => RunHook(static b => b.OnAfterFrame(), "after frame");
+    public static void RunAfterFrame() => RunHook(static b => b.InvokeAfterFrame(), "after frame");
 
     private static void RunHook(Action<Behaviour> hook, string what)
     {
@@ -402,7 +402,7 @@ public static class World
         {
             if (c is Behaviour b && b.HasWoken)
             {
-                Call(b, static x => x.OnDestroy(), "destroy");
+                Call(b, static x => x.InvokeDestroy(), "destroy");
             }
         }
     }
@@ -418,7 +418,7 @@ public static class World
             b.StopAllRoutines();
             if (b.HasWoken)
             {
-                Call(b, static x => x.OnDestroy(), "destroy");
+                Call(b, static x => x.InvokeDestroy(), "destroy");
             }
         }
         c.GameObjectOrNull?.RemoveComponentRaw(c);

@@ -67,7 +67,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Set by baking: the renderer's geometry is part of a baked mesh and is not drawn alone.</summary>
     public bool IsStatic { get; set; }
 
-    protected internal override void OnInstantiated()
+    protected override void OnInstantiated()
     {
         _sharedMaterials = (Material?[])_sharedMaterials.Clone();
         if (_instance is not null)

@@ -1,0 +1,6 @@
+namespace Tovel.Foundation;
+
+/// <summary>A designer-data dictionary from string to int.</summary>
+public class UDictionaryStringInt : UDictionary<string, int>
+{
+}

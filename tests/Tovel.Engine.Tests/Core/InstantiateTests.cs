@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+
+namespace Tovel.Engine.Tests.Core;
+
+public class InstantiateTests : EngineTestBase
+{
+    [Fact]
+    public void A_copy_remaps_references_inside_the_template_keeps_those_outside_and_shares_no_mutable_state()
+    {
+        var outside = new GameObject("outside");
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var shared = new Material("shared");
+
+        var root = GameObject.CreateTemplate("unit");
+        var body = new GameObject("body");
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = shared;
+        renderer.Material.EmissionColor = Color.Red; // the template's own copy
+        var holder = root.AddComponent<Holder>();
+        holder.Body = body;
+        holder.BodyRenderer = renderer;
+        holder.Outside = outside;
+        holder.Numbers = [1, 2, 3];
+        holder.Nested = new Payload { Values = ["a"], Owner = body };
+        holder.Callback = holder.Touch;
+
+        var copy = EngineObject.Instantiate(root);
+        var h = copy.GetComponent<Holder>()!;
+        var copyBody = copy.Transform.Find("body")!.GameObject;
+        var copyRenderer = copyBody.GetComponent<MeshRenderer>()!;
+
+        Assert.False(copy.IsTemplate);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Same(copyBody, h.Body);
+        Assert.Same(copyRenderer, h.BodyRenderer);
+        Assert.Same(outside, h.Outside);
+        Assert.Same(mesh, copyRenderer.Mesh);
+        Assert.NotSame(holder.Numbers, h.Numbers);
+        Assert.NotSame(holder.Nested, h.Nested);
+        Assert.NotSame(holder.Nested.Values, h.Nested!.Values);
+        Assert.Same(copyBody, h.Nested.Owner);
+        Assert.Equal(new Vector3(0, 1, 0), copyBody.Transform.LocalPosition);
+
+        // The renderer's own material is copied again, not shared with the template.
+        Assert.NotSame(renderer.Material, copyRenderer.Material);
+        copyRenderer.Material.EmissionColor = Color.Green;
+        Assert.Equal(Color.Red, renderer.Material.EmissionColor);
+
+        h.Numbers.Add(4);
+        Assert.Equal([1, 2, 3], holder.Numbers);
+
+        // A delegate bound to a template component is rebound to its copy.
+        h.Callback!();
+        Assert.Equal(1, h.Touches);
+        Assert.Equal(0, holder.Touches);
+    }
+
+    [Fact]
+    public void Templates_never_wake_and_copies_wake_after_they_are_complete()
+    {
+        var template = GameObject.CreateTemplate("t");
+        var probe = template.AddComponent<WakeProbe>();
+        probe.Value = 7;
+        EngineLoop.RunFrame(0.02f);
+        Assert.Equal(0, probe.Wakes);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<WakeProbe>()!;
+        Assert.Equal(1, copy.Wakes);
+        Assert.Equal(7, copy.ValueSeenAtWake);
+        EngineLoop.RunFrame(0.02f);
+        Assert.Equal(0, probe.Wakes);
+        Assert.Equal(1, copy.Starts);
+    }
+
+    [Fact]
+    public void Instantiating_under_a_parent_places_the_copy_in_its_local_space()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var template = GameObject.CreateTemplate("t");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var copy = EngineObject.Instantiate(template, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(11, 0, 0), copy.Transform.Position);
+
+        var placed = EngineObject.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.Equal(new Vector3(0, 0, 5), placed.Transform.Position);
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Body;
+        public MeshRenderer? BodyRenderer;
+        public GameObject? Outside;
+        public List<int> Numbers = [];
+        public Payload? Nested;
+        public Action? Callback;
+        public int Touches;
+
+        public void Touch() => Touches++;
+    }
+
+    private sealed class Payload
+    {
+        public List<string> Values = [];
+        public GameObject? Owner;
+    }
+
+    private sealed class WakeProbe : Behaviour
+    {
+        public int Value;
+        public int Wakes;
+        public int ValueSeenAtWake;
+        public int Starts;
+
+        protected override void OnAwake()
+        {
+            Wakes++;
+            ValueSeenAtWake = Value;
+        }
+
+        protected override void OnStart() => Starts++;
+    }
+}

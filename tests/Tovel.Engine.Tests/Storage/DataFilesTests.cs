@@ -1,0 +1,91 @@
+using Tovel.Engine.Storage;
+
+namespace Tovel.Engine.Tests.Storage;
+
+public sealed class DataFilesTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tovel-data-").FullName;
+
+    public DataFilesTests() => DataFolder.CommandLinePath = _folder;
+
+    public void Dispose()
+    {
+        DataFiles.BeforeRename = null;
+        DataFolder.CommandLinePath = null;
+        Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
+    {
+        DataFiles.WriteAllText("save_tovel", "old save");
+        string? temporary = null;
+        DataFiles.BeforeRename = path =>
+        {
+            temporary = path;
+            // The new bytes are complete and on disk beside the old file, which is still untouched.
+            Assert.Equal("new save", File.ReadAllText(path));
+            Assert.Equal("old save", File.ReadAllText(Path.Combine(_folder, "save_tovel")));
+            throw new IOException("power cut");
+        };
+
+        Assert.Throws<IOException>(() => DataFiles.WriteAllText("save_tovel", "new save"));
+        Assert.Equal("old save", DataFiles.ReadAllText("save_tovel"));
+        Assert.Equal(Path.GetDirectoryName(DataFiles.PathOf("save_tovel")), Path.GetDirectoryName(temporary));
+        Assert.False(File.Exists(temporary));
+
+        // A temporary file left by a real crash does not stand in the way of the next write.
+        File.WriteAllText(temporary!, "half a sa");
+        DataFiles.BeforeRename = null;
+        DataFiles.WriteAllText("save_tovel", "new save");
+        Assert.Equal("new save", DataFiles.ReadAllText("save_tovel"));
+        Assert.Equal(["save_tovel"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Files_are_read_tested_and_deleted_by_name_inside_the_data_folder()
+    {
+        Assert.False(DataFiles.Exists("save_profile"));
+        Assert.Null(DataFiles.ReadAllBytes("save_profile"));
+        Assert.False(DataFiles.Delete("save_profile"));
+
+        DataFiles.WriteAllBytes("save_profile", [0, 1, 2, 255]);
+        Assert.True(DataFiles.Exists("save_profile"));
+        Assert.Equal([0, 1, 2, 255], DataFiles.ReadAllBytes("save_profile"));
+        Assert.True(DataFiles.Delete("save_profile"));
+        Assert.False(File.Exists(Path.Combine(_folder, "save_profile")));
+
+        Assert.Throws<ArgumentException>(() => DataFiles.PathOf("../elsewhere"));
+        Assert.Throws<ArgumentException>(() => DataFiles.PathOf("/etc/passwd"));
+    }
+
+    [Theory]
+    [InlineData("/cli", "/env", "/xdg", "/cli")]
+    [InlineData(null, "/env", "/xdg", "/env")]
+    [InlineData("", "/env", "/xdg", "/env")]
+    [InlineData(null, null, "/xdg", "/xdg/tovel")]
+    [InlineData(null, "", "relative/xdg", "/home/pat/.local/share/tovel")]
+    [InlineData(null, null, null, "/home/pat/.local/share/tovel")]
+    public void The_command_line_wins_over_the_environment_over_the_data_home(string? cli, string? env, string? xdg, string expected)
+        => Assert.Equal(expected, DataFolder.Resolve(cli, env, xdg, "/home/pat"));
+
+    [Fact]
+    public void The_data_folder_follows_the_option_then_the_environment_variable()
+    {
+        var before = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        var fromEnvironment = Path.Combine(_folder, "env");
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, fromEnvironment);
+            Assert.Equal(_folder, DataFolder.Path);
+            DataFolder.CommandLinePath = null;
+            Assert.Equal(fromEnvironment, DataFolder.Path);
+            DataFiles.WriteAllText("save_settings", "{}");
+            Assert.True(File.Exists(Path.Combine(fromEnvironment, "save_settings")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, before);
+        }
+    }
+}
