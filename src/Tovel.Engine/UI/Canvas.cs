@@ -63,22 +63,22 @@ public sealed class Canvas : Behaviour
     /// <summary>The nearest canvas that draws this one (itself when it is a root or sorts on its own).</summary>
     internal bool IsDrawRoot => OverrideSorting || IsRootCanvas;
 
-    protected internal override void OnAwake()
+    protected override void OnAwake()
     {
-        if (Transform is not RectTransform)
+        if (base.Transform is not Tovel.Engine.UI.RectTransform)
         {
             throw new InvalidOperationException("A canvas needs a rectangle transform: create its object with new RectTransform().");
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Sequence = ++_nextSequence;
         UISystem.Register(this);
         UpdateScale(force: true);
     }
 
-    protected internal override void OnDisable() => UISystem.Unregister(this);
+    protected override void OnDisable() => UISystem.Unregister(this);
 
     /// <summary>Follows the window size; returns whether the canvas changed.</summary>
     internal bool UpdateScale(bool force = false)

@@ -40,12 +40,12 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
     private void MarkDirty()
     {
-        if (GameObjectOrNull is not null && Transform is RectTransform rt)
+        if (GameObjectOrNull is not null && base.Transform is RectTransform rt)
         {
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
 
-    protected internal override void OnEnable() => MarkDirty();
-    protected internal override void OnDisable() => MarkDirty();
+    protected override void OnEnable() => MarkDirty();
+    protected override void OnDisable() => MarkDirty();
 }

@@ -107,15 +107,15 @@ public abstract class Graphic : Behaviour
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
     /// <summary>Called when the graphic's rectangle changed size.</summary>
-    protected internal virtual void OnRectResized() => SetVerticesDirty();
+    internal protected virtual void OnRectResized() => SetVerticesDirty();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SetAllDirty();
         UISystem.GraphicsChanged();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SetLayoutDirty();
         UISystem.GraphicsChanged();

@@ -27,12 +27,12 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 
     private void Dirty()
     {
-        if (GameObjectOrNull is not null && Transform is RectTransform rt)
+        if (GameObjectOrNull is not null && base.Transform is RectTransform rt)
         {
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
 
-    protected internal override void OnEnable() => Dirty();
-    protected internal override void OnDisable() => Dirty();
+    protected override void OnEnable() => Dirty();
+    protected override void OnDisable() => Dirty();
 }

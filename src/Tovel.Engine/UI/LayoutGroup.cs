@@ -121,7 +121,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected void MarkDirty()
     {
-        if (GameObjectOrNull is not null && Transform is RectTransform rt)
+        if (GameObjectOrNull is not null && base.Transform is RectTransform rt)
         {
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
@@ -149,13 +149,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         return h.ToHashCode();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UISystem.Register(this);
         MarkDirty();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UISystem.Unregister(this);
         MarkDirty();

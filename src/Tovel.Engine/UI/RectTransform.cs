@@ -243,7 +243,7 @@ public class RectTransform : Transform
 
     protected override void OnSiblingOrderChanged() => UISystem.OnHierarchyChanged(this);
 
-    protected internal override void OnInstantiated()
+    protected override void OnInstantiated()
     {
         // The copied rectangle belongs to the template's parent; take it from the new one.
         _rect = default;

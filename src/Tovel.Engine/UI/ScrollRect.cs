@@ -139,7 +139,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
                 var maxPos = b.Max[axis] + d;
                 if (b.Size[axis] <= v.Size[axis])
                 {
-                    // Content smaller than the view stays where its layout put it along this axis... pinned to the top/left.
+                    // Content smaller than the view stays pinned to its left or top edge.
                     d = axis == 0 ? v.Min[axis] - b.Min[axis] : v.Max[axis] - b.Max[axis];
                 }
                 else if (minPos > v.Min[axis])
@@ -198,14 +198,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         }
         var now = ViewRect.WorldToLocalPoint(e.Position);
         // Put the content back where the drag started, then move it by the whole pointer offset.
-        var back = Content.AnchoredPosition;
         Content.AnchoredPosition = _dragStartContent;
-        var offset = now - _dragStartPointer;
-        MoveContent(offset, clamp: true);
-        if (Content.AnchoredPosition == _dragStartContent && offset != Vector2.Zero && back == _dragStartContent)
-        {
-            NotifyIfMoved();
-        }
+        MoveContent(now - _dragStartPointer, clamp: true);
+        NotifyIfMoved();
     }
 
     public virtual void OnEndDrag(PointerEventData e)
@@ -239,7 +234,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (Content is not null)
         {
-            MoveContent(Vector2.Zero with { X = 0f }, clamp: true);
+            MoveContent(Vector2.Zero, clamp: true);
         }
     }
 }

@@ -148,12 +148,12 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
     }
 
-    protected internal override void OnAwake()
+    protected override void OnAwake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_all.Contains(this))
         {
@@ -164,7 +164,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         ApplyState();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _all.Remove(this);
         _pointerInside = false;
@@ -180,7 +180,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // Canvas groups above may switch interaction without telling the selectable.
         ApplyState();

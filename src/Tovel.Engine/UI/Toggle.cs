@@ -79,7 +79,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (_group is not null)
@@ -93,7 +93,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         ShowGraphic();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _group?.UnregisterToggle(this);
         base.OnDisable();
