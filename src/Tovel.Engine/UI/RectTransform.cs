@@ -25,6 +25,7 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Rect _rect = new(-50f, -50f, 100f, 100f);
     private int _rectVersion;
+    private Vector2 _placedAt;
 
     /// <summary>The rectangle in local units, relative to the pivot.</summary>
     public Rect Rect => _rect;
@@ -215,6 +216,7 @@ public class RectTransform : Transform
         var reference = aMin + (aMax - aMin) * _pivot;
         var pos = reference + _anchoredPosition;
         var lp = LocalPosition;
+        _placedAt = pos;
         if (lp.X != pos.X || lp.Y != pos.Y)
         {
             LocalPosition = new Vector3(pos.X, pos.Y, lp.Z);
@@ -237,6 +239,16 @@ public class RectTransform : Transform
 
     protected override void OnParentChanged()
     {
+        // Parenting that kept the world pose moved the local position: the anchored position
+        // follows it. Parenting that kept the local pose leaves the anchored position as it was.
+        var lp = LocalPosition;
+        if (lp.X != _placedAt.X || lp.Y != _placedAt.Y)
+        {
+            var parent = ParentRect;
+            var aMin = parent.Min + parent.Size * _anchorMin;
+            var aMax = parent.Min + parent.Size * _anchorMax;
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - (aMin + (aMax - aMin) * _pivot);
+        }
         Recalculate();
         UISystem.OnHierarchyChanged(this);
     }
