@@ -315,7 +315,8 @@ public static class EventSystem
                 _nextRepeat = now + RepeatRate;
             }
         }
-        _heldDirection = dir;
+        // A tap pressed and released within one frame leaves nothing held.
+        _heldDirection = pressedNow ? HeldDirection() : dir;
 
         if (selected is null)
         {
@@ -366,6 +367,11 @@ public static class EventSystem
         if (InputState.WasPressed(Key.Left) || InputState.WasPressed(GamepadButton.DpadLeft)) { return MoveDirection.Left; }
         if (InputState.WasPressed(Key.Right) || InputState.WasPressed(GamepadButton.DpadRight)) { return MoveDirection.Right; }
         pressedNow = false;
+        return HeldDirection();
+    }
+
+    private static MoveDirection HeldDirection()
+    {
         if (InputState.IsDown(Key.Up) || InputState.IsDown(GamepadButton.DpadUp)) { return MoveDirection.Up; }
         if (InputState.IsDown(Key.Down) || InputState.IsDown(GamepadButton.DpadDown)) { return MoveDirection.Down; }
         if (InputState.IsDown(Key.Left) || InputState.IsDown(GamepadButton.DpadLeft)) { return MoveDirection.Left; }
