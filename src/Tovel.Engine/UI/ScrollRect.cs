@@ -186,7 +186,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         }
         IsDragging = true;
         _dragStartContent = Content.AnchoredPosition;
-        _dragStartPointer = ViewRect.WorldToLocalPoint(e.Position);
+        _dragStartPointer = ViewRect.WorldToLocalPoint(e.PressPosition);
         OnBeginDragEvent.Invoke(e);
     }
 
