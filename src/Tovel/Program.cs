@@ -13,6 +13,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && Subcommands.TryRun(args, out var code))
+        {
+            return code;
+        }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -23,12 +27,15 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(Subcommands.Usage);
             return 0;
         }
         LaunchOptions.Current = options;
         Log.MinimumLevel = options.LogLevel;
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        Engine.Storage.DataFolder.CommandLinePath = options.DataDir;
+        var dataDir = Engine.Storage.DataFolder.Path;
         try
         {
             Directory.CreateDirectory(dataDir);
