@@ -1,0 +1,11 @@
+namespace Tovel.Flow;
+
+/// <summary>The player profile. Only the unlocks the rule registries read are here so far.</summary>
+public class Profile
+{
+    /// <summary>Tribe ids the player may choose.</summary>
+    public List<int> unlockedTribes = [.. Constants.baseTribes];
+
+    /// <summary>Trait ids unlocked.</summary>
+    public List<int> unlockedTraits = [.. Constants.baseTraits];
+}

@@ -1,0 +1,18 @@
+namespace Tovel.Rules;
+
+/// <summary>One random event scheduled on the current map.</summary>
+public class InGameEventData
+{
+    /// <summary>The event.</summary>
+    public AleaSO? alea;
+
+    /// <summary>The map's day count on which it strikes.</summary>
+    public int turn;
+
+    /// <summary>Its forecast has been revealed to the player.</summary>
+    public bool known;
+
+    // TODO: the campaign's goal-target type replaces object once the campaign lands.
+    /// <summary>Targets imposed by a campaign chapter instead of the event's own choice.</summary>
+    public List<object>? overrideTargets;
+}

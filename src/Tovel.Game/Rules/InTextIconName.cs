@@ -1,0 +1,37 @@
+namespace Tovel.Rules;
+
+/// <summary>Names of the small icons a text can show inline; dpad comes after length.</summary>
+public enum InTextIconName
+{
+    fruits = 0,
+    wood = 1,
+    venison = 2,
+    fish = 3,
+    stone = 4,
+    ore = 5,
+    spice = 6,
+    mush = 7,
+    cereals = 8,
+    wool = 9,
+    beast = 10,
+    potion = 11,
+    ration = 12,
+    assign = 13,
+    move = 14,
+    build = 15,
+    nextday = 16,
+    pupil = 17,
+    venison2 = 18,
+    fish2 = 19,
+    kp = 20,
+    knowledge = 21,
+    rmb = 22,
+    mmb = 23,
+    lmb = 24,
+    rmbd = 25,
+    mmbd = 26,
+    lmbd = 27,
+    map = 28,
+    length = 29,
+    dpad = 30,
+}

@@ -1,0 +1,38 @@
+namespace Tovel.Rules;
+
+/// <summary>The named player inputs of keyboard, mouse and gamepad.</summary>
+public enum InputName
+{
+    none = 0,
+    cancel = 1,
+    confirm = 2,
+    endPhase = 3,
+    selectNext = 4,
+    selectPrevious = 5,
+    toggleInfo = 6,
+    back = 7,
+    left = 8,
+    right = 9,
+    up = 10,
+    down = 11,
+    inactive = 12,
+    mode = 13,
+    build = 14,
+    skills = 15,
+    focus = 16,
+    hideUI = 17,
+    nightMode = 18,
+    rotateL = 19,
+    rotateR = 20,
+    zoomIn = 21,
+    zoomOut = 22,
+    resetCam = 23,
+    lockCam = 24,
+    lClick = 25,
+    mClick = 26,
+    rClick = 27,
+    toggleHighlight = 28,
+    nextJob = 29,
+    previousJob = 30,
+    topMenu = 31,
+}
