@@ -351,6 +351,14 @@ public static class Constants
     /// <summary>Caravan knowledge "tent" (caravan, caravan, level 0, id 14).</summary>
     public static readonly int tentId = 2006014;
 
+    // Declared before the table built from them: static fields initialise in text order.
+    /// <summary>The ids in the order the achievement keys count up through them.</summary>
+    internal static readonly int[] achievementGroup1 =
+        [3, 4, 5, 6, 7, 13, 14, 16, 17, 19, 20, 24, 26, 27, 29, 30, 33, 35, 36, 40, 43, 45, 46, 47, 48, 49, 53, 55, 56, 57, 58, 59];
+
+    internal static readonly int[] achievementGroup2 =
+        [60, 61, 62, 63, 64, 65, 66, 67, 68, 73, 74, 77, 78, 79, 81, 85, 86, 87, 89, 90, 91, 92, 93, 94, 95, 96];
+
     /// <summary>The achievement key raised for an id: a trait id, or 10000 + a campaign chapter number (69 entries).</summary>
     public static readonly Dictionary<int, string> achievementById = BuildAchievements();
 
@@ -379,13 +387,6 @@ public static class Constants
             Tovel.Engine.Logging.Log.Info(text);
         }
     }
-
-    /// <summary>The ids in the order the achievement keys count up through them.</summary>
-    internal static readonly int[] achievementGroup1 =
-        [3, 4, 5, 6, 7, 13, 14, 16, 17, 19, 20, 24, 26, 27, 29, 30, 33, 35, 36, 40, 43, 45, 46, 47, 48, 49, 53, 55, 56, 57, 58, 59];
-
-    internal static readonly int[] achievementGroup2 =
-        [60, 61, 62, 63, 64, 65, 66, 67, 68, 73, 74, 77, 78, 79, 81, 85, 86, 87, 89, 90, 91, 92, 93, 94, 95, 96];
 
     private static Dictionary<int, string> BuildAchievements()
     {

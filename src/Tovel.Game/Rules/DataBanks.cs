@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Tovel.Rules;
+
+/// <summary>Fills the registries from loaded designer data, outside a scene: for the data check and for tests.</summary>
+internal static class DataBanks
+{
+    /// <summary>Empties every registry. The game itself never does: its registries are filled once per process.</summary>
+    public static void ResetAll()
+    {
+        SJobsAssetBank.Reset();
+        SGameEffectBank.Reset();
+        SBuildingsAssetBank.Reset();
+        SEncounterEffectBank.Reset();
+        SKnowledgeAssetBank.Reset();
+        SInventoryBank.Reset();
+        STribesBank.Reset();
+        SHaltBank.Reset();
+        SIconBank.Reset();
+    }
+
+    /// <summary>
+    /// Runs the registration of every bank of the data, in order, as the banks do when they wake;
+    /// a registration that fails is a problem, and the next bank still registers.
+    /// </summary>
+    public static void Fill(DataSet data, List<DataProblem> problems)
+    {
+        foreach (var bank in data.Banks)
+        {
+            try
+            {
+                Register(bank);
+            }
+            catch (ArgumentException e)
+            {
+                var file = DataLoader.BankFiles.First(b => b.Bank == bank.GetType()).File;
+                problems.Add(new DataProblem(file, "$", 0, "registration stopped: " + e.Message));
+            }
+        }
+    }
+
+    /// <summary>The count of every lookup, by registry and field.</summary>
+    public static IEnumerable<(string Lookup, int Count)> Counts()
+    {
+        yield return ("SJobsAssetBank.traitById", SJobsAssetBank.traitById.Count);
+        yield return ("SJobsAssetBank.startingBonus", SJobsAssetBank.startingBonus.Count);
+        yield return ("SJobsAssetBank.customizationDataByJob", SJobsAssetBank.customizationDataByJob.Count);
+        yield return ("SJobsAssetBank.materialByBuilding", SJobsAssetBank.materialByBuilding.Count);
+        yield return ("SJobsAssetBank.bonusByGuild", SJobsAssetBank.bonusByGuild.Count);
+        yield return ("SJobsAssetBank.jobBonusById", SJobsAssetBank.jobBonusById.Count);
+        yield return ("SJobsAssetBank.recipeByName", SJobsAssetBank.recipeByName.Count);
+        yield return ("SJobsAssetBank.morphingById", SJobsAssetBank.morphingById.Count);
+        yield return ("SJobsAssetBank.restrictionByResource", SJobsAssetBank.restrictionByResource.Count);
+        yield return ("SJobsAssetBank.restrictionByPoI", SJobsAssetBank.restrictionByPoI.Count);
+        yield return ("SGameEffectBank.instantBonusByFullId", SGameEffectBank.instantBonusByFullId.Count);
+        yield return ("SGameEffectBank.permaBonusByFullId", SGameEffectBank.permaBonusByFullId.Count);
+        yield return ("SGameEffectBank.aleaById", SGameEffectBank.aleaById.Count);
+        yield return ("SBuildingsAssetBank.buildingDataByType", SBuildingsAssetBank.buildingDataByType.Count);
+        yield return ("SBuildingsAssetBank.buildingBonusById", SBuildingsAssetBank.buildingBonusById.Count);
+        yield return ("SEncounterEffectBank.encounterEffectByFullId", SEncounterEffectBank.encounterEffectByFullId.Count);
+        yield return ("SKnowledgeAssetBank.knowledgeById", SKnowledgeAssetBank.knowledgeById.Count);
+        yield return ("SInventoryBank.inventoryObjectByResource", SInventoryBank.inventoryObjectByResource.Count);
+        yield return ("SInventoryBank.inventoryObjectByBuilding", SInventoryBank.inventoryObjectByBuilding.Count);
+        yield return ("SInventoryBank.smallInventoryObjectByBuilding", SInventoryBank.smallInventoryObjectByBuilding.Count);
+        yield return ("SInventoryBank.inventoryShapes", SInventoryBank.inventoryShapes.Count);
+        yield return ("STribesBank.tribeById", STribesBank.tribeById.Count);
+        yield return ("SHaltBank.typeById", SHaltBank.typeById.Count);
+        yield return ("SHaltBank.pathById", SHaltBank.pathById.Count);
+        yield return ("SHaltBank.sizeBySizeId", SHaltBank.sizeBySizeId.Count);
+    }
+
+    private static void Register(Behaviour bank)
+    {
+        switch (bank)
+        {
+            case JobsAssetBank b: b.Register(); break;
+            case GameEffectBank b: b.Register(); break;
+            case BuildingsAssetBank b: b.Register(); break;
+            case EncounterEffectBank b: b.Register(); break;
+            case KnowledgeAssetBank b: b.Register(); break;
+            case InventoryBank b: b.Register(); break;
+            case TribesBank b: b.Register(); break;
+            case HaltBank b: b.Register(); break;
+            default:
+                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{bank.GetType().Name} is not a bank."));
+        }
+    }
+}

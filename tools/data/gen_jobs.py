@@ -1,0 +1,214 @@
+"""Job bonuses of the whole job tree, guilds, job restrictions and traits."""
+from content_base import *
+
+BASE = ["builder", "cook", "herbalist", "trapper", "gatherer", "stoneGatherer", "farmer"]
+SPECS = {"builder": ["architect", "engineer"], "cook": ["chef", "baker"], "herbalist": ["druid"], "trapper": ["fisherman", "hunter"],
+         "gatherer": ["lumberjack", "fruitGatherer"], "stoneGatherer": ["stoneMiner", "ironMiner"], "farmer": ["grower", "shepherd"]}
+RES = {"gatherer": "fruits", "fruitGatherer": "fruits", "lumberjack": "wood", "stoneGatherer": "stone", "stoneMiner": "stone",
+       "ironMiner": "ore", "trapper": "venison", "fisherman": "fish", "hunter": "venison", "herbalist": "spice", "druid": "spice",
+       "farmer": "cereals", "grower": "cereals", "shepherd": "wool", "cook": "ration", "baker": "ration", "chef": "ration",
+       "builder": "wood", "architect": "stone", "engineer": "wood"}
+
+def describe(fields):
+    parts = []
+    names = {"MP": "movement", "maxHealth": "health", "viewDistance": "sight", "gatherMultiplier": "gathering",
+             "workTimeMod": "work time", "xpMultiplier": "experience", "buildCostMultiplier": "build costs",
+             "recipeResultMultiplier": "recipe yield", "permaBuildTimeMod": "permanent build time",
+             "mobileBuildTimeMod": "mobile build time", "unpackTimeMod": "deploy time", "KPPerTurn": "knowledge per day",
+             "healthRegen": "health per day", "tamingTimeMod": "taming time", "transportModifiers": "carry capacity",
+             "resourceEfficiencyMultiplier": "cell depletion", "sicknessDurationMod": "sickness duration",
+             "globalHealMultiplier": "potion healing", "auraCalmTime": "aura calming time", "repairEfficiency": "repairs per day"}
+    for k, v in fields.items():
+        if k in names:
+            if isinstance(v, list):
+                parts.append("+%d %s" % (v[0]["quantity"], names[k]))
+            elif isinstance(v, float):
+                parts.append("%+d%% %s" % (round(v * 100), names[k]))
+            else:
+                parts.append("%+d %s" % (v, names[k]))
+        elif k == "recipes":
+            parts.append("new recipe")
+        elif k == "enabledMorphing":
+            parts.append("can reshape the land")
+        elif k == "enabledTraps":
+            parts.append("can set traps")
+        elif k == "canShaveBeasts":
+            parts.append("can shear beasts")
+        elif k == "canTransformRemains":
+            parts.append("can restore remains")
+    return ", ".join(parts).capitalize() + "."
+
+def level_fields(job, level, choice):
+    r = RES[job]
+    table = {
+        (1, 0): {"gatherMultiplier": 0.1, "xpMultiplier": 0.1},
+        (1, 1): {"workTimeMod": -1},
+        (2, 0): {"gatherMultiplier": 0.2, "transportModifiers": gain(**{r: 10})},
+        (2, 1): {"MP": 1, "resourceEfficiencyMultiplier": -0.1},
+        (3, 0): {"gatherMultiplier": 0.3, "workTimeMod": -1},
+        (3, 1): {"maxHealth": 20, "resourceEfficiencyMultiplier": -0.2},
+    }
+    f = dict(table[(level, choice)])
+    if job in ("builder", "architect", "engineer"):
+        f = {1: [{"permaBuildTimeMod": -1, "mobileBuildTimeMod": -1}, {"repairEfficiency": 5}],
+             2: [{"buildCostMultiplier": -0.1}, {"unpackTimeMod": -1, "MP": 1}],
+             3: [{"buildCostMultiplier": -0.2, "permaBuildTimeMod": -1}, {"repairEfficiency": 10, "maxHealth": 20}]}[level][choice]
+    if job in ("cook", "baker", "chef"):
+        f = {1: [{"recipeResultMultiplier": 0.1}, {"workTimeMod": -1}],
+             2: [{"recipeResultMultiplier": 0.2}, {"xpMultiplier": 0.2, "MP": 1}],
+             3: [{"recipeResultMultiplier": 0.3}, {"maxHealth": 20, "workTimeMod": -1}]}[level][choice]
+    if job in ("herbalist", "druid"):
+        f = {1: [{"gatherMultiplier": 0.1, "globalHealMultiplier": 0.1}, {"sicknessDurationMod": -1}],
+             2: [{"globalHealMultiplier": 0.2, "auraCalmTime": -1}, {"healthRegen": 2}],
+             3: [{"globalHealMultiplier": 0.3, "KPPerTurn": 1}, {"sicknessDurationMod": -2, "healthRegen": 3}]}[level][choice]
+    return f
+
+def jobs():
+    names = []
+    caravan = add("jobBonuses", "caravan.json", {"name": "bonus_caravan", "job": "none", "level": 0, "id": 0, "caravanOnly": True,
+        "special": True, "speDescKey": "JOBBONUS_CARAVAN", "needsRoof": False, "canBeSick": False, "viewDistance": 2,
+        "KPPerTurn": 1, "recipes": [{"nameKey": "RECIPE_RATIONS_FRUITS", "building": "gathererHut",
+            "ingredients": cost(fruits=10), "result": gain(ration=8)}]})
+    text("JOBBONUS_CARAVAN", "The caravan houses its pupils, never falls sick and teaches 1 knowledge point a day.")
+    text("RECIPE_RATIONS_FRUITS", "Dried fruit rations")
+
+    def bonus(job, level, id_, extra=None, key=None):
+        fields = {} if level == 0 else level_fields(job, level, id_ % 2)
+        fields.update(extra or {})
+        name = "bonus_%s_%d_%d" % (job, level, id_)
+        add("jobBonuses", "%s.json" % job, dict({"name": name, "job": job, "level": level, "id": id_}, **fields))
+        if key:
+            text(key, "Starts the way of the %s." % job if level == 0 else describe(fields))
+        names.append(name)
+
+    recipes = {
+        "baker": {"recipes": [{"nameKey": "RECIPE_BREAD", "building": "bakery", "ingredients": cost(cereals=10), "result": gain(ration=12)}]},
+        "chef": {"recipes": [{"nameKey": "RECIPE_STEW", "building": "cookhouse", "ingredients": cost(venison=10, spice=2), "result": gain(ration=16)},
+                             {"nameKey": "RECIPE_FISHPIE", "building": "cookhouse", "ingredients": cost(fish=10), "result": gain(ration=12)}]},
+        "druid": {"recipes": [{"nameKey": "RECIPE_POTION", "building": "dispensary", "ingredients": cost(spice=4, mush=4), "result": gain(potion=2)}]},
+        "hunter": {"enabledTraps": ["venison"]},
+        "fisherman": {"enabledTraps": ["fish"]},
+        "shepherd": {"canShaveBeasts": True},
+        "lumberjack": {"enabledMorphing": [{"id": 1, "actionKey": "MORPH_CLEARFOREST", "condition": "forest", "result": "plain",
+                                            "resources": ["wood"], "cost": cost(ration=10)}]},
+        "grower": {"enabledMorphing": [{"id": 2, "actionKey": "MORPH_DRAINBOG", "condition": "bog", "result": "plain",
+                                        "resources": ["cereals"], "cost": cost(wood=20)}]},
+    }
+    for k, v in {"RECIPE_BREAD": "Bake bread", "RECIPE_STEW": "Spiced stew", "RECIPE_FISHPIE": "Fish pie",
+                 "RECIPE_POTION": "Brew a potion", "MORPH_CLEARFOREST": "Clear the forest", "MORPH_DRAINBOG": "Drain the bog"}.items():
+        text(k, v)
+    for base in BASE:
+        for level in range(4):
+            bonus(base, level, 0, key="JOBBONUS_%s%d" % (base.upper(), level))
+        for spec in SPECS[base]:
+            bonus(spec, 0, 0, key="JOBBONUS_%s00" % spec.upper())
+            for level in range(1, 4):
+                for i in range(2):
+                    extra = recipes.get(spec) if (level == 1 and i == 0) else None
+                    bonus(spec, level, i, extra, key="JOBBONUS_%s%d%d" % (spec.upper(), level, i))
+    # The healer sits outside the tree: its bonuses are special descriptions.
+    for level in range(4):
+        fields = {} if level == 0 else {"globalHealMultiplier": 0.1 * level, "healthRegen": level}
+        name = "bonus_healer_%d_0" % level
+        add("jobBonuses", "healer.json", dict({"name": name, "job": "healer", "level": level, "id": 0}, **fields))
+        text("JOBBONUS_HEALER%d0" % level, "Starts the way of the healer." if level == 0 else describe(fields))
+        names.append(name)
+
+    guilds = []
+    for gid, (gname, fields, label) in enumerate([("gatherers", {"gatherMultiplier": 0.1}, "Gatherers' guild: +10% gathering."),
+                                                  ("scouts", {"viewDistance": 1, "MP": 1}, "Scouts' guild: +1 sight, +1 movement."),
+                                                  ("builders", {"buildCostMultiplier": -0.1}, "Builders' guild: -10% build costs.")], start=1):
+        guilds.append(add("jobBonuses", "guilds.json", dict({"name": "guild_" + gname, "job": "length", "level": 0, "id": gid,
+            "permanent": True, "special": True, "speDescKey": "GUILD_" + gname.upper()}, **fields)))
+        text("GUILD_" + gname.upper(), label)
+
+    restrictions = [
+        {"resource": "ore", "job": "stoneGatherer", "level": 1},
+        {"resource": "venison2", "job": "trapper", "level": 2},
+        {"resource": "fish2", "job": "trapper", "level": 2},
+        {"resource": "wool", "job": "shepherd", "level": 1},
+        {"resource": "potion", "job": "druid", "level": 1},
+        {"resource": "none", "poiAnalysis": "temple", "job": "herbalist", "level": 1},
+        {"resource": "none", "poiAnalysis": "aura", "job": "druid", "level": 1},
+    ]
+    return caravan, guilds, names, restrictions
+
+# id, type, name, description ([0] = value, [3] = job), value, fields
+BASE_TRAITS = [
+    (1, "positive", "Strong", "Carries [0] more of everything.", "10", {"effects": ["teffect_strong"]}),
+    (2, "positive", "Quick", "Walks [0] more cell each day.", "1", {"effects": ["teffect_quick"]}),
+    (9, "negative", "Slow", "Walks [0] cell less each day.", "1", {"effects": ["teffect_slow"]}),
+    (10, "positive", "Hardy", "[0] more health.", "20", {"maxHealth": 20}),
+    (11, "negative", "Frail", "[0] less health.", "20", {"maxHealth": -20}),
+    (12, "positive", "Frugal", "Eats a quarter less.", "25%", {"foodConsumptionMult": 0.75}),
+    (39, "negative", "Glutton", "Eats half as much again.", "50%", {"foodConsumptionMult": 1.5}),
+    (42, "positive", "Curious", "Learns [0]% faster.", "20", {"xpMult": 1.2}),
+    (50, "negative", "Dreamer", "Learns [0]% slower.", "20", {"xpMult": 0.8}),
+    (51, "positive", "Expert", "Twice the experience as [3].", "", {"expertJob": "gatherer", "xpMult": 1.0}),
+    (52, "negative", "Clumsy", "Gathers [0]% less.", "15", {"gatherMult": 0.85}),
+    (54, "positive", "Diligent", "Gathers [0]% more.", "15", {"gatherMult": 1.15}),
+    (69, "positive", "Thinker", "Brings [0] knowledge point a day.", "1", {"KPPerTurn": 1}),
+    (71, "negative", "Sickly", "Sickness hurts [0]% more.", "50", {"sickDamageMult": 1.5}),
+    (72, "positive", "Robust", "Sickness hurts [0]% less.", "50", {"sickDamageMult": 0.5, "excludeTraits": [71]}),
+    (75, "neutral", "Loner", "Will not share a workplace, but works [0]% harder alone.", "20", {"cannotWorkWithOthers": True, "gatherMult": 1.2}),
+    (76, "negative", "Fearful", "Will not work as [3].", "", {"restrictedJobs": ["hunter", "trapper"]}),
+    (80, "positive", "Healer's touch", "Heals [0] health a day to pupils on the same cell.", "5", {"healPupilsOnCell": 5}),
+    (88, "neutral", "Picky", "Will not touch [0].", "fish", {"disabledResources": ["fish", "fish2"], "KPMult": 1.2}),
+]
+ACH_GROUP1 = [3, 4, 5, 6, 7, 13, 14, 16, 17, 19, 20, 24, 26, 27, 29, 30, 33, 35, 36, 40, 43, 45, 46, 47, 48, 49, 53, 55, 56, 57, 58, 59]
+ACH_GROUP2 = [60, 61, 62, 63, 64, 65, 66, 67, 68, 73, 74, 77, 78, 79, 81, 85, 86, 87, 89, 90, 91, 92, 93, 94, 95, 96, 97, 98, 99, 100]
+# Achievement traits: unlocked by play, each a sharper version of a theme.
+ACH_THEMES = [
+    ("positive", "Pathfinder", "Fulfils any road's job requirement.", "", {"fillPathJobRequirement": True}),
+    ("positive", "Fireproof", "Fire hurts [0]% less.", "75", {"fireDamageMult": 0.25}),
+    ("positive", "Bargainer", "Encounter offers cost [0]% less.", "25", {"encounterCostMult": 0.75}),
+    ("positive", "Storyteller", "Encounters give [0]% more.", "25", {"encounterGainMult": 1.25}),
+    ("positive", "Patient", "The water rises [0]% slower.", "10", {"haltTimeMult": 1.1}),
+    ("positive", "Regenerating", "Regains [0] health a day.", "3", {"regeneration": 3}),
+    ("positive", "Herbal lore", "Potions heal [0]% more.", "50", {"potionHealMult": 1.5}),
+    ("positive", "Wise", "Knowledge points [0]% more.", "25", {"KPMult": 1.25}),
+    ("positive", "Pious", "Gives [0] karma to the tribe.", "5", {"karma": 5}),
+    ("positive", "Haggler", "The market offers [0] tier more.", "1", {"marketTierIncrease": 1}),
+    ("positive", "Immune", "Never catches sickness from cells.", "", {"cellSicknessImmune": True}),
+    ("positive", "Steady", "The workplace ignores events.", "", {"workplaceAleaImmune": True}),
+    ("positive", "Versatile", "[0]% of experience also goes to a random job.", "20", {"xpAsBonusInRandomJob": 0.2}),
+    ("positive", "Scholar", "[0]% of experience also becomes knowledge.", "10", {"xpAsBonusKP": 0.1}),
+    ("positive", "Lucky", "Brings [0] more positive trait.", "1", {"additionalPositiveTraits": 1}),
+    ("neutral", "Stoic", "Cannot die, but works no more.", "", {"cannotDie": True, "cannotWork": True}),
+    ("neutral", "Nomad", "Needs no roof, eats [0]% more.", "20", {"housingUsage": -1, "foodConsumptionMult": 1.2}),
+    ("neutral", "Lightning rod", "Draws lightning, but learns [0]% faster.", "30", {"attractLightning": True, "xpMult": 1.3}),
+    ("neutral", "Specialist", "Holds only one specialised job, with [0]% more gathering.", "25", {"canOnlyHaveOneSpe": True, "gatherMult": 1.25}),
+    ("negative", "Contagious", "Makes others sick.", "", {"makeOthersSick": True}),
+    ("negative", "Hypochondriac", "Falls sick when another pupil does.", "", {"becomeSickWhenOtherSick": True}),
+    ("negative", "Stubborn", "Takes no move orders.", "", {"cannotMoveOrder": True}),
+    ("negative", "Shy", "Will not meet encounters.", "", {"cannotMeetEncounter": True}),
+    ("negative", "Superstitious", "Leaves the tribe if a temple is plundered.", "", {"leaveIfPlundering": True}),
+    ("negative", "Jinxed", "[0]% chance a day to cause a minor event.", "5", {"fakeAleaChance": 0.05}),
+    ("negative", "Lazy", "Works [0]% less.", "20", {"gatherMult": 0.8}),
+    ("negative", "Unskilled builder", "Cannot build.", "", {"cannotBuild": True}),
+    ("negative", "Tired", "Loses [0] health each work cycle.", "2", {"lifeModOnCycle": -2}),
+    ("positive", "Caravan keeper", "Brings [0] extra pupil on death.", "1", {"newPupilOnDeath": True}),
+    ("positive", "Recruiter", "Recruits for free.", "", {"freeRecruitement": True}),
+    ("positive", "Devout", "Plundering has no drawback.", "", {"noPlunderConsequence": True}),
+]
+
+def traits():
+    names = []
+    for tid, ttype, label, desc, value, fields in BASE_TRAITS:
+        names.append(add("traits", "base.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value}, **fields)))
+        text("TRAIT_%03d" % tid, label)
+        text("TRAIT_DESC_%03d" % tid, desc)
+    for name, fields in {"teffect_strong": {"transportModifiers": gain(**{r: 10 for r in ["fruits", "wood", "stone", "ore", "venison", "fish", "cereals"]}), "permanent": True},
+                         "teffect_quick": {"MP": 1, "permanent": True},
+                         "teffect_slow": {"MP": -1, "permanent": True}}.items():
+        add("jobBonuses", "traitEffects.json", dict({"name": name, "job": "length", "level": 0, "id": 0}, **fields))
+    ids = ACH_GROUP1 + ACH_GROUP2
+    for i, tid in enumerate(ids):
+        ttype, label, desc, value, fields = ACH_THEMES[i % len(ACH_THEMES)]
+        if i >= len(ACH_THEMES):
+            label = "Seasoned " + label.lower()
+        fields = dict(fields)
+        names.append(add("traits", "achievement.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value}, **fields)))
+        text("TRAIT_%03d" % tid, label)
+        text("TRAIT_DESC_%03d" % tid, desc)
+    return names

@@ -1,0 +1,191 @@
+"""Tribes, halts, roads, buildings and inventory shapes."""
+from content_base import *
+
+JOBS = ["gatherer","fruitGatherer","lumberjack","builder","architect","engineer","stoneGatherer","stoneMiner","ironMiner",
+        "trapper","fisherman","hunter","herbalist","druid","healer","cook","baker","chef","farmer","shepherd","grower"]
+JOB_NAMES = {"gatherer":"Gatherer","fruitGatherer":"Fruit picker","lumberjack":"Lumberjack","builder":"Builder","architect":"Architect",
+  "engineer":"Engineer","stoneGatherer":"Stone gatherer","stoneMiner":"Stonecutter","ironMiner":"Ore miner","trapper":"Trapper",
+  "fisherman":"Fisher","hunter":"Hunter","herbalist":"Herbalist","druid":"Druid","healer":"Healer","cook":"Cook","baker":"Baker",
+  "chef":"Chef","farmer":"Farmer","shepherd":"Shepherd","grower":"Grower"}
+RES_NAMES = {"fruits":"Fruits","wood":"Wood","venison":"Game","fish":"Fish","stone":"Stone","ore":"Ore","spice":"Spices",
+  "mush":"Aloe","amanita":"Amanita","cereals":"Cereals","wool":"Wool","beast":"Beasts","potion":"Potions","poison":"Poison",
+  "ration":"Rations","venison2":"Big game","fish2":"Big fish","knowledge":"Knowledge"}
+BUILDING_NAMES = {"gathererHut":"Gatherer's hut","sawmill":"Sawmill","hunterLodge":"Hunting lodge","fishery":"Fishery","quarry":"Quarry",
+  "mine":"Mine","farm":"Farm","pasture":"Pasture","dispensary":"Dispensary","bakery":"Bakery","cookhouse":"Cookhouse",
+  "smallSawmill":"Woodcutting spot","smallHut":"Picking spot","caravan":"Caravan","smallDispensarySpice":"Spice patch",
+  "smallDispensaryAloe":"Aloe patch","virtualArchitect":"Architect's site","virtualEngineer":"Engineer's site","camp":"Camp",
+  "workshop":"Workshop","market":"Market","council":"Council","smallHunterVenison":"Hunting spot","smallHunterVenison2":"Big game trail",
+  "smallFisherFish":"Fishing spot","smallFisherFish2":"Deep fishing spot","smallCaravanBeast":"Beast pen","smallDispensaryPotion":"Potion still",
+  "smallFarmCereals":"Cereal patch","smallPastureWool":"Shearing spot","smallMineOre":"Ore vein","smallQuarryStone":"Stone outcrop",
+  "remains":"Remains","silo":"Silo"}
+
+def world():
+    for j, n in JOB_NAMES.items():
+        text("JOB_" + j.upper(), n)
+        text("JOBDESC_" + j.upper(), n + ": works as the caravan's " + n.lower() + ".")
+    text("JOB_NONE", "No job")
+    text("JOB_LENGTH", "Any job")
+    for r, n in RES_NAMES.items():
+        text("RESOURCETYPE_" + r.upper(), n)
+    for b, n in BUILDING_NAMES.items():
+        text("BUILDINGTYPE_" + b.upper(), n)
+    for k, v in {"HALT_AREA": "[0] [1]", "GENERIC_TO": "To: ", "GENERIC_FROM": "From: ", "GENERIC_THEEYE": "the Eye of the storm",
+                 "GAMEPLAY_COST": "Cost: ", "GAMEPLAY_REQUIRE": "Requires: ", "GENERIC_AND": "and", "GENERIC_TURN": "day",
+                 "GENERIC_TURNS": "days", "GENERIC_COMINGSOON": "Coming soon"}.items():
+        text(k, v)
+
+    # ---- Tribes: four ways to cross the floodlands.
+    tribes = [
+        dict(name="tribe_wanderers", id=0, nameKey="TRIBE_NAME_0", loreKey="TRIBE_LORE_0", numberOfPupil=3,
+             addRandomTraitsOnEach=1, journeyLength=6,
+             startingResources=gain(ration=120, wood=60, fruits=40), startingMobileBuilding=["gathererHut"]),
+        dict(name="tribe_hunters", id=1, nameKey="TRIBE_NAME_1", loreKey="TRIBE_LORE_1", numberOfPupil=3,
+             addPositiveTraitsTotal=1, addNegativeTraitsTotal=1, haltTimeMult=0.9, journeyLength=7,
+             forcedJobs=[{"job": "trapper", "level": 1}],
+             startingResources=gain(ration=100, venison=40, wood=40), startingMobileBuilding=["hunterLodge"]),
+        dict(name="tribe_mystics", id=2, nameKey="TRIBE_NAME_2", loreKey="TRIBE_LORE_2", numberOfPupil=4,
+             addPositiveTraitsOnEach=1, addNegativeTraitsOnEach=1, buildingConsumptionMult=1.2, haltTimeMult=1.1,
+             journeyLength=6, startingKarma=10, forcedJobs=[{"job": "herbalist", "level": 1}],
+             startingResources=gain(ration=140, potion=10, spice=20), startingMobileBuilding=["dispensary"]),
+        dict(name="tribe_builders", id=3, nameKey="TRIBE_NAME_3", loreKey="TRIBE_LORE_3", numberOfPupil=3,
+             journeyLength=8, randomBaseJobLevelOnEach=[1], forcedJobs=[{"job": "builder", "level": 2}],
+             addTurnConsumptionPerPupil=cost(ration=1),
+             startingResources=gain(ration=120, wood=80, stone=40), startingMobileBuilding=["sawmill", "quarry"]),
+    ]
+    lore = ["Walkers of the old roads, they carry little and fear less.",
+            "Trackers who follow the herds ahead of the rising water.",
+            "Keepers of herbs and omens; the land listens when they speak.",
+            "Stubborn hands that raise a camp wherever the caravan stops."]
+    for t, l in zip(tribes, lore):
+        add("tribes", "tribes.json", t)
+        text(t["nameKey"], ["The Wanderers", "The Hunters", "The Mystics", "The Builders"][t["id"]])
+        text(t["loreKey"], l)
+    add("banks", "tribes.json", {"tribes": [t["name"] for t in tribes]})
+
+    # ---- Halt types and their maps.
+    def chances(resource, odds, lo, hi):
+        return {"resource": resource, "odds": odds, "min": lo, "max": hi}
+    spawn = {
+        "plain": ([], [chances("fruits", 3, 80, 160), chances("cereals", 2, 80, 160), chances("venison", 1, 40, 90), chances("beast", 0.5, 1, 3)]),
+        "forest": ([chances("wood", 1, 120, 240)], [chances("wood", 3, 80, 160), chances("fruits", 1, 40, 90), chances("venison", 2, 40, 90), chances("mush", 1, 20, 50)]),
+        "jungle": ([], [chances("spice", 3, 40, 90), chances("fruits", 2, 80, 160), chances("venison2", 1, 30, 60), chances("mush", 1, 20, 50)]),
+        "hill": ([], [chances("stone", 3, 80, 160), chances("ore", 1, 40, 90), chances("wool", 1, 30, 60), chances("beast", 1, 1, 3)]),
+        "mountain": ([chances("stone", 1, 120, 240)], [chances("ore", 3, 80, 160), chances("stone", 2, 80, 160)]),
+        "lake": ([chances("fish", 1, 80, 160)], [chances("fish", 3, 80, 160), chances("fish2", 1, 30, 60)]),
+        "bog": ([], [chances("mush", 2, 30, 60), chances("spice", 1, 30, 60), chances("venison2", 1, 20, 40)]),
+    }
+    def config(biomes, density, quantity, removal=0.3):
+        return {"MaxChunkSize": 9, "MinChunkSize": 3, "RemovalPercent": removal,
+                "Biomes": [{"Chance": c, "Cells": [{"Chance": w, "Type": t} for t, w in cells]} for c, cells in biomes],
+                "resourceSpawnData": {"ensureOneOfEach": True, "resourceDensity": density, "resourceQuantity": quantity,
+                    "cellResourceSpawnData": [{"cell": c, "guaranteed": g, "resources": r} for c, (g, r) in spawn.items()]}}
+    types = [
+        ("halt_meadows", "Meadows", config([(0.6, [("plain", 4), ("forest", 1)]), (0.25, [("forest", 3), ("plain", 1)]), (0.15, [("lake", 2), ("bog", 1)])], 0.55, 1.0)),
+        ("halt_woods", "Deep woods", config([(0.6, [("forest", 4), ("jungle", 1)]), (0.25, [("plain", 2), ("forest", 1)]), (0.15, [("hill", 1), ("lake", 1)])], 0.6, 1.0)),
+        ("halt_sacredLakes", "Sacred lakes", config([(0.45, [("lake", 3), ("bog", 1)]), (0.35, [("plain", 3), ("forest", 1)]), (0.2, [("forest", 2), ("jungle", 1)])], 0.5, 1.1)),
+        ("halt_hills", "Windy hills", config([(0.5, [("hill", 3), ("plain", 1)]), (0.3, [("mountain", 2), ("hill", 1)]), (0.2, [("forest", 2), ("plain", 1)])], 0.5, 0.9)),
+        ("halt_marsh", "Marshlands", config([(0.5, [("bog", 3), ("lake", 1)]), (0.3, [("jungle", 2), ("plain", 1)]), (0.2, [("forest", 1)])], 0.45, 1.0)),
+        ("halt_peaks", "Broken peaks", config([(0.45, [("mountain", 3), ("hill", 2)]), (0.35, [("hill", 2), ("plain", 1)]), (0.2, [("forest", 1), ("lake", 1)])], 0.4, 1.2)),
+    ]
+    for name, label, cfg in types:
+        key = "HALTTYPE_" + name[5:].upper()
+        add("haltTypes", "types.json", {"name": name, "nameKey": key, "generatorConfig": cfg})
+        text(key, label)
+    start = {"name": "halt_start", "nameKey": "HALTTYPE_START",
+             "generatorConfig": dict(config([(0.7, [("plain", 3), ("forest", 1)]), (0.3, [("forest", 2), ("lake", 1)])], 0.6, 1.0), explored=True)}
+    add("haltTypes", "start.json", start)
+    text("HALTTYPE_START", "Homeland clearing")
+    sizes = [("tiny", [10, 8], 0.7, "Tiny"), ("small", [12, 10], 0.85, "Small"), ("medium", [14, 12], 1.0, "Medium"), ("big", [16, 14], 1.2, "Vast")]
+    for t, s, m, label in sizes:
+        add("haltSizes", "sizes.json", {"name": "size_" + t, "type": t, "nameKey": "HALTSIZE_" + t.upper(), "size": s, "costMultiplier": m})
+        text("HALTSIZE_" + t.upper(), label)
+    paths = [
+        ("path_trail", "Trail", [], []),
+        ("path_river", "River ford", cost(wood=20), [{"job": "fisherman", "level": 1}]),
+        ("path_pass", "Mountain pass", cost(ration=30), [{"job": "stoneGatherer", "level": 1}]),
+        ("path_thicket", "Thicket", cost(wood=10), [{"job": "gatherer", "level": 1}]),
+        ("path_swamp", "Swamp crossing", cost(potion=4), [{"job": "herbalist", "level": 1}]),
+    ]
+    for name, label, extra, jobs in paths:
+        key = "HALTPATH_" + name[5:].upper()
+        add("haltPaths", "paths.json", {"name": name, "nameKey": key, "additionalCosts": extra, "requiredJobs": jobs})
+        text(key, label)
+    add("banks", "halts.json", {"start": "halt_start", "sizes": ["size_" + s[0] for s in sizes],
+                                "paths": [p[0] for p in paths], "types": [t[0] for t in types]})
+
+    # ---- Buildings: costs as a permanent and as a mobile building, and the next two tiers.
+    B = {
+        "gathererHut": (cost(wood=30), cost(wood=40, stone=10), cost(wood=60, stone=30), cost(wood=20), cost(wood=30), cost(wood=50, stone=10)),
+        "sawmill": (cost(wood=40, stone=10), cost(wood=50, stone=20), cost(wood=60, stone=40, ore=10), cost(wood=30), cost(wood=40, stone=10), cost(wood=50, stone=20)),
+        "hunterLodge": (cost(wood=40), cost(wood=50, stone=10), cost(wood=60, stone=30), cost(wood=30), cost(wood=40), cost(wood=50, stone=10)),
+        "fishery": (cost(wood=40), cost(wood=50, stone=10), cost(wood=60, stone=30), cost(wood=30), cost(wood=40), cost(wood=50, stone=10)),
+        "quarry": (cost(wood=50), cost(wood=40, stone=30), cost(wood=60, stone=40, ore=10), cost(wood=40), cost(wood=40, stone=10), cost(wood=50, stone=20)),
+        "mine": (cost(wood=60, stone=20), cost(wood=50, stone=40), cost(wood=60, stone=60, ore=20), cost(wood=50, stone=10), cost(wood=40, stone=20), cost(wood=60, stone=30)),
+        "farm": (cost(wood=50, fruits=20), cost(wood=40, stone=20), cost(wood=60, stone=40), cost(wood=40, fruits=10), cost(wood=40), cost(wood=50, stone=10)),
+        "pasture": (cost(wood=60, cereals=20), cost(wood=50, stone=20), cost(wood=60, stone=40), cost(wood=50, cereals=10), cost(wood=40), cost(wood=50, stone=10)),
+        "dispensary": (cost(wood=40, stone=20), cost(wood=40, stone=30, spice=10), cost(wood=60, stone=40, spice=20), cost(wood=30, stone=10), cost(wood=40, spice=10), cost(wood=50, spice=20)),
+        "bakery": (cost(wood=50, stone=30), cost(wood=50, stone=40), cost(wood=60, stone=60, ore=10), cost(wood=40, stone=20), cost(wood=40, stone=20), cost(wood=50, stone=30)),
+        "cookhouse": (cost(wood=50, stone=20), cost(wood=50, stone=30), cost(wood=60, stone=50, ore=10), cost(wood=40, stone=10), cost(wood=40, stone=20), cost(wood=50, stone=30)),
+        "caravan": ([], cost(wood=80, wool=20), cost(wood=120, wool=40, ore=20), [], cost(wood=80, wool=20), cost(wood=120, wool=40, ore=20)),
+        "camp": (cost(wood=30), cost(wood=50, stone=20), cost(wood=80, stone=40), cost(wood=30), cost(wood=50, stone=20), cost(wood=80, stone=40)),
+        "workshop": (cost(wood=50, stone=20), cost(wood=60, stone=40), cost(wood=80, stone=60, ore=20), cost(wood=50, stone=20), cost(wood=60, stone=40), cost(wood=80, stone=60, ore=20)),
+        "market": (cost(wood=60, stone=30), cost(wood=60, stone=40, wool=10), cost(wood=80, stone=60, ore=20), cost(wood=60, stone=30), cost(wood=60, stone=40, wool=10), cost(wood=80, stone=60, ore=20)),
+        "council": (cost(wood=60, stone=40), cost(wood=80, stone=60), cost(wood=100, stone=80, ore=30), cost(wood=60, stone=40), cost(wood=80, stone=60), cost(wood=100, stone=80, ore=30)),
+        "silo": (cost(wood=40, stone=40), cost(wood=40, stone=50), cost(wood=60, stone=80), cost(wood=30, stone=20), cost(wood=40, stone=30), cost(wood=50, stone=50)),
+    }
+    for t, (p, p2, p3, m, m2, m3) in B.items():
+        add("buildings", "buildings.json", {"name": "building_" + t, "type": t, "pBuildCost": p, "pTier2Cost": p2, "pTier3Cost": p3,
+                                            "mBuildCost": m, "mTier2Cost": m2, "mTier3Cost": m3})
+    production = ["gathererHut", "sawmill", "hunterLodge", "fishery", "quarry", "mine", "farm", "pasture", "dispensary", "bakery", "cookhouse"]
+    bonuses = []
+    for t in production:
+        for level, mult, workers in ((2, 0.25, 1), (3, 0.5, 1)):
+            name = "bbonus_%s_%d" % (t, level)
+            add("buildingBonuses", "tiers.json", {"name": name, "building": t, "level": level, "id": 0,
+                "resourceGainedMultiplier": mult, "maxWorkers": workers, "maxHealth": 20 * level})
+            bonuses.append(name)
+            text("BUILDINGBONUS_%s%d0" % (t.upper(), level), "Tier %d: +%d%% production, +%d worker." % (level, int(mult * 100), workers))
+    extras = [
+        dict(name="bbonus_camp_2", building="camp", level=2, id=0, maxHousing=2, healMultiplier=0.25),
+        dict(name="bbonus_camp_3", building="camp", level=3, id=0, maxHousing=3, healMultiplier=0.5),
+        dict(name="bbonus_council_2", building="council", level=2, id=0, KPPerTurn=2),
+        dict(name="bbonus_council_3", building="council", level=3, id=0, KPPerTurn=4),
+        dict(name="bbonus_council_global", building="council", level=3, id=1, **{"global": True}, workTimeMod=-1),
+        dict(name="bbonus_workshop_2", building="workshop", level=2, id=0, upgradeCostMultiplier=-0.1),
+        dict(name="bbonus_workshop_3", building="workshop", level=3, id=0, upgradeCostMultiplier=-0.2),
+        dict(name="bbonus_market_2", building="market", level=2, id=0, maxWorkers=1),
+        dict(name="bbonus_market_3", building="market", level=3, id=0, maxWorkers=1),
+        dict(name="bbonus_silo_2", building="silo", level=2, id=0, maxHealth=40),
+        dict(name="bbonus_silo_3", building="silo", level=3, id=0, maxHealth=80),
+        dict(name="bbonus_sawmill_forest", building="sawmill", level=2, id=1, whileNearCelltype=["forest"],
+             bonusResourcePerCycle=gain(wood=2)),
+        dict(name="bbonus_fishery_lake", building="fishery", level=2, id=1, whileNearCelltype=["lake"],
+             bonusResourcePerCycle=gain(fish=2)),
+    ]
+    for b in extras:
+        add("buildingBonuses", "appendix.json", b)
+        bonuses.append(b["name"])
+        text("BUILDINGBONUS_%s%d%d" % (b["building"].upper(), b["level"], b["id"]), "Tier %d bonus of the %s." % (b["level"], BUILDING_NAMES[b["building"]].lower()))
+    for t, n in BUILDING_NAMES.items():
+        text("BUILDINGDESC_" + t.upper(), n + ".")
+    add("banks", "buildings.json", {"buildingDatas": ["building_" + t for t in B], "buildingBonus": bonuses})
+
+    # ---- Inventory: every stockable resource, every packable building, and beast packs.
+    shapes = {"fruits": ([2, 1], [True, True]), "wood": ([1, 3], [True] * 3), "venison": ([2, 2], [True, True, True, False]),
+              "fish": ([2, 1], [True, True]), "stone": ([2, 2], [True] * 4), "ore": ([1, 2], [True, True]),
+              "spice": ([1, 1], [True]), "cereals": ([2, 1], [True, True]), "wool": ([2, 2], [True, False, True, True]),
+              "potion": ([1, 1], [True]), "ration": ([2, 2], [True] * 4), "mush": ([1, 1], [True]),
+              "venison2": ([2, 2], [True] * 4), "fish2": ([2, 2], [True, True, True, False])}
+    objects, small = [], []
+    for r, (size, cells) in shapes.items():
+        objects.append(add("inventoryObjects", "resources.json", {"name": "inv_" + r, "resource": r, "invShape": {"size": size, "shape": cells}}))
+    packable = {"gathererHut": [2, 2], "sawmill": [3, 2], "hunterLodge": [2, 2], "fishery": [2, 2], "quarry": [3, 2], "mine": [3, 2],
+                "farm": [3, 3], "pasture": [3, 3], "dispensary": [2, 2], "bakery": [3, 2], "cookhouse": [3, 2], "silo": [2, 3]}
+    for b, size in packable.items():
+        objects.append(add("inventoryObjects", "buildings.json", {"name": "inv_" + b, "building": b,
+            "invShape": {"size": size, "shape": [True] * (size[0] * size[1])}}))
+        small.append(add("inventoryObjects", "smallBuildings.json", {"name": "inv_small_" + b, "building": b,
+            "invShape": {"size": [size[0] - 1, size[1]], "shape": [True] * ((size[0] - 1) * size[1])}}))
+    for name, size, cells in (("inv_pack_beast", [3, 2], [True] * 6), ("inv_pack_bigBeast", [3, 3], [True] * 9)):
+        objects.append(add("inventoryObjects", "shapes.json", {"name": name, "invShape": {"size": size, "shape": cells}}))
+    add("banks", "inventory.json", {"inventoryObjects": objects, "smallBuildings": small})
