@@ -33,7 +33,18 @@ def write_all():
     if os.path.exists(lang):
         with open(lang, encoding="utf-8") as f:
             existing = json.load(f)
-    existing.update(TEXTS)
+    # Only the game's fixed text keys belong in the language files; the content's other keys are
+    # staged beside this script until they are given fixed keys.
+    import re
+    fixed = set(re.findall(r"^\s+(\w+) = \d+,", open(os.path.join(ROOT, "src", "Tovel.Game", "Foundation", "LangKeys.cs"), encoding="utf-8").read(), re.M))
+    staged = collections.OrderedDict()
+    for key, value in TEXTS.items():
+        if key in fixed:
+            existing.setdefault(key, value)
+        else:
+            staged[key] = value
     with open(lang, "w", encoding="utf-8", newline="\n") as f:
-        json.dump(dict(sorted(existing.items())), f, indent=2, ensure_ascii=False)
+        json.dump(existing, f, indent=2, ensure_ascii=False)
+    with open(os.path.join(ROOT, "tools", "data", "staged_texts.en_US.json"), "w", encoding="utf-8", newline="\n") as f:
+        json.dump(staged, f, indent=2, ensure_ascii=False)
         f.write("\n")
