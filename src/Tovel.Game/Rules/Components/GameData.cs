@@ -3,7 +3,6 @@ using Tovel.Effects;
 using Tovel.Flow;
 using Tovel.Hud;
 using Tovel.Rules.Saves;
-using Tovel.World;
 
 #pragma warning disable IDE0130 // The entity components and their records sit with the rule tables in the rules' namespace.
 namespace Tovel.Rules;
@@ -60,7 +59,9 @@ public class GameData : Behaviour
     public Light?[] otherLights = [];
 
     /// <summary>The map camera.</summary>
-    public CameraControlsScript? cam;
+    // TODO: typed as the map camera's component once it lands. A Tovel.World namespace would hide the
+    // engine's World class from every Tovel namespace, so it is not created ahead of the map camera.
+    public Behaviour? cam;
 
     /// <summary>The global weather effects.</summary>
     public GlobalGraphicEffectsSystem? globalFX;
