@@ -1,10 +1,130 @@
+using System.Diagnostics;
+using Tovel.Engine.Input;
+using Tovel.Engine.Logging;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Raylib;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
+
 namespace Tovel.App;
 
+/// <summary>The executable: reads the command line, picks the window or the headless loop, and runs it.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
+        if (args.Length > 0 && Subcommands.TryRun(args, out var code))
+        {
+            return code;
+        }
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("tovel: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(Subcommands.Usage);
+            return 0;
+        }
+        LaunchOptions.Current = options;
+        Log.MinimumLevel = options.LogLevel;
+
+        Engine.Storage.DataFolder.CommandLinePath = options.DataDir;
+        var dataDir = Engine.Storage.DataFolder.Path;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "tovel.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {dataDir} cannot be written ({e.Message}); logging to the console only.");
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.Script);
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("tovel: " + e.Message);
+                return 2;
+            }
+        }
+
+        try
+        {
+            // Until the game's own scenes exist, the platform's start scene opens.
+            StartScene.Register();
+            SceneManager.LoadAsync(StartScene.SceneName);
+            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, InputScript? script)
+    {
+        if (options.Screenshot is not null)
+        {
+            Log.Warning("--screenshot needs the window; no screenshot is written when headless.");
+        }
+        const float delta = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
+        {
+            script?.QueueFrame(frame);
+            EngineLoop.RunFrame(delta);
+            if (options.Frames is null)
+            {
+                // Without a frame count the fake clock is held to real time, so it runs like a game would.
+                var ahead = frame * delta - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+        return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, InputScript? script)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
+        {
+            // raylib ends the process without a word when there is no display.
+            Console.Error.WriteLine("tovel: no display (DISPLAY is not set); use --headless to run without a window.");
+            return 1;
+        }
+        Screen.TargetFrameRate = 60;
+        Screen.VSync = false;
+        using var window = new GameWindow();
+        if (script is not null)
+        {
+            // A script is the only input, so a run is the same whatever the pointer of the desktop does.
+            window.ReadInput = false;
+            window.BeforeFrame = script.QueueFrame;
+        }
+        window.Open("Tovel", 1280, 720, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
+        {
+            if (window.CloseRequested)
+            {
+                break;
+            }
+            var last = options.Frames == frame;
+            window.RunFrame(last ? options.Screenshot : null);
+        }
         return 0;
     }
 }

@@ -233,7 +233,7 @@ public class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Called on the parent-side when the child order changed (UI draw order reacts).</summary>
+    /// <summary>Called on the child that moved when its sibling order changed (UI draw order reacts).</summary>
     protected virtual void OnSiblingOrderChanged() { }
 
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>

@@ -28,13 +28,19 @@ public sealed class Camera : Behaviour
     /// <summary>Only objects whose layer bit is set here are drawn.</summary>
     public int CullingMask { get; set; } = ~0;
 
+    // PERF: cameras register themselves while enabled, so Main never searches the scene (it is read every frame).
+    private static readonly List<Camera> _enabled = [];
+
+    /// <summary>The enabled cameras in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllEnabled => _enabled;
+
     /// <summary>The first enabled camera tagged "MainCamera", or the first enabled camera.</summary>
     public static Camera? Main
     {
         get
         {
             Camera? first = null;
-            foreach (var c in World.FindAll<Camera>())
+            foreach (var c in _enabled)
             {
                 if (!c.IsActiveAndEnabled)
                 {
@@ -49,6 +55,10 @@ public sealed class Camera : Behaviour
             return first;
         }
     }
+
+    protected override void OnEnable() => _enabled.Add(this);
+
+    protected override void OnDisable() => _enabled.Remove(this);
 
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 

@@ -12,6 +12,13 @@ public sealed class Light : Behaviour
 
     /// <summary>The direction light travels in world space.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
+
+    // PERF: lights register themselves while enabled, so the renderer never searches the scene for the sun.
+    internal static readonly List<Light> AllEnabled = [];
+
+    protected override void OnEnable() => AllEnabled.Add(this);
+
+    protected override void OnDisable() => AllEnabled.Remove(this);
 }
 
 /// <summary>The scene-wide lighting: one directional light (the first enabled one) and an ambient colour.</summary>
@@ -28,7 +35,7 @@ public static class RenderSettings
             {
                 return _sun;
             }
-            foreach (var l in World.FindAll<Light>())
+            foreach (var l in Light.AllEnabled)
             {
                 if (l.IsActiveAndEnabled)
                 {

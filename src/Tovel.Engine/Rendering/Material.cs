@@ -11,6 +11,11 @@ public sealed class Material : ISharedAsset
 {
     private readonly Dictionary<int, float> _floats = [];
     private readonly Dictionary<int, Color> _colors = [];
+    private string _shader = "Standard";
+    private bool _transparent;
+    private bool _lit = true;
+    private Color _emissionColor = Color.Black;
+    private Color _baseColor = Color.White;
 
     public Material(string name = "Material")
     {
@@ -19,18 +24,58 @@ public sealed class Material : ISharedAsset
 
     public string Name { get; set; }
 
-    public Color BaseColor { get; set; } = Color.White;
+    public Color BaseColor
+    {
+        get => _baseColor;
+        set
+        {
+            _baseColor = value;
+            Version++;
+        }
+    }
 
-    public Color EmissionColor { get; set; } = Color.Black;
+    public Color EmissionColor
+    {
+        get => _emissionColor;
+        set
+        {
+            _emissionColor = value;
+            Version++;
+        }
+    }
 
     /// <summary>Lit by the scene's light, or drawn in its flat colour.</summary>
-    public bool Lit { get; set; } = true;
+    public bool Lit
+    {
+        get => _lit;
+        set
+        {
+            _lit = value;
+            Version++;
+        }
+    }
 
     /// <summary>Alpha-blended when true (drawn after opaque geometry).</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent
+    {
+        get => _transparent;
+        set
+        {
+            _transparent = value;
+            Version++;
+        }
+    }
 
     /// <summary>Name of the shading model the backend uses ("Standard", "Unlit", "Additive", ...).</summary>
-    public string Shader { get; set; } = "Standard";
+    public string Shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            Version++;
+        }
+    }
 
     /// <summary>Increases with every change, for backends that cache uniforms.</summary>
     public int Version { get; private set; }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Formats.Nrbf;
 using System.Globalization;
+using System.Reflection.Metadata;
 
 namespace Tovel.Engine.Serialization;
 
@@ -50,7 +51,7 @@ public sealed class NrbfReader
             throw new ArgumentException($"{rootType} is not a registered class record.", nameof(rootType));
         }
 
-        using var bounded = Bound(stream);
+        var bounded = Bound(stream);
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
@@ -61,11 +62,19 @@ public sealed class NrbfReader
         {
             throw new NrbfFormatException("The stream is not a well-formed record stream: " + e.Message, e);
         }
+        finally
+        {
+            if (bounded != stream)
+            {
+                bounded.Dispose();
+            }
+        }
 
         try
         {
-            Check(records);
-            return new Session(this, rootShape).Run(root);
+            var shapes = new ShapeCache(this);
+            Check(records, shapes);
+            return new Session(this, shapes, rootShape, records.Count).Run(root);
         }
         catch (Exception e) when (IsDecodingFault(e))
         {
@@ -77,11 +86,17 @@ public sealed class NrbfReader
         e is not NrbfFormatException and (System.Runtime.Serialization.SerializationException or IOException or NotSupportedException or InvalidOperationException
             or ArgumentException or FormatException or OverflowException or InvalidCastException or KeyNotFoundException);
 
-    private MemoryStream Bound(Stream stream)
+    /// <summary>
+    /// The stream the decoder reads: a seekable stream itself, once its length is known to be
+    /// within bounds; anything else copied up to the bound.
+    /// </summary>
+    private Stream Bound(Stream stream)
     {
-        if (stream.CanSeek && stream.Length - stream.Position > _limits.MaxStreamBytes)
+        if (stream.CanSeek)
         {
-            throw new NrbfFormatException($"The stream is longer than {_limits.MaxStreamBytes} bytes.");
+            return stream.Length - stream.Position > _limits.MaxStreamBytes
+                ? throw new NrbfFormatException($"The stream is longer than {_limits.MaxStreamBytes} bytes.")
+                : stream;
         }
 
         var copy = new MemoryStream();
@@ -102,7 +117,7 @@ public sealed class NrbfReader
     }
 
     /// <summary>Refuses, before anything is built, the records that no registered type could take.</summary>
-    private void Check(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records)
+    private void Check(IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, ShapeCache shapes)
     {
         if (records.Count > _limits.MaxRecords)
         {
@@ -114,12 +129,7 @@ public sealed class NrbfReader
         {
             if (record is ClassRecord classRecord)
             {
-                var shape = ShapeOf(classRecord);
-                if (!classRecord.MemberNames.SequenceEqual(shape.MemberNames, StringComparer.Ordinal))
-                {
-                    throw new NrbfFormatException(
-                        $"Class '{shape.Name}' has members ({string.Join(", ", classRecord.MemberNames)}), expected ({string.Join(", ", shape.MemberNames)}).");
-                }
+                _ = shapes.ShapeOf(classRecord);
             }
             else if (record is ArrayRecord array)
             {
@@ -143,21 +153,49 @@ public sealed class NrbfReader
         }
     }
 
-    private NrbfShape ShapeOf(ClassRecord record) =>
-        _registry.TryGetByStreamName(record.TypeName, out var shape)
-            ? shape
-            : throw new NrbfFormatException($"Unknown class '{record.TypeName.AssemblyQualifiedName}'.");
+    /// <summary>
+    /// What one read has learned about the stream's classes. The decoder hands every record of a
+    /// class the same type name object, so each class is looked up and its members checked once,
+    /// and later records of it cost a reference lookup.
+    /// </summary>
+    private sealed class ShapeCache(NrbfReader reader)
+    {
+        // Keyed by the decoder's type name object: it belongs to one class's metadata, member names included.
+        private readonly Dictionary<TypeName, NrbfShape> _byName = new(ReferenceEqualityComparer.Instance);
+
+        public NrbfShape ShapeOf(ClassRecord record) =>
+            _byName.TryGetValue(record.TypeName, out var shape) ? shape : Learn(record);
+
+        /// <summary>The shape of a class first met, once its member names are known to be the registered ones.</summary>
+        private NrbfShape Learn(ClassRecord record)
+        {
+            var name = record.TypeName;
+            var shape = reader._registry.TryGetByStreamName(name, out var found)
+                ? found
+                : throw new NrbfFormatException($"Unknown class '{name.AssemblyQualifiedName}'.");
+            var names = record.MemberNames;
+            if (!names.SequenceEqual(shape.MemberNames, StringComparer.Ordinal))
+            {
+                throw new NrbfFormatException(
+                    $"Class '{shape.Name}' has members ({string.Join(", ", names)}), expected ({string.Join(", ", shape.MemberNames)}).");
+            }
+
+            _byName[name] = shape;
+            return shape;
+        }
+    }
 
     private readonly record struct Job(SerializationRecord Record, object Target, NrbfShape Shape, int Depth);
 
-    private sealed class Session(NrbfReader reader, NrbfShape rootShape)
+    private sealed class Session(NrbfReader reader, ShapeCache shapes, NrbfShape rootShape, int records)
     {
-        private readonly Dictionary<SerializationRecordId, object> _built = [];
+        // The decoder keeps one record object per id, so the record itself is the key.
+        private readonly Dictionary<SerializationRecord, object> _built = new(records, ReferenceEqualityComparer.Instance);
         private readonly Queue<Job> _jobs = new();
 
         public object Run(SerializationRecord root)
         {
-            if (root is not ClassRecord rootRecord || reader.ShapeOf(rootRecord) != rootShape)
+            if (root is not ClassRecord rootRecord || shapes.ShapeOf(rootRecord) != rootShape)
             {
                 throw new NrbfFormatException($"The root is {Describe(root)}, expected '{rootShape.Name}'.");
             }
@@ -179,7 +217,7 @@ public sealed class NrbfReader
                 return null;
             }
 
-            if (_built.TryGetValue(record.Id, out var existing))
+            if (_built.TryGetValue(record, out var existing))
             {
                 return shape.ClrType.IsInstanceOfType(existing)
                     ? existing
@@ -202,13 +240,19 @@ public sealed class NrbfReader
                     break;
                 case NrbfShapeKind.Array:
                     ExpectArray(record, shape);
-                    if (shape.Element!.Kind is NrbfShapeKind.Primitive or NrbfShapeKind.String)
+                    var length = ((ArrayRecord)record).Lengths[0];
+                    if (length == 0)
+                    {
+                        // The decoder hands out one shared empty array; each object id is its own instance.
+                        instance = Array.CreateInstance(shape.Element!.ClrType, 0);
+                    }
+                    else if (shape.Element!.Kind is NrbfShapeKind.Primitive or NrbfShapeKind.String)
                     {
                         instance = ((ArrayRecord)record).GetArray(shape.ClrType, allowNulls: true);
                     }
                     else
                     {
-                        instance = Array.CreateInstance(shape.Element.ClrType, ((ArrayRecord)record).Lengths[0]);
+                        instance = Array.CreateInstance(shape.Element.ClrType, length);
                         _jobs.Enqueue(new Job(record, instance, shape, depth));
                     }
 
@@ -217,7 +261,7 @@ public sealed class NrbfReader
                     throw new NrbfFormatException($"'{shape.Name}' cannot be read as a reference.");
             }
 
-            _built[record.Id] = instance;
+            _built[record] = instance;
             return instance;
         }
 
@@ -229,14 +273,25 @@ public sealed class NrbfReader
                     FillRecord((ClassRecord)job.Record, job.Target, job.Shape, job.Depth);
                     break;
                 case NrbfShapeKind.List:
-                    FillList((ClassRecord)job.Record, (IList)job.Target, job.Shape, job.Depth);
+                    FillList((ClassRecord)job.Record, job.Target, job.Shape, job.Depth);
                     break;
                 default:
-                    var target = (IList)job.Target;
-                    var elements = Elements(job.Record, job.Shape);
-                    for (var i = 0; i < target.Count; i++)
+                    var elements = RecordElements(job.Record, job.Shape);
+                    var element = job.Shape.Element!;
+                    if (job.Target is object?[] objects)
                     {
-                        target[i] = Element(elements.GetValue(i), job.Shape.Element!, job.Depth + 1);
+                        for (var i = 0; i < objects.Length; i++)
+                        {
+                            objects[i] = Element(elements[i], element, job.Depth + 1);
+                        }
+                    }
+                    else
+                    {
+                        var target = (IList)job.Target;
+                        for (var i = 0; i < target.Count; i++)
+                        {
+                            target[i] = Element(elements[i], element, job.Depth + 1);
+                        }
                     }
 
                     break;
@@ -247,12 +302,11 @@ public sealed class NrbfReader
         {
             foreach (var member in shape.Members)
             {
-                // PERF: reflection per field; fast enough for a save, the benchmark watches it.
-                member.Field.SetValue(target, Member(record, member, shape, depth));
+                member.Set(target, Member(record, member, shape, depth));
             }
         }
 
-        private void FillList(ClassRecord record, IList target, NrbfShape shape, int depth)
+        private void FillList(ClassRecord record, object target, NrbfShape shape, int depth)
         {
             var size = record.GetRawValue("_size") as int? ?? throw new NrbfFormatException($"'{shape.Name}' has no Int32 _size.");
             var items = record.GetRawValue("_items") as SerializationRecord
@@ -269,28 +323,37 @@ public sealed class NrbfReader
                 throw new NrbfFormatException($"'{shape.Name}' counts {size} elements but its array holds {length}.");
             }
 
-            var elements = Elements(items, shape.Items!);
+            var element = shape.Element!;
+            if (element.Kind is NrbfShapeKind.Primitive or NrbfShapeKind.String)
+            {
+                if (size > 0)
+                {
+                    shape.AddItems!(target, ((ArrayRecord)items).GetArray(shape.Items!.ClrType, allowNulls: true), size);
+                }
+
+                return;
+            }
+
+            var elements = RecordElements(items, shape.Items!);
+            var list = (IList)target;
+            shape.Reserve!(target, size);
             for (var i = 0; i < size; i++)
             {
-                target.Add(Element(elements.GetValue(i), shape.Element!, depth + 1));
+                list.Add(Element(elements[i], element, depth + 1));
             }
         }
 
-        /// <summary>The raw elements of an array record: values for numbers and strings, records otherwise.</summary>
-        private static Array Elements(SerializationRecord record, NrbfShape arrayShape) => arrayShape.Element!.Kind switch
-        {
-            NrbfShapeKind.Primitive or NrbfShapeKind.String => ((ArrayRecord)record).GetArray(arrayShape.ClrType, allowNulls: true),
-            NrbfShapeKind.Array => ((ArrayRecord)record).GetArray(arrayShape.ClrType, allowNulls: true),
-            _ => ((SZArrayRecord<SerializationRecord>)record).GetArray(allowNulls: true),
-        };
+        /// <summary>The element records of an array of records or of arrays.</summary>
+        private static SerializationRecord?[] RecordElements(SerializationRecord record, NrbfShape arrayShape) =>
+            arrayShape.Element!.Kind == NrbfShapeKind.Array
+                ? (SerializationRecord?[])((ArrayRecord)record).GetArray(arrayShape.ClrType, allowNulls: true)
+                : ((SZArrayRecord<SerializationRecord>)record).GetArray(allowNulls: true);
 
-        private object? Element(object? raw, NrbfShape shape, int depth) => shape.Kind switch
+        private object? Element(SerializationRecord? raw, NrbfShape shape, int depth) => shape.Kind switch
         {
-            NrbfShapeKind.Primitive or NrbfShapeKind.String => raw,
-            NrbfShapeKind.Enum or NrbfShapeKind.ValueRecord => Value(raw, shape, depth, "an element"),
-            _ => raw is null or SerializationRecord
-                ? Reference((SerializationRecord?)raw, shape, depth)
-                : throw new NrbfFormatException($"An element of '{shape.Name}[]' holds {Describe(raw)}."),
+            NrbfShapeKind.Enum => Enum.ToObject(shape.ClrType, EnumValue(raw, shape, null, null)),
+            NrbfShapeKind.ValueRecord => Struct(raw, shape, depth, null, null),
+            _ => Reference(raw, shape, depth),
         };
 
         private object? Member(ClassRecord record, NrbfMemberShape member, NrbfShape owner, int depth)
@@ -308,8 +371,10 @@ public sealed class NrbfReader
                         ? raw
                         : throw new NrbfFormatException($"Member '{member.Name}' of '{owner.Name}' holds {Describe(raw)}, expected a string.");
                 case NrbfShapeKind.Enum:
+                    // The member's setter takes the Int32 box the decoder already made.
+                    return EnumValue(raw, shape, member, owner);
                 case NrbfShapeKind.ValueRecord:
-                    return Value(raw, shape, depth + 1, $"Member '{member.Name}' of '{owner.Name}'");
+                    return Struct(raw, shape, depth + 1, member, owner);
                 default:
                     return raw is null or SerializationRecord
                         ? Reference((SerializationRecord?)raw, shape, depth + 1)
@@ -317,30 +382,40 @@ public sealed class NrbfReader
             }
         }
 
-        /// <summary>An inline enumeration value or struct; structs cannot nest without end, so this recursion is bounded by the types.</summary>
-        private object Value(object? raw, NrbfShape shape, int depth, string where)
+        /// <summary>The boxed Int32 value of an inline enumeration record.</summary>
+        private object EnumValue(object? raw, NrbfShape shape, NrbfMemberShape? member, NrbfShape? owner)
         {
-            if (raw is not ClassRecord record)
-            {
-                throw new NrbfFormatException($"{where} holds {Describe(raw)}, expected '{shape.Name}'.");
-            }
+            var record = ExpectInline(raw, shape, member, owner);
+            var value = record.GetRawValue(NrbfShape.EnumValueMember);
+            return value is int
+                ? value
+                : throw new NrbfFormatException($"Enumeration value '{shape.Name}' is not an Int32.");
+        }
 
-            Expect(record, shape);
-            if (shape.Kind == NrbfShapeKind.Enum)
-            {
-                return record.GetRawValue(NrbfShape.EnumValueMember) is int value
-                    ? Enum.ToObject(shape.ClrType, value)
-                    : throw new NrbfFormatException($"Enumeration value '{shape.Name}' is not an Int32.");
-            }
-
+        /// <summary>An inline struct, boxed; structs cannot nest without end, so this recursion is bounded by the types.</summary>
+        private object Struct(object? raw, NrbfShape shape, int depth, NrbfMemberShape? member, NrbfShape? owner)
+        {
+            var record = ExpectInline(raw, shape, member, owner);
             var box = shape.Create!();
             FillRecord(record, box, shape, depth);
             return box;
         }
 
+        private ClassRecord ExpectInline(object? raw, NrbfShape shape, NrbfMemberShape? member, NrbfShape? owner)
+        {
+            if (raw is not ClassRecord record)
+            {
+                var where = member is null ? "an element" : $"Member '{member.Name}' of '{owner!.Name}'";
+                throw new NrbfFormatException($"{where} holds {Describe(raw)}, expected '{shape.Name}'.");
+            }
+
+            Expect(record, shape);
+            return record;
+        }
+
         private void Expect(SerializationRecord record, NrbfShape shape)
         {
-            if (record is not ClassRecord classRecord || reader.ShapeOf(classRecord) != shape)
+            if (record is not ClassRecord classRecord || shapes.ShapeOf(classRecord) != shape)
             {
                 throw new NrbfFormatException($"Found {Describe(record)} where '{shape.Name}' was expected.");
             }

@@ -62,6 +62,12 @@ internal sealed class NrbfShape
     /// <summary>Builds a fresh record instance before its members are read.</summary>
     public Func<object>? Create { get; internal set; }
 
+    /// <summary>For lists of numbers or strings: appends the first elements of an element array.</summary>
+    public Action<object, Array, int>? AddItems { get; internal set; }
+
+    /// <summary>For lists: makes room for the elements about to be added.</summary>
+    public Action<object, int>? Reserve { get; internal set; }
+
     /// <summary>Reference types get an object id and may be shared; value records and enums are inline.</summary>
     public bool IsReference => Kind is NrbfShapeKind.String or NrbfShapeKind.ClassRecord or NrbfShapeKind.Array or NrbfShapeKind.List;
 
@@ -92,5 +98,41 @@ internal sealed class NrbfShape
         };
 }
 
-/// <summary>One member of a record: its stream name, its field and its shape.</summary>
-internal sealed record NrbfMemberShape(string Name, FieldInfo Field, NrbfShape Shape);
+/// <summary>One member of a record: its stream name, its field, its shape and compiled access to it.</summary>
+internal sealed class NrbfMemberShape
+{
+    public NrbfMemberShape(string name, FieldInfo field, NrbfShape shape)
+    {
+        Name = name;
+        Field = field;
+        Shape = shape;
+        Get = NrbfAccessors.Getter(field);
+        Set = NrbfAccessors.Setter(field);
+        if (shape.Kind == NrbfShapeKind.Primitive)
+        {
+            WritePrimitive = NrbfAccessors.PrimitiveWriter(field);
+        }
+        else if (shape.Kind == NrbfShapeKind.Enum)
+        {
+            GetEnumValue = NrbfAccessors.EnumGetter(field);
+        }
+    }
+
+    public string Name { get; }
+
+    public FieldInfo Field { get; }
+
+    public NrbfShape Shape { get; }
+
+    /// <summary>The field's value, boxed if it is a struct.</summary>
+    public Func<object, object?> Get { get; }
+
+    /// <summary>Stores a value; an enumeration member takes its boxed Int32 value.</summary>
+    public Action<object, object?> Set { get; }
+
+    /// <summary>For number and boolean members: writes the field's value inline.</summary>
+    public Action<BinaryWriter, object>? WritePrimitive { get; }
+
+    /// <summary>For enumeration members: the field's Int32 value.</summary>
+    public Func<object, int>? GetEnumValue { get; }
+}

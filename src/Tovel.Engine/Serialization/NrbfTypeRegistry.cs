@@ -46,7 +46,7 @@ public sealed class NrbfTypeRegistry
     private readonly Dictionary<string, NrbfShape> _byStreamName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _recordNames = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
-    private bool _frozen;
+    private volatile bool _frozen;
 
     /// <summary>Creates an empty registry whose types are written under one library name.</summary>
     /// <param name="libraryName">The library (assembly) name of every registered type in the stream.</param>
@@ -180,6 +180,11 @@ public sealed class NrbfTypeRegistry
 
     private void Freeze()
     {
+        if (_frozen)
+        {
+            return;
+        }
+
         lock (_lock)
         {
             if (_frozen)
@@ -262,7 +267,9 @@ public sealed class NrbfTypeRegistry
         {
             var element = MemberShape(type.GetGenericArguments()[0], owner, field);
             shape = NrbfShape.ForList(type, element, LibraryName);
-            shape.Create = () => Activator.CreateInstance(type)!;
+            shape.Create = MakeFactory(type);
+            shape.AddItems = NrbfAccessors.ListAdder(element.ClrType);
+            shape.Reserve = NrbfAccessors.ListReserver(element.ClrType);
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tovel.Engine.Serialization;
@@ -105,14 +106,26 @@ public sealed class NrbfWriter
             WriteClassHead(id, shape);
             if (shape.Kind == NrbfShapeKind.Enum)
             {
-                w.Write(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+                // A boxed enumeration unboxes as its underlying Int32.
+                w.Write((int)value);
                 return;
             }
 
             foreach (var member in shape.Members)
             {
-                // PERF: reflection per field; fast enough for a save, the benchmark watches it.
-                WriteValue(member.Field.GetValue(value), member.Shape);
+                if (member.WritePrimitive is { } writePrimitive)
+                {
+                    writePrimitive(w, value);
+                }
+                else if (member.GetEnumValue is { } getEnumValue)
+                {
+                    WriteClassHead(_nextId++, member.Shape);
+                    w.Write(getEnumValue(value));
+                }
+                else
+                {
+                    WriteValue(member.Get(value), member.Shape);
+                }
             }
         }
 
@@ -213,9 +226,12 @@ public sealed class NrbfWriter
                 w.Write(id);
                 w.Write(count);
                 w.Write((byte)element.Primitive);
-                for (var i = 0; i < count; i++)
+                if (!TryWriteBlock(items, element.Primitive))
                 {
-                    WritePrimitive(items[i]!, element.Primitive);
+                    for (var i = 0; i < count; i++)
+                    {
+                        WritePrimitive(items[i]!, element.Primitive);
+                    }
                 }
 
                 return;
@@ -254,6 +270,39 @@ public sealed class NrbfWriter
             }
 
             WriteNulls(nulls);
+        }
+
+        /// <summary>Writes an array or list of numbers as one block of little-endian bytes, where it can.</summary>
+        private bool TryWriteBlock(IList items, NrbfPrimitiveType primitive) => BitConverter.IsLittleEndian && primitive switch
+        {
+            NrbfPrimitiveType.Byte => TryWriteBlock<byte>(items),
+            NrbfPrimitiveType.Int16 => TryWriteBlock<short>(items),
+            NrbfPrimitiveType.Int32 => TryWriteBlock<int>(items),
+            NrbfPrimitiveType.Int64 => TryWriteBlock<long>(items),
+            NrbfPrimitiveType.Single => TryWriteBlock<float>(items),
+            NrbfPrimitiveType.Double => TryWriteBlock<double>(items),
+            _ => false, // booleans go one by one, so each is written as exactly 0 or 1
+        };
+
+        private bool TryWriteBlock<T>(IList items)
+            where T : unmanaged
+        {
+            ReadOnlySpan<T> span;
+            if (items is T[] array)
+            {
+                span = array;
+            }
+            else if (items is List<T> list)
+            {
+                span = CollectionsMarshal.AsSpan(list);
+            }
+            else
+            {
+                return false;
+            }
+
+            w.Write(MemoryMarshal.AsBytes(span));
+            return true;
         }
 
         private void WriteNulls(int count)

@@ -90,6 +90,19 @@ public sealed class NrbfRoundTripTests
         var twins = RoundTrip(new Pair { left = new Leaf { w = 2 }, right = new Leaf { w = 2 } });
         Assert.NotSame(twins.left, twins.right);
         Assert.Equal(twins.left!.w, twins.right!.w);
+
+        // The decoder hands out one shared empty array; two empty arrays in the stream must stay two.
+        var empties = RoundTrip(new Sample { jagged = [new int[0], new int[0]] });
+        Assert.NotSame(empties.jagged![0], empties.jagged[1]);
+    }
+
+    [Fact]
+    public void A_graph_read_back_writes_the_same_bytes()
+    {
+        var writer = new NrbfWriter(_registry);
+        var bytes = writer.Write(FullSample());
+
+        Assert.Equal(bytes, writer.Write(new NrbfReader(_registry).Read<Sample>(bytes)));
     }
 
     [Fact]

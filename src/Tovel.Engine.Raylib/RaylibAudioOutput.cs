@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Tovel.Engine.Audio;
+using Tovel.Engine.Logging;
+using RL = Raylib_cs.Raylib;
+
+namespace Tovel.Engine.Raylib;
+
+/// <summary>
+/// Plays the engine's mixed stream through raylib. Without a sound device it says so once and
+/// stays silent; the game runs the same either way.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IDisposable
+{
+    // About 43 ms at 48 kHz: two buffers keep up with a frame loop at 30 frames per second.
+    private const int BufferFrames = 2048;
+
+    private AudioStream _stream;
+    private float[] _buffer = [];
+    private IAudioStreamSource _source = SilentAudioSource.Instance;
+    private int _rate;
+
+    /// <summary>True when a sound device opened.</summary>
+    public bool IsAvailable { get; private set; }
+
+    /// <summary>Where the samples come from; silence until a mixer is attached.</summary>
+    public IAudioStreamSource Source
+    {
+        get => _source;
+        set => _source = value ?? SilentAudioSource.Instance;
+    }
+
+    public void Open()
+    {
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game runs silent.");
+            return;
+        }
+        IsAvailable = true;
+        OpenStream(_source.SampleRate);
+    }
+
+    private void OpenStream(int rate)
+    {
+        if (_rate != 0)
+        {
+            RL.StopAudioStream(_stream);
+            RL.UnloadAudioStream(_stream);
+        }
+        _rate = rate;
+        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = RL.LoadAudioStream((uint)rate, 32, 2);
+        _buffer = new float[BufferFrames * 2];
+        RL.PlayAudioStream(_stream);
+    }
+
+    /// <summary>Refills the stream's free buffer from the source; the window calls it once a frame.</summary>
+    public void Update()
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+        if (_source.SampleRate != _rate)
+        {
+            OpenStream(_source.SampleRate);
+        }
+        // Not a loop: a device that drains at once (a null device) would never let it end.
+        if (RL.IsAudioStreamProcessed(_stream))
+        {
+            var span = _buffer.AsSpan();
+            var written = Math.Clamp(_source.Read(span) * 2, 0, span.Length);
+            span[written..].Clear();
+            fixed (float* p = _buffer)
+            {
+                RL.UpdateAudioStream(_stream, p, BufferFrames);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+        RL.StopAudioStream(_stream);
+        RL.UnloadAudioStream(_stream);
+        RL.CloseAudioDevice();
+        IsAvailable = false;
+        _rate = 0;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovel.Engine.Assets;
+using Tovel.Engine.UI;
+using Font = Tovel.Engine.UI.Font;
+using EngineColor = Tovel.Engine.Core.Color;
+using Rect = Tovel.Engine.UI.Rect;
+
+namespace Tovel.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the canvases over the frame: every graphic's quads with its texture, every text's
+/// characters from glyph atlases, masks as scissor rectangles. UI positions are window pixels from
+/// the bottom left, y up; <see cref="ToRaylib"/> is the one place they become raylib's (y down).
+/// </summary>
+public sealed unsafe class UIDrawPass : IScreenDrawPass
+{
+    private static UIDrawPass? _instance;
+    private static readonly int[] _sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
+
+    private readonly List<UIDrawItem> _items = [];
+    private readonly Dictionary<(Font Font, int Size), UIGlyphAtlas> _atlases = [];
+    private readonly Dictionary<UITexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private Texture2D _white;
+    private int _screenHeight;
+
+    /// <summary>Draws after the world.</summary>
+    public int Order => 1000;
+
+    /// <summary>Adds the UI pass to the renderer's screen passes (once).</summary>
+    public static void Install()
+    {
+        _instance ??= new UIDrawPass();
+        DrawPasses.Add(_instance);
+    }
+
+    /// <summary>How many glyphs the atlases hold (for benchmarks and tests).</summary>
+    public static int GlyphCount => _instance?._atlases.Values.Sum(a => a.GlyphCount) ?? 0;
+
+    /// <summary>A UI point (window pixels, y up) in raylib's screen coordinates (y down).</summary>
+    public static Vector2 ToRaylib(Vector2 ui, int screenHeight) => new(ui.X, screenHeight - ui.Y);
+
+    public void DrawScreen()
+    {
+        _screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        UISystem.CollectDrawItems(_items);
+        // Glyphs first, so that every atlas is complete before anything is drawn.
+        foreach (var item in _items)
+        {
+            if (item.Graphic is Text text)
+            {
+                WantGlyphs(text);
+            }
+        }
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Update();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rect? clip = null;
+        foreach (var item in _items)
+        {
+            if (item.Clip != clip)
+            {
+                SetClip(item.Clip);
+                clip = item.Clip;
+            }
+            if (item.Graphic is Text text)
+            {
+                DrawText(text, item.Alpha);
+            }
+            else
+            {
+                DrawMesh(item.Graphic, item.Alpha);
+            }
+        }
+        if (clip is not null)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetClip(Rect? clip)
+    {
+        if (clip is not { } r)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(_screenHeight - r.YMax);
+        var x1 = (int)MathF.Ceiling(r.XMax);
+        var y1 = (int)MathF.Ceiling(_screenHeight - r.Y);
+        Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawMesh(Graphic g, float alpha)
+    {
+        var mesh = g.Mesh;
+        if (mesh.QuadCount == 0)
+        {
+            return;
+        }
+        var texture = TextureOf(g.MainTexture);
+        var m = g.Transform.LocalToWorld;
+        var tint = g.StateTint;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var verts = mesh.Vertices;
+        for (var i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            var c = v.Color * tint;
+            var (r, gr, b, a) = (c with { A = c.A * alpha }).ToBytes();
+            Rlgl.Color4ub(r, gr, b, a);
+            // Texture rows run from the top in raylib; UI texture coordinates from the bottom.
+            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+            var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
+            var p = ToRaylib(new Vector2(w.X, w.Y), _screenHeight);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private UIGlyphAtlas AtlasFor(Text text)
+    {
+        var pixels = text.FontSizeUsed * text.Transform.LossyScale.X;
+        var size = _sizes[^1];
+        foreach (var s in _sizes)
+        {
+            if (s >= pixels - 0.5f)
+            {
+                size = s;
+                break;
+            }
+        }
+        var key = (text.Font, size);
+        if (!_atlases.TryGetValue(key, out var atlas))
+        {
+            _atlases[key] = atlas = new UIGlyphAtlas(text.Font, size);
+        }
+        return atlas;
+    }
+
+    private void WantGlyphs(Text text)
+    {
+        var layout = text.Layout;
+        var atlas = AtlasFor(text);
+        var n = Math.Min(layout.VisibleCharacterCount, layout.Characters.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var c = layout.Characters[i];
+            if (c.IsDrawn)
+            {
+                atlas.Want(c.Codepoint);
+            }
+        }
+    }
+
+    private void DrawText(Text text, float alpha)
+    {
+        var layout = text.Layout;
+        var atlas = AtlasFor(text);
+        if (atlas.Texture.Id == 0)
+        {
+            return;
+        }
+        var m = text.Transform.LocalToWorld;
+        var k = layout.FontSize / atlas.PixelSize;
+        var baseColor = text.Color * text.StateTint;
+        var n = Math.Min(layout.VisibleCharacterCount, layout.Characters.Count);
+        var tw = (float)atlas.Texture.Width;
+        var th = (float)atlas.Texture.Height;
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < n; i++)
+        {
+            var c = layout.Characters[i];
+            if (!c.IsDrawn || !atlas.TryGet(c.Codepoint, out var glyph))
+            {
+                continue;
+            }
+            var color = c.Color is { } rich ? new EngineColor(rich.R, rich.G, rich.B, rich.A * baseColor.A) : baseColor;
+            var (r, g, b, a) = (color with { A = color.A * alpha }).ToBytes();
+            if (a == 0)
+            {
+                continue;
+            }
+            var src = glyph.Source;
+            var left = c.Cursor.X + glyph.OffsetX * k;
+            var top = c.Cursor.Y - glyph.OffsetTop * k;
+            var w = src.Width * k;
+            var h = src.Height * k;
+            var shear = c.Italic ? h * 0.2f : 0f;
+            var passes = c.Bold ? 2 : 1;
+            for (var pass = 0; pass < passes; pass++)
+            {
+                var dx = pass * layout.FontSize * TextLayout.BoldExtraAdvance * 0.75f;
+                Rlgl.Color4ub(r, g, b, a);
+                Corner(m, left + dx, top - h, src.X / tw, (src.Y + src.Height) / th);
+                Corner(m, left + dx + w, top - h, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
+                Corner(m, left + dx + w + shear, top, (src.X + src.Width) / tw, src.Y / th);
+                Corner(m, left + dx + shear, top, src.X / tw, src.Y / th);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Corner(Matrix4x4 m, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var w = Vector3.Transform(new Vector3(x, y, 0f), m);
+        var p = ToRaylib(new Vector2(w.X, w.Y), _screenHeight);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private Texture2D TextureOf(UITexture? t)
+    {
+        if (t is null)
+        {
+            if (_white.Id == 0)
+            {
+                _white = Upload(UITexture.White);
+            }
+            return _white;
+        }
+        if (!_textures.TryGetValue(t, out var tex))
+        {
+            tex = Upload(t);
+            _textures[t] = tex;
+        }
+        return tex;
+    }
+
+    private static Texture2D Upload(UITexture t)
+    {
+        if (t.Pixels is { } px)
+        {
+            fixed (byte* data = px)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = t.Width,
+                    Height = t.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                return tex;
+            }
+        }
+        var path = t.Path is null ? null : AssetPaths.PathOf(t.Path);
+        if (path is null || !File.Exists(path))
+        {
+            return Upload(UITexture.White);
+        }
+        var file = Raylib_cs.Raylib.LoadTexture(path);
+        Raylib_cs.Raylib.SetTextureFilter(file, TextureFilter.Bilinear);
+        return file;
+    }
+
+    /// <summary>Frees every texture and atlas (when the window closes).</summary>
+    public static void Shutdown()
+    {
+        if (_instance is null)
+        {
+            return;
+        }
+        foreach (var a in _instance._atlases.Values)
+        {
+            a.Dispose();
+        }
+        _instance._atlases.Clear();
+        foreach (var t in _instance._textures.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(t);
+        }
+        _instance._textures.Clear();
+        if (_instance._white.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_instance._white);
+            _instance._white = default;
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tovel.Engine.UI;
+using Font = Tovel.Engine.UI.Font;
+
+namespace Tovel.Engine.Raylib.UI;
+
+/// <summary>
+/// The glyphs of one font rasterised at one pixel size into one texture. It holds only the
+/// characters the texts drawn so far used; a new character rebuilds it with the grown set.
+/// Each character comes from the first face of the font that has it.
+/// </summary>
+internal sealed unsafe class UIGlyphAtlas : IDisposable
+{
+    private readonly Font _font;
+    private readonly HashSet<int> _wanted = [];
+    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private bool _dirty;
+
+    public UIGlyphAtlas(Font font, int pixelSize)
+    {
+        _font = font;
+        PixelSize = pixelSize;
+    }
+
+    /// <summary>Where a glyph sits in the texture and how its picture hangs from the pen, in atlas pixels (y down from the baseline).</summary>
+    public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetTop);
+
+    public int PixelSize { get; }
+
+    public Texture2D Texture { get; private set; }
+
+    public int GlyphCount => _glyphs.Count;
+
+    /// <summary>Asks for a character; the atlas grows at the next <see cref="Update"/>.</summary>
+    public void Want(int codepoint)
+    {
+        if (_wanted.Add(codepoint))
+        {
+            _dirty = true;
+        }
+    }
+
+    public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Rebuilds the texture when characters were added.</summary>
+    public void Update()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        _dirty = false;
+        Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        var byFace = new Dictionary<int, List<int>>();
+        foreach (var cp in _wanted)
+        {
+            var (face, _) = _font.Resolve(cp);
+            if (face < 0)
+            {
+                continue;
+            }
+            if (!byFace.TryGetValue(face, out var list))
+            {
+                byFace[face] = list = [];
+            }
+            list.Add(cp);
+        }
+        var loaded = new List<(IntPtr Glyphs, int Count, FontFace Face)>();
+        var total = 0;
+        try
+        {
+            foreach (var (faceIndex, cps) in byFace)
+            {
+                var face = _font.Faces[faceIndex];
+                // raylib sizes a font by ascender-to-descender height; this gives one em = PixelSize pixels.
+                var rayHeight = (int)MathF.Round(PixelSize * (face.Ascender - face.Descender) / (float)face.UnitsPerEm);
+                var codes = cps.ToArray();
+                GlyphInfo* glyphs;
+                fixed (byte* data = face.Data)
+                fixed (int* cpPtr = codes)
+                {
+                    glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, rayHeight, cpPtr, codes.Length, FontType.Default);
+                }
+                if (glyphs == null)
+                {
+                    continue;
+                }
+                loaded.Add(((IntPtr)glyphs, codes.Length, face));
+                total += codes.Length;
+            }
+            var merged = (GlyphInfo*)NativeMemory.Alloc((nuint)Math.Max(1, total), (nuint)sizeof(GlyphInfo));
+            try
+            {
+                var k = 0;
+                foreach (var (ptr, count, _) in loaded)
+                {
+                    var src = (GlyphInfo*)ptr;
+                    for (var i = 0; i < count; i++)
+                    {
+                        merged[k++] = src[i];
+                    }
+                }
+                Rectangle* recs = null;
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, PixelSize, 2, 0);
+                var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.UnloadImage(image);
+                if (Texture.Id != 0)
+                {
+                    Raylib_cs.Raylib.UnloadTexture(Texture);
+                }
+                Texture = texture;
+                _glyphs.Clear();
+                k = 0;
+                foreach (var (ptr, count, face) in loaded)
+                {
+                    var ascent = face.Ascender * PixelSize / (float)face.UnitsPerEm;
+                    var src = (GlyphInfo*)ptr;
+                    for (var i = 0; i < count; i++, k++)
+                    {
+                        _glyphs[src[i].Value] = new Glyph(recs[k], src[i].OffsetX, src[i].OffsetY - ascent);
+                    }
+                }
+                if (recs != null)
+                {
+                    Raylib_cs.Raylib.MemFree(recs);
+                }
+            }
+            finally
+            {
+                NativeMemory.Free(merged);
+            }
+        }
+        finally
+        {
+            foreach (var (ptr, count, _) in loaded)
+            {
+                Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)ptr, count);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Texture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+        _glyphs.Clear();
+        _wanted.Clear();
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+using Tovel.Engine.Core;
+using Tovel.Engine.Input;
+using Tovel.Engine.Loop;
+
+namespace Tovel.Engine.UI;
+
+/// <summary>
+/// Sends pointer, selection and navigation events to UI elements. Each frame it finds the topmost
+/// element under the pointer (or, when no UI element takes it, the nearest hit of the world ray
+/// casters) and sends enter, exit, down, up, click, drag and scroll events to the handlers on that
+/// object or its nearest ancestor that has one. One object is selected at a time; arrow keys, Tab,
+/// Enter, Escape and a gamepad's d-pad, left stick, south and east buttons move, submit and cancel.
+/// </summary>
+public static class EventSystem
+{
+    private const float RepeatDelay = 0.5f;
+    private const float RepeatRate = 0.1f;
+    private const float StickDeadZone = 0.5f;
+
+    private static readonly PointerEventData[] _pointers = [new(), new(), new()];
+    private static readonly List<GameObject> _hovered = [];
+    private static readonly List<GameObject> _newHovered = [];
+    private static readonly List<IWorldRaycaster> _worldRaycasters = [];
+    private static readonly List<Graphic> _hits = [];
+    private static readonly List<Component> _handlerScratch = [];
+    private static readonly BaseEventData _baseData = new();
+    private static readonly AxisEventData _axisData = new();
+    private static GameObject? _selected;
+    private static bool _selecting;
+    private static MoveDirection _heldDirection = MoveDirection.None;
+    private static double _nextRepeat;
+
+    /// <summary>The selected object, or null.</summary>
+    public static GameObject? CurrentSelected => _selected is { IsAlive: true } s ? s : null;
+
+    /// <summary>Selected when navigation starts with nothing selected.</summary>
+    public static GameObject? FirstSelected { get; set; }
+
+    /// <summary>Whether keys and the gamepad drive the selection.</summary>
+    public static bool SendNavigationEvents { get; set; } = true;
+
+    /// <summary>Pixels the pointer must move with a button held before a drag begins.</summary>
+    public static float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The object under the pointer this frame (UI element or world object), or null.</summary>
+    public static GameObject? PointerTarget { get; private set; }
+
+    /// <summary>Whether a UI element took the pointer this frame.</summary>
+    public static bool IsPointerOverUI { get; private set; }
+
+    /// <summary>The state of a pointer button.</summary>
+    public static PointerEventData GetPointer(MouseButton button) => _pointers[(int)button];
+
+    public static void AddWorldRaycaster(IWorldRaycaster caster)
+    {
+        if (!_worldRaycasters.Contains(caster))
+        {
+            _worldRaycasters.Add(caster);
+            _worldRaycasters.Sort(static (a, b) => a.Priority.CompareTo(b.Priority));
+        }
+    }
+
+    public static void RemoveWorldRaycaster(IWorldRaycaster caster) => _worldRaycasters.Remove(caster);
+
+    /// <summary>Makes <paramref name="go"/> the selected object (null deselects); the old one gets its deselect hook first.</summary>
+    public static void SetSelected(GameObject? go)
+    {
+        if (_selecting)
+        {
+            return;
+        }
+        var old = CurrentSelected;
+        if (ReferenceEquals(old, go))
+        {
+            return;
+        }
+        _selecting = true;
+        try
+        {
+            _selected = go;
+            if (old is not null)
+            {
+                _baseData.Reuse();
+                Execute<IDeselectHandler>(old, h => h.OnDeselect(_baseData));
+            }
+            if (go is not null)
+            {
+                _baseData.Reuse();
+                Execute<ISelectHandler>(go, h => h.OnSelect(_baseData));
+            }
+        }
+        finally
+        {
+            _selecting = false;
+        }
+    }
+
+    /// <summary>One frame of event dispatch; the loop runs it in its input phase.</summary>
+    public static void Process()
+    {
+        UISystem.UpdateCanvases();
+        ProcessPointer();
+        if (SendNavigationEvents)
+        {
+            ProcessNavigation();
+        }
+    }
+
+    internal static void Reset()
+    {
+        for (var i = 0; i < _pointers.Length; i++)
+        {
+            _pointers[i] = new PointerEventData();
+        }
+        _hovered.Clear();
+        _worldRaycasters.Clear();
+        _selected = null;
+        _selecting = false;
+        FirstSelected = null;
+        SendNavigationEvents = true;
+        DragThreshold = 10f;
+        PointerTarget = null;
+        IsPointerOverUI = false;
+        _heldDirection = MoveDirection.None;
+        _nextRepeat = 0;
+    }
+
+    private static void ProcessPointer()
+    {
+        var pos = InputState.MousePosition;
+        UISystem.RaycastAll(pos, _hits);
+        GameObject? hit = null;
+        var distance = 0f;
+        if (_hits.Count > 0)
+        {
+            hit = _hits[0].GameObject;
+        }
+        else
+        {
+            foreach (var caster in _worldRaycasters)
+            {
+                var go = caster.Raycast(pos, out distance);
+                if (go is not null && go.IsAlive)
+                {
+                    hit = go;
+                    break;
+                }
+            }
+        }
+        IsPointerOverUI = _hits.Count > 0;
+        PointerTarget = hit;
+
+        var primary = _pointers[0];
+        foreach (var p in _pointers)
+        {
+            p.Delta = pos - p.Position;
+            p.Position = pos;
+            p.PointerEnter = hit;
+            p.RaycastTarget = hit;
+            p.WorldDistance = IsPointerOverUI ? 0f : distance;
+        }
+        UpdateHover(hit, primary);
+
+        for (var b = 0; b < 3; b++)
+        {
+            ProcessButton((MouseButton)b, hit);
+        }
+
+        var wheel = InputState.Wheel;
+        if (wheel != 0f && hit is not null)
+        {
+            primary.Reuse();
+            primary.ScrollDelta = new Vector2(0f, wheel);
+            ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(primary));
+        }
+        else
+        {
+            primary.ScrollDelta = Vector2.Zero;
+        }
+    }
+
+    private static void UpdateHover(GameObject? hit, PointerEventData data)
+    {
+        _newHovered.Clear();
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            _newHovered.Add(t.GameObject);
+        }
+        foreach (var old in _hovered)
+        {
+            if (old.IsAlive && !_newHovered.Contains(old))
+            {
+                data.Reuse();
+                Execute<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+            }
+        }
+        foreach (var now in _newHovered)
+        {
+            if (!_hovered.Contains(now))
+            {
+                data.Reuse();
+                Execute<IPointerEnterHandler>(now, h => h.OnPointerEnter(data));
+            }
+        }
+        _hovered.Clear();
+        _hovered.AddRange(_newHovered);
+        data.HoveredList.Clear();
+        data.HoveredList.AddRange(_hovered);
+    }
+
+    private static void ProcessButton(MouseButton button, GameObject? hit)
+    {
+        var data = _pointers[(int)button];
+        data.Button = button;
+        if (InputState.WasPressed(button))
+        {
+            data.Reuse();
+            data.PressPosition = data.Position;
+            data.IsPressed = true;
+            data.Dragging = false;
+            if (button == MouseButton.Left)
+            {
+                DeselectIfSelectionChanged(hit);
+            }
+            var press = hit is null ? null : ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(data));
+            var click = GetEventHandler<IPointerClickHandler>(hit);
+            press ??= click;
+            var now = Time.UnscaledElapsed;
+            data.ClickCount = press is not null && ReferenceEquals(press, data.PointerPress) && now - data.ClickTime < 0.3 ? data.ClickCount + 1 : 1;
+            data.PointerPress = press;
+            data.PointerClick = click;
+            data.PointerDrag = GetEventHandler<IDragHandler>(hit);
+        }
+
+        if (data.IsPressed && data.PointerDrag is { IsAlive: true } drag)
+        {
+            if (!data.Dragging && (data.Position - data.PressPosition).Length() >= DragThreshold)
+            {
+                data.Reuse();
+                Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+                data.Dragging = true;
+                // A press that became a drag of another element lets go of the pressed one.
+                if (data.PointerPress is { } pressed && !ReferenceEquals(pressed, drag))
+                {
+                    data.Reuse();
+                    Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                    data.PointerPress = null;
+                }
+            }
+            else if (data.Dragging && data.Delta != Vector2.Zero)
+            {
+                data.Reuse();
+                Execute<IDragHandler>(drag, h => h.OnDrag(data));
+            }
+        }
+
+        if (InputState.WasReleased(button) && data.IsPressed)
+        {
+            if (data.PointerPress is { IsAlive: true } pressed)
+            {
+                data.Reuse();
+                Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+            }
+            var clickNow = GetEventHandler<IPointerClickHandler>(hit);
+            if (!data.Dragging && data.PointerClick is { IsAlive: true } click && ReferenceEquals(clickNow, click))
+            {
+                data.ClickTime = Time.UnscaledElapsed;
+                data.Reuse();
+                Execute<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+            }
+            if (data.Dragging && data.PointerDrag is { IsAlive: true } dragged)
+            {
+                data.Reuse();
+                Execute<IEndDragHandler>(dragged, h => h.OnEndDrag(data));
+            }
+            data.IsPressed = false;
+            data.Dragging = false;
+            data.PointerDrag = null;
+            data.PointerClick = null;
+        }
+    }
+
+    private static void DeselectIfSelectionChanged(GameObject? hit)
+    {
+        var selectHandler = GetEventHandler<ISelectHandler>(hit);
+        if (!ReferenceEquals(selectHandler, CurrentSelected))
+        {
+            SetSelected(null);
+        }
+    }
+
+    private static void ProcessNavigation()
+    {
+        var selected = CurrentSelected;
+        if (selected is not null && !selected.ActiveInHierarchy)
+        {
+            selected = null;
+        }
+        var shift = InputState.IsDown(Key.LeftShift) || InputState.IsDown(Key.RightShift);
+        var tab = InputState.WasPressed(Key.Tab);
+        var dir = ReadDirection(out var pressedNow);
+        var move = MoveDirection.None;
+        var now = Time.UnscaledElapsed;
+        if (dir != MoveDirection.None)
+        {
+            if (pressedNow || dir != _heldDirection)
+            {
+                move = dir;
+                _nextRepeat = now + RepeatDelay;
+            }
+            else if (now >= _nextRepeat)
+            {
+                move = dir;
+                _nextRepeat = now + RepeatRate;
+            }
+        }
+        // A tap pressed and released within one frame leaves nothing held.
+        _heldDirection = pressedNow ? HeldDirection() : dir;
+
+        if (selected is null)
+        {
+            if (move != MoveDirection.None || tab)
+            {
+                var first = FirstSelected is { IsAlive: true, ActiveInHierarchy: true } f ? f : Selectable.FirstInReadingOrder()?.GameObject;
+                SetSelected(first);
+            }
+            return;
+        }
+        if (tab)
+        {
+            var next = Selectable.NextInReadingOrder(selected.GetComponent<Selectable>(), shift ? -1 : 1);
+            if (next is not null)
+            {
+                SetSelected(next.GameObject);
+            }
+        }
+        else if (move != MoveDirection.None)
+        {
+            _axisData.Reuse();
+            _axisData.MoveDir = move;
+            ExecuteHierarchy<IMoveHandler>(selected, h => h.OnMove(_axisData));
+        }
+        selected = CurrentSelected;
+        if (selected is null)
+        {
+            return;
+        }
+        if (InputState.WasPressed(Key.Enter) || InputState.WasPressed(Key.KeypadEnter) || InputState.WasPressed(GamepadButton.South))
+        {
+            _baseData.Reuse();
+            ExecuteHierarchy<ISubmitHandler>(selected, h => h.OnSubmit(_baseData));
+        }
+        selected = CurrentSelected;
+        if (selected is not null && (InputState.WasPressed(Key.Escape) || InputState.WasPressed(GamepadButton.East)))
+        {
+            _baseData.Reuse();
+            ExecuteHierarchy<ICancelHandler>(selected, h => h.OnCancel(_baseData));
+        }
+    }
+
+    private static MoveDirection ReadDirection(out bool pressedNow)
+    {
+        pressedNow = true;
+        if (InputState.WasPressed(Key.Up) || InputState.WasPressed(GamepadButton.DpadUp)) { return MoveDirection.Up; }
+        if (InputState.WasPressed(Key.Down) || InputState.WasPressed(GamepadButton.DpadDown)) { return MoveDirection.Down; }
+        if (InputState.WasPressed(Key.Left) || InputState.WasPressed(GamepadButton.DpadLeft)) { return MoveDirection.Left; }
+        if (InputState.WasPressed(Key.Right) || InputState.WasPressed(GamepadButton.DpadRight)) { return MoveDirection.Right; }
+        pressedNow = false;
+        return HeldDirection();
+    }
+
+    private static MoveDirection HeldDirection()
+    {
+        if (InputState.IsDown(Key.Up) || InputState.IsDown(GamepadButton.DpadUp)) { return MoveDirection.Up; }
+        if (InputState.IsDown(Key.Down) || InputState.IsDown(GamepadButton.DpadDown)) { return MoveDirection.Down; }
+        if (InputState.IsDown(Key.Left) || InputState.IsDown(GamepadButton.DpadLeft)) { return MoveDirection.Left; }
+        if (InputState.IsDown(Key.Right) || InputState.IsDown(GamepadButton.DpadRight)) { return MoveDirection.Right; }
+        var x = InputState.Axis(GamepadAxis.LeftX);
+        var y = InputState.Axis(GamepadAxis.LeftY);
+        if (MathF.Abs(x) < StickDeadZone && MathF.Abs(y) < StickDeadZone)
+        {
+            return MoveDirection.None;
+        }
+        if (MathF.Abs(x) > MathF.Abs(y))
+        {
+            return x > 0f ? MoveDirection.Right : MoveDirection.Left;
+        }
+        return y > 0f ? MoveDirection.Up : MoveDirection.Down;
+    }
+
+    /// <summary>Runs <paramref name="call"/> on every enabled handler of type T on the object; returns whether there was one.</summary>
+    public static bool Execute<T>(GameObject? go, Action<T> call) where T : class
+    {
+        if (go is null || !go.IsAlive || !go.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _handlerScratch.Clear();
+        foreach (var c in go.Components)
+        {
+            if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                _handlerScratch.Add(c);
+            }
+        }
+        if (_handlerScratch.Count == 0)
+        {
+            return false;
+        }
+        var handlers = _handlerScratch.ToArray();
+        foreach (var h in handlers)
+        {
+            if (h.IsAlive)
+            {
+                call((T)(object)h);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Sends to the nearest object at or above <paramref name="go"/> that handles T; returns it.</summary>
+    public static GameObject? ExecuteHierarchy<T>(GameObject go, Action<T> call) where T : class
+    {
+        var target = GetEventHandler<T>(go);
+        if (target is not null)
+        {
+            Execute(target, call);
+        }
+        return target;
+    }
+
+    /// <summary>The nearest object at or above <paramref name="go"/> with an enabled handler of type T.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    return t.GameObject;
+                }
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using Tovel.Engine.Logging;
+
+namespace Tovel.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: tovel [options]
+
+          --data-dir DIR      where saves, profile, settings and the log live
+                              (default: $TOVEL_DATA_DIR, else $XDG_DATA_HOME/tovel, else ~/.local/share/tovel)
+          --headless          no window: the same loop on a fake clock of 1/60 s a frame
+          --frames N          stop after N frames
+          --screenshot FILE   write the last frame drawn as PNG (needs the window)
+          --script FILE       timed input events at given frames (see README.md)
+          --seed N            the seed of a new run
+          --log-level LEVEL   debug, info, warning, error or none (default info)
+          --help              this text
+        """;
+
+    /// <summary>The options of this process, once parsed.</summary>
+    public static LaunchOptions Current { get; set; } = new();
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Script { get; private set; }
+    public int? Seed { get; private set; }
+    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; a wrong one gives an error message and no options.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--frames": o.Frames = Count(Value(), arg); break;
+                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--script": o.Script = Value(); break;
+                    case "--seed":
+                        var seed = Value();
+                        o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)
+                            ? s
+                            : throw new FormatException($"--seed needs a whole number, not '{seed}'");
+                        break;
+                    case "--log-level":
+                        var level = Value();
+                        o.LogLevel = Log.TryParseLevel(level, out var l) ? l : throw new FormatException($"unknown log level '{level}'");
+                        break;
+                    case "--help" or "-h": o.Help = true; break;
+                    default: throw new FormatException($"unknown option '{arg}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static int Count(string text, string option)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException($"{option} needs a number of 1 or more, not '{text}'");
+}

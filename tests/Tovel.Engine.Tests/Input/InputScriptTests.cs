@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tovel.Engine.Input;
+using Tovel.Engine.Loop;
+
+namespace Tovel.Engine.Tests.Input;
+
+[Collection("Engine")]
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Every_event_kind_parses_and_sorts_by_frame_keeping_a_frames_order()
+    {
+        var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "input", "every-event.txt"));
+        InputEvent[] expected =
+        [
+            InputEvent.Move(new Vector2(200.5f, 610f)),
+            InputEvent.Down(MouseButton.Left),
+            InputEvent.Down(MouseButton.Right),
+            InputEvent.Up(MouseButton.Left),
+            InputEvent.Scroll(-1.5f),
+            InputEvent.Down(Key.Space),
+            InputEvent.Up(Key.Space),
+            InputEvent.Typed('h'),
+            InputEvent.Typed('i'),
+            new(InputEventKind.GamepadButtonDown, Pad: GamepadButton.South),
+            new(InputEventKind.GamepadButtonUp, Pad: GamepadButton.South),
+            new(InputEventKind.GamepadAxis, Axis: GamepadAxis.LeftX, Value: -0.5f),
+        ];
+        Assert.Equal(expected, script.Events.Select(e => e.Event));
+        Assert.Equal([1, 1, 2, 3, 3, 5, 5, 6, 6, 7, 8, 9], script.Events.Select(e => e.Frame));
+        Assert.Equal(9, script.LastFrame);
+    }
+
+    [Theory]
+    [InlineData("0 move 1 2", "frame number")]
+    [InlineData("x move 1 2", "frame number")]
+    [InlineData("4 move 1", "takes 2 argument")]
+    [InlineData("4 move 1 nan", "not a number")]
+    [InlineData("4 move 1,5 2", "not a number")]
+    [InlineData("4 down thumb", "mouse button")]
+    [InlineData("4 keydown 7", "not a key")]
+    [InlineData("4 keydown Hyper", "not a key")]
+    [InlineData("4 fly", "unknown event")]
+    [InlineData("4", "frame and an event")]
+    public void A_bad_line_is_refused_with_its_source_and_line(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n1 move 0 0\n" + line + "\n", "t.txt"));
+        Assert.StartsWith("t.txt:3: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Events_reach_the_input_state_in_the_frame_they_name_even_a_press_and_release_together()
+    {
+        EngineLoop.Reset();
+        var script = InputScript.Parse("2 move 30 40\n2 down left\n2 up left\n4 keydown A\n");
+        var seen = new List<(int Frame, bool Pressed, bool Released, Vector2 Mouse, bool A)>();
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            script.QueueFrame(frame);
+            EngineLoop.RunFrame(1f / 60f);
+            seen.Add((Time.FrameCount, InputState.WasPressed(MouseButton.Left), InputState.WasReleased(MouseButton.Left), InputState.MousePosition, InputState.WasPressed(Key.A)));
+        }
+        Assert.Equal((1, false, false, Vector2.Zero, false), seen[0]);
+        Assert.Equal((2, true, true, new Vector2(30, 40), false), seen[1]);
+        Assert.Equal((3, false, false, new Vector2(30, 40), false), seen[2]);
+        Assert.Equal((4, false, false, new Vector2(30, 40), true), seen[3]);
+        Assert.False(seen[4].A);
+    }
+}

@@ -1,0 +1,27 @@
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Tests.Core;
+
+namespace Tovel.Engine.Tests.Rendering;
+
+/// <summary>An empty engine, no global shader values, and the cosmetic generator on a known seed.</summary>
+public abstract class EffectsTestBase : EngineTestBase, IDisposable
+{
+    protected const float Step = 0.02f;
+
+    protected EffectsTestBase()
+    {
+        ShaderIds.Reset();
+        EffectsRandom.Seed(1234);
+    }
+
+    void IDisposable.Dispose()
+    {
+        EngineRandom.Seed(null);
+        Dispose();
+    }
+
+    /// <summary>Runs frames of one fixed step each for about <paramref name="seconds"/>.</summary>
+    protected static void RunSeconds(float seconds) => EngineLoop.RunFrames((int)MathF.Round(seconds / Step), Step);
+}

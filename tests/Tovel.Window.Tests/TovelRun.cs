@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Tovel.Window.Tests;
+
+/// <summary>Runs the built game as its own process (one window per process), with a temporary data folder.</summary>
+public sealed class TovelRun : IDisposable
+{
+    public TovelRun()
+    {
+        Folder = Directory.CreateTempSubdirectory("tovel-window-").FullName;
+    }
+
+    /// <summary>A temporary folder for the data folder, scripts and screenshots of this run.</summary>
+    public string Folder { get; }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public const string NoDisplay = "no display: DISPLAY is not set (creating a window without one ends the process); run under xvfb-run";
+
+    public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
+
+    public (int ExitCode, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll());
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(PathOf("data"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("tovel did not finish within 120 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(System.IO.Path.Combine(root, "dotnet")))
+        {
+            return System.IO.Path.Combine(root, "dotnet");
+        }
+        return "dotnet";
+    }
+
+    /// <summary>The game's own build output (same configuration as these tests), found from the repository root.</summary>
+    private static string GameDll()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(baseDir).Parent?.Name ?? "Debug";
+        for (var dir = new DirectoryInfo(baseDir); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Tovel.slnx")))
+            {
+                var dll = System.IO.Path.Combine(dir.FullName, "src", "Tovel", "bin", configuration, "net10.0", "tovel.dll");
+                if (File.Exists(dll))
+                {
+                    return dll;
+                }
+                throw new FileNotFoundException("build the solution first: the game's tovel.dll is missing", dll);
+            }
+        }
+        throw new DirectoryNotFoundException("the repository root (Tovel.slnx) was not found above " + baseDir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
