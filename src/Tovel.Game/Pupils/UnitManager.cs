@@ -15,4 +15,10 @@ public static class UnitManager
         _ = permanent;
         return u.buildCostMultiplier;
     }
+
+    /// <summary>
+    /// The unit's view distance in cells, never below 0. So far its base distance; the unit rules
+    /// add their job, event and knowledge modifiers.
+    /// </summary>
+    public static int GetViewDistance(UnitData u) => Math.Max(0, u.viewDistance);
 }
