@@ -1,0 +1,50 @@
+using Tovel.Engine.Assets;
+using Tovel.Engine.Loop;
+using Tovel.Flow;
+using Tovel.Foundation;
+using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.World;
+using static Map.MapGenerator;
+
+#pragma warning disable IDE0130 // A Tovel.Game.Tests.World namespace would hide the engine's World class from every other test.
+namespace Tovel.Game.Tests.MapGen;
+#pragma warning restore IDE0130
+
+/// <summary>Resets the engine, the asset catalogue (with the plain terrain templates) and the cell list before and after each map test.</summary>
+public abstract class MapFixture : IDisposable
+{
+    protected MapFixture() => ResetAll();
+
+    public void Dispose()
+    {
+        ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetAll()
+    {
+        EngineLoop.Reset();
+        AssetCatalogue.Reset();
+        StandInTerrain.Register();
+        GameManager.currentGame = null;
+        CellManager.cellsToExplore.Clear();
+    }
+
+    /// <summary>One biome of the given terrains, equal weights, chunks of 3 to 9, rows trimmed by 0.3.</summary>
+    protected static GeneratorConfig Config(int seed, params CellType[] types) => new()
+    {
+        Seed = seed,
+        MinChunkSize = 3,
+        MaxChunkSize = 9,
+        RemovalPercent = 0.3f,
+        Biomes = [new BiomeConfig { Chance = 1f, Cells = [.. types.Select(t => new CellConfig { Type = t })] }],
+    };
+
+    /// <summary>Builds a map on the loop, a frame at a time.</summary>
+    protected static MapData Build(GeneratorConfig config, int width, int height)
+        => MapGenCommand.Generate(config, new Vector2Int(width, height), config.Seed);
+
+    protected static ResourceChance Chance(ResourceType resource, float odds, int min, int max)
+        => new() { resource = resource, odds = odds, min = min, max = max };
+}
