@@ -103,7 +103,7 @@ public static class MapGenCommand
     /// it; the caller has set up the templates.
     /// </summary>
     /// <exception cref="InvalidOperationException">The configuration cannot produce a map.</exception>
-    internal static MapData Generate(Map.MapGenerator.GeneratorConfig config, Vector2Int size, int seed)
+    public static MapData Generate(Map.MapGenerator.GeneratorConfig config, Vector2Int size, int seed)
     {
         config.Seed = seed;
         var root = new GameObject("Map").Transform;
