@@ -1,0 +1,34 @@
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
+using Tovel.Rules;
+using Tovel.Scenes;
+
+#pragma warning disable IDE0130 // A Tovel.Game.Tests.World namespace would hide the engine's World class from every other test.
+namespace Tovel.Game.Tests.MapGen;
+#pragma warning restore IDE0130
+
+[Collection("Static")]
+public sealed class MapPreviewSceneTests : MapFixture
+{
+    [Fact]
+    public void TheSceneShowsTheMapInItsRingUnderFogButAroundTheStartCell()
+    {
+        DataBanks.ResetAll();
+        GameScenes.RegisterAll();
+        SceneManager.LoadAsync(MapPreviewScene.Name);
+
+        var built = EngineLoop.RunUntil(() => Tovel.Engine.Core.World.FindAll<CellInfo>().Count(c => c.type != CellType.none && c.explored) > 0, 400);
+
+        Assert.True(built);
+        Assert.NotNull(Camera.Main);
+        var cells = Tovel.Engine.Core.World.FindAll<CellInfo>().ToList();
+        Assert.Equal(625, cells.Count);
+        var typed = cells.Where(c => c.type != CellType.none).ToList();
+        var fogged = typed.Where(c => !c.explored).ToList();
+        Assert.NotEmpty(fogged);
+        Assert.All(fogged, c => Assert.Equal(MapPreviewScene.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
+        Assert.All(typed.Where(c => c.explored), c => Assert.NotEqual(MapPreviewScene.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
+    }
+}
