@@ -26,9 +26,6 @@ public static class MapPreviewScene
     /// <summary>How far the caravan sees from the start cell.</summary>
     public const int StartViewRange = 2;
 
-    /// <summary>The colour of cells under fog.</summary>
-    public static readonly Color FogColour = new(0.32f, 0.34f, 0.38f);
-
     /// <summary>Registers the scene's builder.</summary>
     public static void Register() => SceneManager.Register(Name, _ => Build(DefaultHaltType, DefaultSize, DefaultSeed).Forget("the map preview"));
 
@@ -45,10 +42,9 @@ public static class MapPreviewScene
                 Log.Error("[DATA] " + problem);
             }
         }
-        if (Engine.Assets.AssetCatalogue.Load<CellInfo>(MapManager.BorderAddress) == null)
-        {
-            StandInTerrain.Register();
-        }
+        // TODO: the game's terrain templates and bank replace these once they exist.
+        StandInTerrain.Register();
+        StandInTerrain.CreateBank();
 
         var camera = StartScene.CreateCamera();
         camera.BackgroundColor = new Color(0.08f, 0.1f, 0.13f);
@@ -65,16 +61,10 @@ public static class MapPreviewScene
 
     private static async Task<MapData> BuildMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform root)
     {
+        // The scene's objects, the terrain bank among them, wake once the build is over.
+        await Frames.Next();
         var map = await MapManager.Generate(config, size, root);
-        var fog = new Material("Fog") { BaseColor = FogColour };
-        // Fog first, then the caravan's view clears it around the start cell.
-        foreach (var cell in map.cells!)
-        {
-            if (cell != null && cell.type != CellType.none && !cell.explored && cell.baseMesh != null)
-            {
-                cell.baseMesh.SharedMaterial = fog;
-            }
-        }
+        // Every cell starts under fog; the caravan's view clears it around the start cell.
         CellManager.ExploreCellNeighbours(MapManager.GetStartingCell(map), StartViewRange, true);
         return map;
     }

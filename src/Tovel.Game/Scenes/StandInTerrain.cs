@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Tovel.Engine.Assets;
+using Tovel.World;
 
 namespace Tovel.Scenes;
 
 /// <summary>
-/// Plain terrain templates for every terrain address ("Set{n}/{type}/{mix}/{variation}") and the
-/// border cell: a hex prism coloured by terrain, a prop or two on its explored terrain, and one
-/// small visual per resource of its mix, so maps can be built and looked at.
+/// Plain templates for every terrain address ("Set{n}/{type}/{mix}/{variation}"), every point of
+/// interest ("Set{n}/{Kind}_{variation}", standing on plain ground) and a terrain bank holding the
+/// border cell, the fog and the plain ground: a hex prism coloured by terrain with one small visual
+/// per resource of its mix, so maps can be built and looked at.
 /// </summary>
 // TODO: drop once the game's own terrain templates resolve these addresses.
 public static class StandInTerrain
@@ -29,11 +31,40 @@ public static class StandInTerrain
         [CellType.frozenLake] = new(0.8f, 0.88f, 0.95f),
     };
 
-    /// <summary>Registers the templates with the asset catalogue.</summary>
+    /// <summary>The colour of cells under fog.</summary>
+    public static readonly Color FogColour = new(0.32f, 0.34f, 0.38f);
+
+    /// <summary>Registers the terrain and point-of-interest templates with the asset catalogue.</summary>
     public static void Register()
     {
-        AssetCatalogue.Register(World.MapManager.BorderAddress, () => Build(CellType.none, 0, 0));
         AssetCatalogue.RegisterPattern("Set{0}/{1}/{2}/{3}", Resolve);
+        AssetCatalogue.RegisterPattern("Set{0}/{1}_{2}", ResolvePoI);
+    }
+
+    /// <summary>A terrain bank in the active scene with the border template, the fog material and the plain ground mesh.</summary>
+    public static TerrainAssetBank CreateBank()
+    {
+        var bank = new GameObject("Terrain bank").AddComponent<TerrainAssetBank>();
+        bank.borderCell = Build(CellType.none, 0, 0).GetComponent<CellInfo>();
+        bank.mapMat = new Material("Fog") { BaseColor = FogColour };
+        bank.baseCellMesh = MeshBuilder.HexPrism(MeshBuilder.HexRadius, CellHeight);
+        return bank;
+    }
+
+    private static GameObject? ResolvePoI(AddressMatch match)
+    {
+        if (!Enum.TryParse<PoIType>(match[1], true, out var type) || type == PoIType.none)
+        {
+            return null;
+        }
+        var root = GameObject.CreateTemplate("PoI " + match[1]);
+        var poi = root.AddComponent<PointOfInterestData>();
+        poi.type = type;
+        poi.cellType = CellType.plain;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.Cylinder(0.6f, 1.2f, 6, new Color(0.75f, 0.7f, 0.55f));
+        renderer.SharedMaterial = new Material("PoI " + match[1]);
+        return root;
     }
 
     /// <summary>The colour a terrain is drawn with.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Tovel.Engine.Assets;
+using Tovel.Rules.Saves;
 using Tovel.Scenes;
 
 namespace Tovel.World;
@@ -43,12 +44,6 @@ public static class MapGenCommand
         {
             return Fail(@out, Usage, 2);
         }
-        if (reload)
-        {
-            // TODO: write every cell to its save record and rebuild it once the cell save record exists.
-            return Fail(@out, "mapgen: --reload is not available yet: cells cannot be restored from their save records.", 1);
-        }
-
         var problems = new List<DataProblem>();
         var data = DataLoader.Load(dataDir, problems);
         DataBanks.ResetAll();
@@ -79,19 +74,25 @@ public static class MapGenCommand
 
         EngineLoop.Reset();
         AssetCatalogue.Reset();
+        // TODO: the game's terrain templates and bank replace these once they exist.
         StandInTerrain.Register();
+        StandInTerrain.CreateBank();
         MapData map;
         try
         {
             map = Generate(halt.generatorConfig, size.size, seed);
+            if (reload)
+            {
+                map = Reload(map);
+            }
         }
-        catch (Exception e) when (e is InvalidOperationException or AssetLoadException or TimeoutException)
+        catch (Exception e) when (e is InvalidOperationException or AssetLoadException or TimeoutException or Engine.Serialization.NrbfFormatException)
         {
             return Fail(@out, "mapgen: " + e.Message, 1);
         }
 
         @out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"halt type {halt.name}, size {haltSize} ({map.width} x {map.height}), seed {seed}"));
+            $"halt type {halt.name}, size {haltSize} ({map.width} x {map.height}), seed {seed}{(reload ? ", reloaded" : "")}"));
         var dump = Dump(map);
         @out.Write(dump);
         @out.WriteLine("sha256 " + Hash(dump));
@@ -125,6 +126,40 @@ public static class MapGenCommand
         if (!EngineLoop.RunUntil(() => task.IsCompleted, frames, 0f))
         {
             throw new TimeoutException("the map was not finished after " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
+        }
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Writes the map's cells into a save, through the save file's bytes and back, drops the live
+    /// map and rebuilds it from the records read, a frame at a time.
+    /// </summary>
+    public static MapData Reload(MapData map)
+    {
+        // A save file only reads back whole: the rest of the run comes from the sample save.
+        var save = SaveSamples.Game();
+        MapManager.Serialize(save, map);
+        var read = SaveRecords.ReadGame(SaveRecords.Write(save));
+        if (map.cells is { Length: > 0 } cells && cells[0].Transform.Parent is { } oldRoot)
+        {
+            EngineObject.Destroy(oldRoot.GameObject);
+        }
+        var root = new GameObject("Map").Transform;
+        var previous = SynchronizationContext.Current;
+        MainThreadContext.Install();
+        Task<MapData> task;
+        try
+        {
+            task = MapManager.Deserialize(read, root);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        var frames = (map.width * map.height) + 10;
+        if (!EngineLoop.RunUntil(() => task.IsCompleted, frames, 0f))
+        {
+            throw new TimeoutException("the map was not rebuilt after " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         }
         return task.GetAwaiter().GetResult();
     }

@@ -13,46 +13,31 @@ public static partial class MapManager
     {
         save.mapHeight = map.height;
         save.mapWidth = map.width;
-        save.cells.Clear();
-        var cells = map.cells ?? [];
-        foreach (var cell in cells)
-        {
-            var record = new CellSaveData();
-            // An empty slot keeps its place with an empty record; skipping it would move every later
-            // cell one index back on reload.
-            if (cell != null)
-            {
-                CellManager.Serialize(record, cell);
-            }
-            save.cells.Add(record);
-        }
+        // An empty slot keeps its place with an empty record; skipping it would move every later
+        // cell one index back on reload.
+        CellManager.SerializeCells(save.cells, map);
     }
 
     /// <summary>
     /// Rebuilds the map from the save under the root: the border ring, then the cell of each index
-    /// from record i, linked to its earlier neighbours. A record without a path or whose path names
+    /// from record i, strictly one after another (each restore, loads included, done before the
+    /// next starts), linked to its earlier neighbours. A record without a path or whose path names
     /// no template leaves its slot empty, as do indices past the end of a short record list.
     /// </summary>
-    public static MapData Deserialize(GameSaveData save, Transform root)
+    public static async Task<MapData> Deserialize(GameSaveData save, Transform root)
     {
         var map = new MapData { height = save.mapHeight, width = save.mapWidth, cells = new CellInfo[save.mapHeight * save.mapWidth] };
         GenerateBorders(root, map);
         var count = Math.Min(map.cells.Length, save.cells.Count);
         for (var i = 0; i < count; i++)
         {
-            var rec = save.cells[i];
-            if (string.IsNullOrEmpty(rec.path))
+            var cell = await CellManager.RestoreCell(save.cells[i], GetPosFromId(i, map), root, new Vector2Int(i % map.width, i / map.width));
+            if (cell == null)
             {
                 continue;
             }
-            var template = GetPrefab(rec.path);
-            if (template == null)
-            {
-                continue;
-            }
-            var cell = CellManager.NewCell(template, GetPosFromId(i, map), YRotation(rec.yAngle), root,
-                new Vector2Int(i % map.width, i / map.width), rec);
             map.cells[i] = cell;
+            // Border cells are linked too: they hold their typed earlier neighbours.
             SetGeneratedNeighbours(i, map);
         }
         return map;

@@ -39,6 +39,7 @@ public static partial class MapManager
         var spawned = new List<ResourceType>();
         CellManager.cellsToExplore.Clear();
         var tribeId = GameManager.currentGame?.tribe?.id ?? 0;
+        var bank = Bank();
         var templateResources = new List<ResourceType>(2);
 
         for (var i = 0; i < grid.Length; i++)
@@ -58,7 +59,7 @@ public static partial class MapManager
             }
             var combination = Helper.GetResourceCombinedId(templateResources);
 
-            var template = await GetRandomVariation(tribeId, type, combination);
+            var template = await bank.GetRandomVariation(tribeId, type, combination);
 
             var rotation = generator.RollRotation();
             var cell = CellManager.NewCell(template, GetPosFromId(i, map), YRotation(rotation * 60f), mapRoot,
@@ -222,7 +223,8 @@ public static partial class MapManager
     /// <summary>A ring of border cells filling a 25 × 25 block of slots around the map; decoration only, not stored in the map.</summary>
     internal static void GenerateBorders(Transform root, MapData map)
     {
-        var border = BorderTemplate();
+        var border = Bank().borderCell
+            ?? throw new InvalidOperationException("The terrain bank has no border cell template.");
         var p = (map.height / 2) % 2;
         var right = viewSize - ((viewSize + 1 - map.width) / 2);
         var bottom = viewSize - ((viewSize + 1 - map.height) / 2);
@@ -265,6 +267,9 @@ public static partial class MapManager
             CellManager.SetNeighbours(cell, map.cells[tl + ((row - 1) * width)], Map.Map.Coords.TOP_LEFT);
         }
     }
+
+    private static TerrainAssetBank Bank() => TerrainAssetBank.instance
+        ?? throw new InvalidOperationException("No terrain bank is awake in the scene to give the map its cell templates.");
 
     private static Quaternion YRotation(float degrees) => MathUtil.FromEulerDegrees(new Vector3(0f, degrees, 0f));
 

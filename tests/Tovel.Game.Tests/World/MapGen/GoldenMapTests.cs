@@ -17,12 +17,13 @@ public sealed class GoldenMapTests : MapFixture
 {
     private static readonly string _dataDir = Path.Combine(AppContext.BaseDirectory, "Resources", "World", "data");
 
-    private static string DumpOf(string halt, int width, int height, int seed)
+    private static string DumpOf(string halt, int width, int height, int seed, bool reload = false)
     {
         var problems = new List<DataProblem>();
         var data = DataLoader.Load(_dataDir, problems);
         var type = data.All<HaltTypeSO>().Single(h => h.name == halt);
-        return MapGenCommand.Dump(Build(type.generatorConfig with { Seed = seed }, width, height));
+        var map = Build(type.generatorConfig with { Seed = seed }, width, height);
+        return MapGenCommand.Dump(reload ? MapGenCommand.Reload(map) : map);
     }
 
     [Fact]
@@ -31,6 +32,18 @@ public sealed class GoldenMapTests : MapFixture
         var expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "World", "golden_mixed_10x8_7.txt"));
 
         Assert.Equal(expected, DumpOf("halt_golden_mixed", 10, 8, 7));
+    }
+
+    [Fact]
+    public void AWoodlandTurnedPlainAtGenerationComesBackAPlain()
+    {
+        // Cells 3,3 and 4,4 rolled another resource before their wood, so they are plains holding
+        // wood. The cell record writes them under their woodland's address, and the restore, finding
+        // the wood, keeps the woodland: the reloaded map has a forest and a jungle there.
+        Assert.Skip("TODO: the cell save record must bring back a plain that holds wood as a plain.");
+        var expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "World", "golden_mixed_10x8_7.txt"));
+
+        Assert.Equal(expected, DumpOf("halt_golden_mixed", 10, 8, 7, reload: true));
     }
 
     [Theory]

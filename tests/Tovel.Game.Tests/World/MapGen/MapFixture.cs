@@ -27,6 +27,7 @@ public abstract class MapFixture : IDisposable
         EngineLoop.Reset();
         AssetCatalogue.Reset();
         StandInTerrain.Register();
+        StandInTerrain.CreateBank();
         GameManager.currentGame = null;
         CellManager.cellsToExplore.Clear();
     }
@@ -44,6 +45,24 @@ public abstract class MapFixture : IDisposable
     /// <summary>Builds a map on the loop, a frame at a time.</summary>
     protected static MapData Build(GeneratorConfig config, int width, int height)
         => MapGenCommand.Generate(config, new Vector2Int(width, height), config.Seed);
+
+    /// <summary>Starts an asynchronous map operation on the main thread's context and runs frames until it ends.</summary>
+    protected static T RunToEnd<T>(Func<Task<T>> start)
+    {
+        var previous = SynchronizationContext.Current;
+        MainThreadContext.Install();
+        Task<T> task;
+        try
+        {
+            task = start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.True(EngineLoop.RunUntil(() => task.IsCompleted, 2000, 0f), "the task did not end");
+        return task.GetAwaiter().GetResult();
+    }
 
     protected static ResourceChance Chance(ResourceType resource, float odds, int min, int max)
         => new() { resource = resource, odds = odds, min = min, max = max };

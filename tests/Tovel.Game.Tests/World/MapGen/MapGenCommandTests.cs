@@ -33,12 +33,24 @@ public sealed class MapGenCommandTests : MapFixture
     }
 
     [Theory]
+    [InlineData("0", "tiny", "1")]
+    [InlineData("1", "big", "4242")]
+    [InlineData("start", "medium", "-7")]
+    public void AReloadedMapPrintsTheSameDump(string halt, string size, string seed)
+    {
+        var generated = Run("--halt-type", halt, "--size", size, "--seed", seed);
+        var reloaded = Run("--halt-type", halt, "--size", size, "--seed", seed, "--reload");
+
+        Assert.True(reloaded.Code == 0, reloaded.Text);
+        Assert.Equal(generated.Text.Split('\n').Skip(1), reloaded.Text.Split('\n').Skip(1));
+    }
+
+    [Theory]
     [InlineData(2, "--halt-type", "0", "--size", "tiny")]
     [InlineData(2, "--halt-type", "0", "--size", "huge", "--seed", "1")]
     [InlineData(2, "--halt-type", "0", "--size", "tiny", "--seed", "x")]
     [InlineData(2, "--colour", "red")]
     [InlineData(1, "--halt-type", "99", "--size", "tiny", "--seed", "1")]
-    [InlineData(1, "--halt-type", "0", "--size", "tiny", "--seed", "1", "--reload")]
     public void BadRequestsFailWithAMessage(int expected, params string[] args)
     {
         var (code, text) = Run(args);

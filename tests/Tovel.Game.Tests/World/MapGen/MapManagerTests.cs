@@ -150,7 +150,6 @@ public sealed class MapManagerTests : MapFixture
     public void AMissingTemplateFaultsTheMap()
     {
         AssetCatalogue.Reset();
-        AssetCatalogue.Register(MapManager.BorderAddress, GameObject.CreateTemplate("Border").AddComponent<CellInfo>().GameObject);
 
         var error = Assert.ThrowsAny<Exception>(() => Build(Config(2, CellType.plain), 6, 5));
 
@@ -225,11 +224,11 @@ public sealed class MapManagerTests : MapFixture
         var save = new GameSaveData();
 
         MapManager.Serialize(save, map);
-        var back = MapManager.Deserialize(save, new GameObject("Map again").Transform);
+        var back = RunToEnd(() => MapManager.Deserialize(save, new GameObject("Map again").Transform));
 
         Assert.Equal(48, save.cells.Count);
         Assert.Null(save.cells[gap].path);
-        Assert.All(map.cells.Where(c => c?.type == CellType.none), c => Assert.Equal(MapManager.BorderAddress, save.cells[c.x + (8 * c.y)].path));
+        Assert.All(map.cells.Where(c => c?.type == CellType.none), c => Assert.Equal(CellManager.BORDER_PATH, save.cells[c.x + (8 * c.y)].path));
         Assert.Null(back.cells![gap]);
         for (var i = 0; i < 48; i++)
         {

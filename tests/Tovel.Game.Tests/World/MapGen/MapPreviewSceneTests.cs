@@ -19,16 +19,16 @@ public sealed class MapPreviewSceneTests : MapFixture
         GameScenes.RegisterAll();
         SceneManager.LoadAsync(MapPreviewScene.Name);
 
-        var built = EngineLoop.RunUntil(() => Tovel.Engine.Core.World.FindAll<CellInfo>().Count(c => c.type != CellType.none && c.explored) > 0, 400);
+        var built = EngineLoop.RunUntil(() => SceneObjects.FindAll<CellInfo>().Count(c => c.type != CellType.none && c.explored) > 0, 400);
 
         Assert.True(built);
         Assert.NotNull(Camera.Main);
-        var cells = Tovel.Engine.Core.World.FindAll<CellInfo>().ToList();
+        var cells = SceneObjects.FindAll<CellInfo>().ToList();
         Assert.Equal(625, cells.Count);
         var typed = cells.Where(c => c.type != CellType.none).ToList();
         var fogged = typed.Where(c => !c.explored).ToList();
         Assert.NotEmpty(fogged);
-        Assert.All(fogged, c => Assert.Equal(MapPreviewScene.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
-        Assert.All(typed.Where(c => c.explored), c => Assert.NotEqual(MapPreviewScene.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
+        Assert.All(fogged, c => Assert.Equal(StandInTerrain.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
+        Assert.All(typed.Where(c => c.explored), c => Assert.NotEqual(StandInTerrain.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
     }
 }
