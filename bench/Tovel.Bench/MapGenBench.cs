@@ -35,6 +35,7 @@ public static class MapGenBench
         EngineLoop.Reset();
         AssetCatalogue.Reset();
         StandInTerrain.Register();
+        StandInTerrain.CreateBank();
         var times = new List<double>();
         var frames = new List<double>();
         for (var i = 0; i < Warmup + Measured; i++)
