@@ -7,9 +7,7 @@ using Tovel.Scenes;
 using Tovel.World;
 using static Map.MapGenerator;
 
-#pragma warning disable IDE0130 // A Tovel.Game.Tests.World namespace would hide the engine's World class from every other test.
-namespace Tovel.Game.Tests.MapGen;
-#pragma warning restore IDE0130
+namespace Tovel.Game.Tests.World.MapGen;
 
 /// <summary>Resets the engine, the asset catalogue (with the plain terrain templates) and the cell list before and after each map test.</summary>
 public abstract class MapFixture : IDisposable

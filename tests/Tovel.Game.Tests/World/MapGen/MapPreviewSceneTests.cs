@@ -5,9 +5,7 @@ using Tovel.Engine.Scenes;
 using Tovel.Rules;
 using Tovel.Scenes;
 
-#pragma warning disable IDE0130 // A Tovel.Game.Tests.World namespace would hide the engine's World class from every other test.
-namespace Tovel.Game.Tests.MapGen;
-#pragma warning restore IDE0130
+namespace Tovel.Game.Tests.World.MapGen;
 
 [Collection("Static")]
 public sealed class MapPreviewSceneTests : MapFixture
