@@ -96,20 +96,7 @@ public static partial class JourneyManager
                 $"A journey of length {maxLength} and density {density} placed no halt; it needs a length of at least 1 and a density above 1/3.");
         }
 
-        var first = halts[0].xy.X;
-        foreach (var h in halts)
-        {
-            ConnectGenerated(h, halts, k);
-        }
-
-        start.connections = [];
-        for (var l = 0; l < lines; l++)
-        {
-            if (grid[first][l] is { } target)
-            {
-                Connect(start, target);
-            }
-        }
+        ConnectHalts(halts, grid, start, k);
         grid[0][0] = start;
         return new JourneyData { halts = grid, currentPos = start.xy, indices = startingPos };
     }
@@ -122,8 +109,7 @@ public static partial class JourneyManager
     {
         var journey = Journey;
         var h = journey.CurrentHalt!;
-        var n = TryAddHalt(journey, h);
-        _ = n;
+        TryAddHalt(journey, h);
         Display?.RefreshData();
     }
 
@@ -255,7 +241,29 @@ public static partial class JourneyManager
         return active;
     }
 
-    private static HaltData? TryAddHalt(JourneyData journey, HaltData h)
+    /// <summary>
+    /// The roads of a generated grid: each halt, in placement order, to its nearest later halts (or
+    /// to the end), a road into every halt that no earlier halt leads to, and the start halt's roads
+    /// to the first column that holds a halt.
+    /// </summary>
+    internal static void ConnectHalts(List<HaltData> halts, HaltData?[][] grid, HaltData start, int k)
+    {
+        var first = halts[0].xy.X;
+        foreach (var h in halts)
+        {
+            ConnectGenerated(h, halts, k);
+        }
+        start.connections = [];
+        for (var l = 0; l < lines; l++)
+        {
+            if (grid[first][l] is { } target)
+            {
+                Connect(start, target);
+            }
+        }
+    }
+
+    private static void TryAddHalt(JourneyData journey, HaltData h)
     {
         var target = -1;
         var free = new List<int>();
@@ -286,7 +294,7 @@ public static partial class JourneyManager
         }
         if (target < 0 || free.Count == 0)
         {
-            return null;
+            return;
         }
         var line = free[0];
         foreach (var l in free)
@@ -333,7 +341,6 @@ public static partial class JourneyManager
         }
         Connect(h, n);
         journey.halts[target][line] = n;
-        return n;
     }
 
     private static void ConnectGenerated(HaltData h, List<HaltData> halts, int k)
@@ -411,7 +418,7 @@ public static partial class JourneyManager
         list.AddRange(sorted);
     }
 
-    private static HaltData?[][] EmptyGrid()
+    internal static HaltData?[][] EmptyGrid()
     {
         var grid = new HaltData?[rows][];
         for (var c = 0; c < rows; c++)
