@@ -1,4 +1,5 @@
 using Tovel.Engine.Core;
+using Tovel.Foundation;
 using Tovel.Rules;
 using Tovel.World;
 
