@@ -32,9 +32,13 @@ public static class Pathfinder
     {
         var goal = new Node(null, null, end.x, end.y, 0, 0);
         var startNode = new Node(start, null, start.x, start.y, 0, 0);
-        // PERF: the first closed node of each cell, by its cube coordinates; the same answer as
-        // searching the closed nodes in order, without the scan.
-        var closed = new Dictionary<(int, int), Node>();
+        // PERF: the first closed node of each cell; a map holds one cell per position, so this is
+        // the same answer as searching the closed nodes in order for the cell's cube coordinates,
+        // without the scan.
+        var closed = new Dictionary<CellInfo, Node>(ReferenceEqualityComparer.Instance);
+        // PERF: a cell's step cost depends only on the cell and the group during one search, and a
+        // cell is stepped into many times; computed once, the sums are the same floats.
+        var stepCosts = new Dictionary<CellInfo, float>(ReferenceEqualityComparer.Instance);
         var open = new PriorityQueue<Node>();
         open.Enqueue(startNode);
         while (open.Count > 0)
@@ -53,9 +57,13 @@ public static class Pathfinder
                 {
                     continue;
                 }
-                var cost = current.Cost + StepCost(n, units, useFoW);
-                var key = Key(n);
-                if (closed.TryGetValue(key, out var f))
+                if (!stepCosts.TryGetValue(n, out var step))
+                {
+                    step = StepCost(n, units, useFoW);
+                    stepCosts[n] = step;
+                }
+                var cost = current.Cost + step;
+                if (closed.TryGetValue(n, out var f))
                 {
                     if (cost >= f.Cost)
                     {
@@ -72,7 +80,7 @@ public static class Pathfinder
                 f.Heuristic = (cost + Helper.HexDist(f.coords, goal.coords)) * heuristicWeightMultiplier;
                 open.Enqueue(f);
             }
-            closed.TryAdd(Key(cell), current);
+            closed.TryAdd(cell, current);
         }
         return null;
     }
@@ -138,12 +146,6 @@ public static class Pathfinder
             sum += UnitManager.GetMPCost(u, n);
         }
         return sum / units.Count;
-    }
-
-    private static (int, int) Key(CellInfo c)
-    {
-        var cube = Helper.OffsetToCube(c.xy);
-        return (cube.X, cube.Y);
     }
 
     private static Stack<Node> BuildPath(Node node)
