@@ -5,7 +5,7 @@ using Tovel.Rules.Saves;
 namespace Tovel.Buildings;
 
 /// <summary>
-/// The building rules. Only what the registries and the cell rules call is here so far, each with
+/// The building rules. Only what the registries, the cell rules and the journey call is here so far, each with
 /// the least behaviour its callers need; the building rules replace them.
 /// </summary>
 public static class BuildingManager
@@ -107,6 +107,20 @@ public static class BuildingManager
             Helper.Tic(b.activeMods, clear);
             Helper.Tic(b.stopped, clear);
         }
+    }
+
+    /// <summary>The highest tier among the active buildings of a type; 0 when there is none.</summary>
+    public static int GetMaxCurrentTier(BuildingType type)
+    {
+        var best = 0;
+        foreach (var b in buildings.Values)
+        {
+            if (b.type == type && b.IsActive)
+            {
+                best = Math.Max(best, b.tier);
+            }
+        }
+        return best;
     }
 
     /// <summary>Forgets every building; for tests.</summary>

@@ -51,4 +51,25 @@ public static class GameManager
             }
         }
     }
+
+    /// <summary>Raised when the caravan has arrived at a new halt and its map is in place.</summary>
+    public static Action onHaltStart = static () => { };
+
+    /// <summary>
+    /// Arrival at the next halt of the journey: the journey position moves to it at once, then the
+    /// goal panel is cleared and <see cref="onHaltStart"/> is raised. So far no map is generated.
+    /// </summary>
+    // TODO: the turn limit, the clean-up of units and buildings and the new map come with the game flow.
+    public static Task StartHalt(HaltData data)
+    {
+        var journey = currentGame?.journey;
+        if (journey is not null)
+        {
+            journey.currentPos = data.xy;
+            journey.indices = data.xy;
+        }
+        Tovel.World.JourneyManager.UnsetGoal();
+        onHaltStart();
+        return Task.CompletedTask;
+    }
 }

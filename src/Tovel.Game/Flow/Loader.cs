@@ -2,7 +2,8 @@ namespace Tovel.Flow;
 
 /// <summary>
 /// The save and load sequences. So far only the event that restored cells wait on to link the
-/// buildings that exploit them; the sequences themselves come with saving and loading.
+/// buildings that exploit them, and the profile write the journey asks for, which writes nothing
+/// yet; the sequences themselves come with saving and loading.
 /// </summary>
 public static class Loader
 {
@@ -15,5 +16,11 @@ public static class Loader
         var ready = onBuildingsReady;
         onBuildingsReady = static () => { };
         ready();
+    }
+
+    /// <summary>Writes the player profile.</summary>
+    // TODO: the profile file comes with saving and loading.
+    public static void SaveProfile()
+    {
     }
 }
