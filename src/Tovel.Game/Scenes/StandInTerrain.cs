@@ -100,6 +100,7 @@ public static class StandInTerrain
         var root = GameObject.CreateTemplate(string.Create(CultureInfo.InvariantCulture, $"Cell {type} {mix} {variation}"));
         var cell = root.AddComponent<CellInfo>();
         cell.type = type;
+        cell.MPCost = Constants.baseMpCostByCellType.TryGetValue(type, out var cost) ? cost : 1;
         cell.combinaison = (ResourceCombinaison)mix;
         cell.variationID = variation;
         var ground = root.AddComponent<MeshRenderer>();

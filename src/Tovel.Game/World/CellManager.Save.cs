@@ -94,6 +94,14 @@ public static partial class CellManager
         {
             return;
         }
+        // A plain is recorded under its woodland's address (its look comes from that template),
+        // with or without wood left; the plain's movement cost in the record tells it apart, so a
+        // reload gives back the map that was saved.
+        var plainCost = Constants.baseMpCostByCellType[CellType.plain];
+        if (IsWoodland(c) && save.mpCost == plainCost && Constants.baseMpCostByCellType[c.type] != plainCost)
+        {
+            DowngradeToPlain(c, false, false);
+        }
         c.MPCost = save.mpCost;
         if (save.explored)
         {

@@ -99,6 +99,8 @@ public abstract class CellFixture : IDisposable
         var go = GameObject.CreateTemplate(name);
         var cell = go.AddComponent<CellInfo>();
         cell.type = type;
+        // A template carries its terrain's movement cost, as the game's templates do.
+        cell.MPCost = Constants.baseMpCostByCellType.TryGetValue(type, out var cost) ? cost : 1;
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(go.Transform, false);
         cell.baseMesh = ground.AddComponent<MeshRenderer>();
@@ -137,7 +139,7 @@ public abstract class CellFixture : IDisposable
         var visuals = ResourcesOf((int)comb);
         var template = MakeTemplate(cellType, address, visuals);
         template.combinaison = comb;
-        template.MPCost = cellType == CellType.lake ? 100 : cellType == CellType.mountain ? 11 : 1;
+        template.MPCost = cellType == CellType.lake ? 100 : cellType == CellType.mountain ? 11 : cellType is CellType.forest or CellType.jungle ? 2 : 1;
         Templates[address] = template;
         Resolved.Add(address);
         return template;

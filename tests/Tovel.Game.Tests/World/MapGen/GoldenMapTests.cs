@@ -36,9 +36,7 @@ public sealed class GoldenMapTests : MapFixture
     public void AWoodlandTurnedPlainAtGenerationComesBackAPlain()
     {
         // Cells 3,3 and 4,4 rolled another resource before their wood, so they are plains holding
-        // wood. The cell record writes them under their woodland's address, and the restore, finding
-        // the wood, keeps the woodland: the reloaded map has a forest and a jungle there.
-        Assert.Skip("TODO: the cell save record must bring back a plain that holds wood as a plain.");
+        // wood, recorded under their woodland's address: the reload must still give plains.
         var expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "World", "golden_mixed_10x8_7.txt"));
 
         Assert.Equal(expected, DumpOf("halt_golden_mixed", 10, 8, 7, reload: true));
