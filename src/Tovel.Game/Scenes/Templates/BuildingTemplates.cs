@@ -87,7 +87,8 @@ public static class BuildingTemplates
             staticTiers[tier - 1] = Parts.Drawn(statics, "Tier" + tier, s, _material, isStatic: true);
             var m = new LeanMesh();
             MobileTier(m, style, tier);
-            mobileTiers[tier - 1] = Parts.Drawn(mobiles, "Tier" + tier, m, _material, isStatic: true);
+            // The building rules show one look at a time; a fresh copy shows the permanent one.
+            mobileTiers[tier - 1] = Parts.Drawn(mobiles, "Tier" + tier, m, _material, isStatic: true, active: false);
         }
         b.staticTierRoots = staticTiers;
         b.mobileTierRoots = mobileTiers;

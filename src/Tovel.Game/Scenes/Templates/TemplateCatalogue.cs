@@ -13,6 +13,7 @@ namespace Tovel.Scenes.Templates;
 /// </summary>
 public static class TemplateCatalogue
 {
+    private static bool _registered;
     private static CellInfo? _border;
     private static GameObject? _puff;
     private static GameObject? _aura;
@@ -66,6 +67,7 @@ public static class TemplateCatalogue
     /// <summary>Teaches the asset catalogue every template address; call once at start-up (again after the catalogue is reset).</summary>
     public static void Register()
     {
+        _registered = true;
         AssetCatalogue.Register(TemplateAddresses.Border, () => BorderCell.GameObject);
         AssetCatalogue.RegisterPattern("Set{set}/{type}/{mix}/{variation}", BuildTerrain);
         AssetCatalogue.RegisterPattern("Set{set}/{kind}_{variation}", BuildPointOfInterest);
@@ -83,9 +85,19 @@ public static class TemplateCatalogue
         }
     }
 
-    /// <summary>Drops the templates built so far (tests that reset the engine call it).</summary>
+    /// <summary>Registers the addresses unless it was done since the last <see cref="Reset"/>.</summary>
+    public static void EnsureRegistered()
+    {
+        if (!_registered)
+        {
+            Register();
+        }
+    }
+
+    /// <summary>Drops the templates built so far and forgets the registration (with the catalogue's own reset).</summary>
     public static void Reset()
     {
+        _registered = false;
         _border = null;
         _puff = null;
         _aura = null;
