@@ -33,12 +33,13 @@ public static class TemplatesGalleryScene
     {
         _ = scene;
         TemplateCatalogue.EnsureRegistered();
-        RenderSettings.AmbientColor = new Color(0.55f, 0.56f, 0.6f);
+        // The game's day light.
+        RenderSettings.AmbientColor = new Color(0.63f, 0.63f, 0.63f);
 
         var cameraGo = new GameObject("MainCamera") { Tag = "MainCamera" };
         var camera = cameraGo.AddComponent<Camera>();
         camera.OrthographicSize = 13.5f;
-        camera.BackgroundColor = Palette.DeepWater;
+        camera.BackgroundColor = new Color(0.08f, 0.12f, 0.17f);
         cameraGo.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(52f, 0f, 0f));
         cameraGo.Transform.Position = new Vector3(0f, 0f, -1.5f) - (cameraGo.Transform.Forward * 60f);
 
@@ -196,7 +197,7 @@ public static class TemplatesGalleryScene
                     var pupil = Place(TemplateCatalogue.UnitTemplates[0], (i == 0 ? cell.Transform.Position : TerrainAssetBank.GetWayPointPos(cell.Transform, i)) + y, 180f + (i * 40f));
                     // The unit set-up gives each pupil its own copy of the colour; here the set's colour.
                     var colour = pupil.pupilColor!.Clone();
-                    colour.BaseColor = Palette.TribeColor(set) * (i == 0 ? 1f : 0.85f + (0.1f * i));
+                    colour.BaseColor = Palette.Lit(Palette.TribeColor(set) * (i == 0 ? 1f : 0.85f + (0.1f * i)));
                     foreach (var r in pupil.pColorables)
                     {
                         r!.SharedMaterial = colour;

@@ -16,9 +16,9 @@ public static class BuildingTemplates
 
     private readonly record struct Style(Shape Shape, Color Body, Color Roof, ResourceType Resource);
 
-    private static readonly Material _material = new("Buildings");
+    private static readonly Material _material = new("Buildings") { BaseColor = Palette.Lit(Color.White) };
     private static readonly Material _ghost = new("Ghost") { BaseColor = new Color(0.6f, 0.95f, 1f, 0.45f), EmissionColor = new Color(0.1f, 0.2f, 0.25f), Transparent = true };
-    private static readonly Material _ring = new("Totem ring");
+    private static readonly Material _ring = new("Totem ring") { BaseColor = Palette.Lit(Color.White) };
     private static AnimatorController? _slot;
 
     /// <summary>The number of tiers a building has, static and mobile.</summary>

@@ -17,6 +17,18 @@ public sealed class LeanMesh
     private readonly Dictionary<(Vector3, Vector3, Color), int> _welded = [];
     private Matrix4x4 _place = Matrix4x4.Identity;
 
+    private Matrix4x4 _saved = Matrix4x4.Identity;
+
+    /// <summary>The placement of the next shapes.</summary>
+    public Matrix4x4 Place => _place;
+
+    /// <summary>Back to the placement before the last <see cref="At(Matrix4x4)"/>.</summary>
+    public LeanMesh Restore()
+    {
+        _place = _saved;
+        return this;
+    }
+
     /// <summary>Vertices so far.</summary>
     public int VertexCount => _v.Count;
 
@@ -33,6 +45,7 @@ public sealed class LeanMesh
     /// <summary>Places the next shapes by any transform (a wheel stood on its edge).</summary>
     public LeanMesh At(Matrix4x4 place)
     {
+        _saved = _place;
         _place = place;
         return this;
     }
@@ -93,6 +106,21 @@ public sealed class LeanMesh
             var n = baseCenter + Turn(Ring(i + 1, sides, radius), startAngle);
             Triangle(baseCenter + up, a + up, n + up, top);
             Quad(a + up, a, n, n + up, side);
+        }
+    }
+
+    /// <summary>A cut cone without its base: a cape, a roof drum, a mound.</summary>
+    public void Frustum(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int sides, Color color)
+    {
+        var up = new Vector3(0f, height, 0f);
+        for (var i = 0; i < sides; i++)
+        {
+            var a = baseCenter + Ring(i, sides, bottomRadius);
+            var n = baseCenter + Ring(i + 1, sides, bottomRadius);
+            var at = baseCenter + up + Ring(i, sides, topRadius);
+            var nt = baseCenter + up + Ring(i + 1, sides, topRadius);
+            Triangle(baseCenter + up, at, nt, color);
+            Quad(at, a, n, nt, color);
         }
     }
 

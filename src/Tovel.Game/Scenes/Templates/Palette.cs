@@ -6,12 +6,21 @@ namespace Tovel.Scenes.Templates;
 /// </summary>
 public static class Palette
 {
+    /// <summary>
+    /// The day light adds the sun to a strong ambient, so a surface lit from above shows about 1.35
+    /// times its colour; materials take this factor so the palette's colours are what the eye sees.
+    /// </summary>
+    public const float Exposure = 0.74f;
+
+    /// <summary>A material colour for a palette colour under the day light.</summary>
+    public static Color Lit(Color c) => new(c.R * Exposure, c.G * Exposure, c.B * Exposure, c.A);
+
     public static readonly Color Earth = new(0.46f, 0.36f, 0.25f);
     public static readonly Color DarkEarth = new(0.36f, 0.28f, 0.2f);
-    public static readonly Color Grass = new(0.56f, 0.73f, 0.36f);
+    public static readonly Color Grass = new(0.52f, 0.7f, 0.34f);
     public static readonly Color ForestFloor = new(0.36f, 0.55f, 0.28f);
     public static readonly Color JungleFloor = new(0.27f, 0.58f, 0.34f);
-    public static readonly Color HillGrass = new(0.66f, 0.7f, 0.4f);
+    public static readonly Color HillGrass = new(0.62f, 0.64f, 0.38f);
     public static readonly Color Rock = new(0.56f, 0.54f, 0.52f);
     public static readonly Color DarkRock = new(0.38f, 0.37f, 0.37f);
     public static readonly Color Snow = new(0.95f, 0.96f, 0.98f);

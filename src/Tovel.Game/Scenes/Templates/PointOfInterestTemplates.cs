@@ -13,9 +13,9 @@ namespace Tovel.Scenes.Templates;
 /// </summary>
 public static class PointOfInterestTemplates
 {
-    private static readonly Material _material = new("Points of interest");
-    private static readonly Material _crystal = new("Aura crystal") { BaseColor = Palette.Crystal, EmissionColor = new Color(0.15f, 0.25f, 0.3f) };
-    private static readonly Material _calmedCrystal = new("Aura crystal calmed") { BaseColor = new Color(0.6f, 1f, 0.7f), EmissionColor = new Color(0.1f, 0.3f, 0.15f) };
+    private static readonly Material _material = new("Points of interest") { BaseColor = Palette.Lit(Color.White) };
+    private static readonly Material _crystal = new("Aura crystal") { BaseColor = Palette.Lit(Palette.Crystal), EmissionColor = new Color(0.15f, 0.25f, 0.3f) };
+    private static readonly Material _calmedCrystal = new("Aura crystal calmed") { BaseColor = Palette.Lit(new Color(0.6f, 1f, 0.7f)), EmissionColor = new Color(0.1f, 0.3f, 0.15f) };
 
     /// <summary>The cell types a map-making variation stands on, by kind: variation i uses entry i.</summary>
     public static IReadOnlyList<CellType> GenerationCellTypes(PoIType type) => type switch

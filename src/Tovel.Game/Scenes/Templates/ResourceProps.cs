@@ -33,8 +33,7 @@ internal static class ResourceProps
                 Fish(m, r == ResourceType.fish ? Palette.Fish : Palette.Fish2);
                 break;
             case ResourceType.stone:
-                m.Rock(Vector3.Zero, 0.3f, 0.34f, Palette.Stone);
-                m.Rock(new Vector3(0.3f, 0f, 0.15f), 0.18f, 0.2f, LeanMesh.Shade(Palette.Stone, 0.9f));
+                m.Rock(Vector3.Zero, 0.32f, 0.36f, Palette.Stone);
                 break;
             case ResourceType.ore:
                 m.Rock(Vector3.Zero, 0.32f, 0.4f, Palette.DarkRock, Palette.Ore);
@@ -42,7 +41,6 @@ internal static class ResourceProps
             case ResourceType.spice:
                 m.Cone(Vector3.Zero, 0.1f, 0.42f, 3, Palette.Spice);
                 m.Cone(new Vector3(0.16f, 0f, 0.08f), 0.08f, 0.3f, 3, LeanMesh.Shade(Palette.Spice, 1.1f));
-                m.Cone(new Vector3(-0.12f, 0f, 0.12f), 0.12f, 0.2f, 3, Palette.Bush);
                 break;
             case ResourceType.mush:
             case ResourceType.amanita:
@@ -75,21 +73,18 @@ internal static class ResourceProps
 
     private static void Animal(LeanMesh m, Vector3 body, float legs, Color coat, Color detail, bool antlers)
     {
-        m.Block(new Vector3(0f, legs, 0f), body, coat);
-        var head = new Vector3(0f, legs + (body.Y * 0.6f), (body.X / 2f) + 0.06f);
-        m.Block(head, new Vector3(0.16f, 0.16f, 0.16f), LeanMesh.Shade(coat, 0.9f), detail);
+        // One block from the ground, its sides in shadow: from above it reads as an animal on its legs.
+        m.Block(Vector3.Zero, new Vector3(body.Z, legs + body.Y, body.X), LeanMesh.Shade(coat, 0.7f), coat);
+        var head = new Vector3(0f, legs + (body.Y * 0.5f), (body.X / 2f) - 0.02f);
+        m.At(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(head) * Current(m)).Cone(Vector3.Zero, 0.1f, 0.2f, 3, LeanMesh.Shade(coat, 0.9f));
+        m.Restore();
         if (antlers)
         {
-            m.Cone(head + new Vector3(0.06f, 0.15f, 0f), 0.03f, 0.16f, 3, detail);
-            m.Cone(head + new Vector3(-0.06f, 0.15f, 0f), 0.03f, 0.16f, 3, detail);
-        }
-        if (legs > 0.05f)
-        {
-            // Two dark leg blocks read as four legs from above and save the vertices of four.
-            m.Block(new Vector3(0f, 0f, body.X * 0.3f), new Vector3(body.Z * 0.8f, legs, 0.06f), LeanMesh.Shade(coat, 0.6f));
-            m.Block(new Vector3(0f, 0f, -body.X * 0.3f), new Vector3(body.Z * 0.8f, legs, 0.06f), LeanMesh.Shade(coat, 0.6f));
+            m.Cone(head + new Vector3(0f, 0.06f, 0.02f), 0.05f, 0.2f, 3, detail);
         }
     }
+
+    private static Matrix4x4 Current(LeanMesh m) => m.Place;
 
     private static void Fish(LeanMesh m, Color color)
     {
@@ -103,9 +98,15 @@ internal static class ResourceProps
 
     private static void Mushroom(LeanMesh m, Color cap)
     {
-        m.Prism(Vector3.Zero, 0.06f, 0.16f, 3, Palette.MushStem, Palette.MushStem);
-        m.Cone(new Vector3(0f, 0.14f, 0f), 0.2f, 0.16f, 5, cap);
-        m.Prism(new Vector3(0.2f, 0f, 0.1f), 0.04f, 0.1f, 3, Palette.MushStem, Palette.MushStem);
-        m.Cone(new Vector3(0.2f, 0.09f, 0.1f), 0.12f, 0.1f, 5, cap);
+        m.Cone(Vector3.Zero, 0.07f, 0.2f, 3, Palette.MushStem);
+        m.Cone(new Vector3(0f, 0.14f, 0f), 0.22f, 0.16f, 5, cap);
     }
+
+    /// <summary>How many spots a kind takes on a cell showing <paramref name="kinds"/> kinds: trees fill a forest, animals come in pairs.</summary>
+    public static int Spots(ResourceType r, int kinds) => r switch
+    {
+        ResourceType.wood => kinds == 1 ? 5 : 3,
+        ResourceType.venison or ResourceType.venison2 or ResourceType.wool or ResourceType.beast or ResourceType.cereals => 2,
+        _ => kinds == 1 ? 3 : 2,
+    };
 }

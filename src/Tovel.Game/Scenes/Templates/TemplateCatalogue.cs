@@ -23,7 +23,7 @@ public static class TemplateCatalogue
     private static readonly Dictionary<BuildingType, BuildingData> _ghosts = [];
 
     /// <summary>The fog material of cells not yet explored: a dim slate over the plain base mesh.</summary>
-    public static Material FogMaterial { get; } = new("Fog") { BaseColor = new Color(0.42f, 0.46f, 0.52f), EmissionColor = new Color(0.1f, 0.11f, 0.14f) };
+    public static Material FogMaterial { get; } = new("Fog") { BaseColor = new Color(0.3f, 0.32f, 0.36f), EmissionColor = new Color(0.14f, 0.15f, 0.18f) };
 
     /// <summary>The plain ground of cells not yet explored and of cells turned into plains.</summary>
     public static Mesh BaseCellMesh => TerrainTemplates.Ground(CellType.plain);

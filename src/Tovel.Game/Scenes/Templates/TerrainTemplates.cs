@@ -23,7 +23,7 @@ public static class TerrainTemplates
     {
         if (!_setMaterials.TryGetValue(set, out var m))
         {
-            _setMaterials[set] = m = new Material("Terrain Set" + set.ToString(System.Globalization.CultureInfo.InvariantCulture)) { BaseColor = Palette.SetTint(set) };
+            _setMaterials[set] = m = new Material("Terrain Set" + set.ToString(System.Globalization.CultureInfo.InvariantCulture)) { BaseColor = Palette.Lit(Palette.SetTint(set)) };
         }
         return m;
     }
@@ -157,21 +157,16 @@ public static class TerrainTemplates
             foreach (var kind in kinds)
             {
                 var m = new LeanMesh();
-                var spots = 0;
-                for (var k = first; k < first + 6; k += count)
+                var spots = Math.Min(ResourceProps.Spots(kind, count), 6 / count);
+                for (var j = 0; j < spots; j++)
                 {
-                    // A lone kind leaves one spot bare so the cell does not look crowded.
-                    if (count == 1 && k == first + 5)
-                    {
-                        break;
-                    }
-                    var at = Pocket(k % 6, s.Range(1.05f, 1.35f), top, ref s);
+                    var at = Pocket((first + (j * count)) % 6, s.Range(1.05f, 1.35f), top, ref s);
                     ResourceProps.Cluster(m, kind, at, s.Range(0f, 360f), ref s);
-                    spots++;
                 }
-                // A second kind of the same base (boar beside deer, silver fish beside golden) gets its own root.
+                // A kind that shares its base's template (boar beside deer, silver fish beside golden)
+                // gets its own root, off until the cell holds it.
                 var name = kind.ToString();
-                var go = Parts.Drawn(holder, name, m, material, isStatic: true);
+                var go = Parts.Drawn(holder, name, m, material, isStatic: true, active: kind == kinds[0]);
                 shown.Add(new ResourceObject(kind, go));
                 var trap = new LeanMesh();
                 ResourceProps.Trap(trap, kind, Pocket(first, 0.75f, top, ref s), s.Range(0f, 360f));
@@ -218,9 +213,9 @@ public static class TerrainTemplates
                 Reeds(m, Pocket(4, 0.9f, top, ref s));
                 break;
             case CellType.jungle:
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < 2; i++)
                 {
-                    var at = Pocket((i * 2) + 1, s.Range(0.6f, 0.9f), top, ref s);
+                    var at = Pocket((i * 3) + 1, s.Range(0.6f, 0.9f), top, ref s);
                     m.Cone(at, 0.38f, 0.55f, 4, Palette.JungleLeaf, s.Range(0f, 90f));
                     m.Cone(at + new Vector3(0f, 0.3f, 0f), 0.5f, 0.3f, 5, LeanMesh.Shade(Palette.JungleLeaf, 1.15f), s.Range(0f, 70f));
                 }

@@ -16,10 +16,10 @@ public static class UnitTemplates
     public const string BodyPath = "Body";
 
     private static AnimatorController? _controller;
-    private static readonly Material _skin = new("Skin") { BaseColor = new Color(0.95f, 0.8f, 0.65f) };
-    private static readonly Material _cloth = new("Cloth") { BaseColor = new Color(0.85f, 0.82f, 0.75f) };
-    private static readonly Material _dark = new("Dark") { BaseColor = new Color(0.25f, 0.2f, 0.18f) };
-    private static readonly Material _wood = new("Wagon wood") { BaseColor = Palette.Plank };
+    private static readonly Material _skin = new("Skin") { BaseColor = Palette.Lit(new Color(0.95f, 0.8f, 0.65f)) };
+    private static readonly Material _cloth = new("Cloth") { BaseColor = Palette.Lit(new Color(0.85f, 0.82f, 0.75f)) };
+    private static readonly Material _dark = new("Dark") { BaseColor = Palette.Lit(new Color(0.25f, 0.2f, 0.18f)) };
+    private static readonly Material _wood = new("Wagon wood") { BaseColor = Palette.Lit(Color.White) };
     private static readonly Material _flag = new("Flag") { BaseColor = new Color(1f, 0.85f, 0.3f), EmissionColor = new Color(0.2f, 0.15f, 0.02f) };
 
     /// <summary>The unit animations: parameters by the names the rules set, states built from the procedural clips.</summary>
@@ -67,13 +67,13 @@ public static class UnitTemplates
     public static UnitData Pupil()
     {
         var (root, unit, body) = Begin("Pupil", UnitType.pupil);
-        unit.pupilColor = new Material("Pupil colour") { BaseColor = Palette.TribeColor(1) };
+        unit.pupilColor = new Material("Pupil colour") { BaseColor = Palette.Lit(Palette.TribeColor(1)) };
 
         var robe = new LeanMesh();
         robe.Prism(Vector3.Zero, 0.26f, 0.5f, 6, Color.White, LeanMesh.Shade(Color.White, 0.9f));
         unit.body = Parts.Drawn(body, "Torso", robe.Build("Pupil robe"), _cloth, isStatic: false);
         var cloak = new LeanMesh();
-        cloak.Cone(new Vector3(0f, 0.12f, -0.02f), 0.3f, 0.48f, 6, Color.White);
+        cloak.Frustum(new Vector3(0f, 0.16f, -0.02f), 0.34f, 0.2f, 0.4f, 6, Color.White);
         var cloakRenderer = Parts.Drawn(body, "Cloak", cloak.Build("Pupil cloak"), unit.pupilColor, isStatic: false);
         unit.pColorables = [cloakRenderer];
         var collar = new LeanMesh();
@@ -93,7 +93,7 @@ public static class UnitTemplates
         var (root, unit, body) = Begin("Caravan", UnitType.caravan);
         unit.needsRoof = false;
         unit.canBeSick = false;
-        unit.pupilColor = new Material("Caravan colour") { BaseColor = Palette.TribeColor(1) };
+        unit.pupilColor = new Material("Caravan colour") { BaseColor = Palette.Lit(Palette.TribeColor(1)) };
 
         var bed = new LeanMesh();
         bed.Block(new Vector3(0f, 0.22f, -0.15f), new Vector3(0.8f, 0.22f, 1.1f), Palette.Plank);
@@ -128,7 +128,7 @@ public static class UnitTemplates
         unit.owned = false;
         unit.maxMP = 1;
         var foreign = new Color(0.52f, 0.46f, 0.6f);
-        unit.pupilColor = new Material("Traveller colour") { BaseColor = foreign };
+        unit.pupilColor = new Material("Traveller colour") { BaseColor = Palette.Lit(foreign) };
 
         var robe = new LeanMesh();
         robe.Cone(Vector3.Zero, 0.3f, 0.75f, 6, Color.White);
