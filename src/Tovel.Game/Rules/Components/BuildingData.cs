@@ -99,8 +99,7 @@ public class BuildingData : Behaviour
     public GameObject? buildFX;
 
     /// <summary>Played while a unit repairs.</summary>
-    // TODO: the particle system once the effects model has one; its object until then.
-    public GameObject? repairFx;
+    public ParticleSystem? repairFx;
 
     /// <summary>Fire effects, shown while the building burns.</summary>
     public GameObject?[] fireFX = [];

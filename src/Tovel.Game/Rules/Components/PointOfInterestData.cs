@@ -1,5 +1,6 @@
 using Tovel.Campaign;
 using Tovel.Effects;
+using Tovel.Engine.UI;
 
 #pragma warning disable IDE0130 // The entity components and their records sit with the rule tables in the rules' namespace.
 namespace Tovel.Rules;
@@ -49,14 +50,14 @@ public class PointOfInterestData : Behaviour
 
     // Graphic.
 
-    /// <summary>Sprite name of its icon.</summary>
-    public string? Icon;
+    /// <summary>Its icon.</summary>
+    public Sprite? Icon;
 
     /// <summary>Shown while an aura is calmed.</summary>
     public GameObject? auraCalmed;
 
-    /// <summary>Sprite name of an aura's icon while calmed.</summary>
-    public string? calmedIcon;
+    /// <summary>An aura's icon while calmed.</summary>
+    public Sprite? calmedIcon;
 
     /// <summary>Shown while an aura is protective (not calmed).</summary>
     public GameObject? auraProtective;
@@ -97,5 +98,5 @@ public class PointOfInterestData : Behaviour
     public CampaignPoi? scripted_data;
 
     /// <summary>The calmed icon of a calmed aura, else the icon.</summary>
-    public string? CurrentIcon => type == PoIType.aura && calmed != 0 ? calmedIcon : Icon;
+    public Sprite? CurrentIcon => type == PoIType.aura && calmed != 0 ? calmedIcon : Icon;
 }

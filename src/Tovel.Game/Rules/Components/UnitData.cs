@@ -181,8 +181,7 @@ public class UnitData : Behaviour
     public GameObject? currentBalloon;
 
     /// <summary>Hand trail renderers, coloured per job.</summary>
-    // TODO: trail renderers once the effects model has them; the trail objects until then.
-    public GameObject?[] handTrails = [];
+    public TrailRenderer?[] handTrails = [];
 
     /// <summary>Effect shown on level up.</summary>
     public GameObject? levelUpFx;

@@ -1,5 +1,6 @@
 using Tovel.Buildings;
 using Tovel.Engine.Core;
+using Tovel.Engine.UI;
 using Tovel.Rules;
 
 namespace Tovel.Game.Tests.Rules.Components;
@@ -122,10 +123,10 @@ public sealed class BuildingAndPointOfInterestTests : ComponentFixture
         var poi = new GameObject("Poi").AddComponent<PointOfInterestData>();
         poi.type = type;
         poi.calmed = calmed;
-        poi.Icon = "aura";
-        poi.calmedIcon = "calmedAura";
+        poi.Icon = new Sprite("aura", UITexture.White);
+        poi.calmedIcon = new Sprite("calmedAura", UITexture.White);
 
-        Assert.Equal(expected, poi.CurrentIcon);
+        Assert.Equal(expected, poi.CurrentIcon?.Name);
     }
 
     [Fact]
