@@ -69,7 +69,7 @@ public static class EffectsPreview
     private static void DrawFrame(string? screenshotPath)
     {
         RenderTextureStore.Update(DrawWorld);
-        var cameras = World.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        var cameras = SceneObjects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
         foreach (var c in cameras)
         {
             if (c.TargetTexture is { } texture)
@@ -108,7 +108,7 @@ public static class EffectsPreview
             return;
         }
         var height = Rl.Raylib.GetRenderHeight();
-        foreach (var label in World.FindAll<EffectsScene.Label>())
+        foreach (var label in SceneObjects.FindAll<EffectsScene.Label>())
         {
             var p = camera.WorldToScreenPoint(label.Transform.Position);
             var width = Rl.Raylib.MeasureText(label.Text, 14);

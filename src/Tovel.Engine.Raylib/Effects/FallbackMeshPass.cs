@@ -20,7 +20,7 @@ internal static class FallbackMeshPass
         // the screen: cull GL's front faces so that ours are the ones kept.
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetCullFace(0);
-        foreach (var r in World.FindAll<MeshRenderer>())
+        foreach (var r in SceneObjects.FindAll<MeshRenderer>())
         {
             if (r.Mesh is not { } mesh || !r.Enabled || r.IsStatic || !camera.Sees(r.GameObject))
             {

@@ -20,4 +20,35 @@ public static class GameManager
 
     /// <summary>Set once a defeat has started.</summary>
     public static bool defeat;
+
+    /// <summary>
+    /// One day of temporary modifiers, at the end of cleanup: buildings, units and points of
+    /// interest first, then every cell's hazards in map order, then fire spreading in a second
+    /// pass over the same order, so a fire started today does not spread again before tomorrow.
+    /// </summary>
+    public static void TicTempMods()
+    {
+        BuildingManager.TicTempMods(false);
+        Tovel.Pupils.UnitManager.TicTempMods(false);
+        Tovel.Events.PointOfInterestManager.TicTempMods();
+        var cells = currentGame?.map?.cells;
+        if (cells == null)
+        {
+            return;
+        }
+        foreach (var cell in cells)
+        {
+            if (cell != null)
+            {
+                Tovel.World.CellManager.TicTempMods(cell);
+            }
+        }
+        foreach (var cell in cells)
+        {
+            if (cell != null)
+            {
+                Tovel.World.CellManager.SpreadFire(cell);
+            }
+        }
+    }
 }
