@@ -138,7 +138,7 @@ public static class BuildingTemplates
         EffectTemplates.Burst(repair, new Color(1f, 0.9f, 0.5f), 12, 2f, 0.6f);
         var repairSystem = repair.GetComponent<ParticleSystem>()!;
         repairSystem.Main.PlayOnAwake = false;
-        b.repairFx = repair;
+        b.repairFx = repairSystem;
         var fires = new GameObject?[TierCount];
         for (var tier = 0; tier < TierCount; tier++)
         {

@@ -49,7 +49,6 @@ public static class PointOfInterestTemplates
         poi.type = type;
         poi.variation = variation;
         poi.cellType = cellType;
-        poi.Icon = "poi_" + type;
         var s = new Scatter(StableHash.Of(address));
         var y = Palette.GroundHeight(CellType.plain);
 
@@ -69,7 +68,6 @@ public static class PointOfInterestTemplates
                 poi.analyzeTime = 3;
                 poi.shape = (AuraShape)(variation % 3);
                 poi.range = 1 + (variation % 2);
-                poi.calmedIcon = "poi_aura_calmed";
                 Stones(m, y, variation);
                 Aura(poi, root, y);
                 break;

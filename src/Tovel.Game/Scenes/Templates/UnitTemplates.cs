@@ -191,7 +191,7 @@ public static class UnitTemplates
         t.StartWidth = 0.18f;
         t.StartColor = new Color(1f, 0.95f, 0.7f, 0.9f);
         t.EndColor = new Color(1f, 0.6f, 0.3f, 0f);
-        unit.handTrails = [trail];
+        unit.handTrails = [t];
     }
 
     private static void Finish(GameObject root, UnitData unit, GameObject body, float top)

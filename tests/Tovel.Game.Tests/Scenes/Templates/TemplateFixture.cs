@@ -20,7 +20,7 @@ public abstract class TemplateFixture : IDisposable
     private static void ResetAll(bool register)
     {
         EngineLoop.Reset();
-        World.Reset();
+        SceneObjects.Reset();
         SelectionManager.Reset();
         AssetCatalogue.Reset();
         TemplateCatalogue.Reset();
