@@ -152,7 +152,7 @@ public static class TemplatesGalleryScene
 
             var aura = Cell(3, 8, TemplateAddresses.AuraCell(1), "aura tint");
             var fx = EngineObject.Instantiate(TemplateCatalogue.AuraCellPrefab, aura.Transform, false);
-            _ = fx;
+            fx.Set(true, true);
             var poof = Cell(3, 9, "Set1/plain/none/5", "puff");
             _driver.Puff = EngineObject.Instantiate(TemplateCatalogue.Puff, poof.Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             var highlighted = Cell(3, 10, "Set1/plain/none/1", "highlight");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovel.Effects;
 
 namespace Tovel.Scenes.Templates;
 
@@ -32,16 +33,20 @@ public static class EffectTemplates
     }
 
     /// <summary>The aura tint of a cell: a rising green shimmer for a bonus, a sinking red one for a malus.</summary>
-    public static GameObject AuraCell()
+    public static AuraCellFx AuraCell()
     {
         var root = GameObject.CreateTemplate("AuraCellFx");
-        Shimmer(Parts.Child(root, "Bonus", new Vector3(0f, 0.5f, 0f)), new Color(0.45f, 1f, 0.5f), 0.06f);
-        Shimmer(Parts.Child(root, "Malus", new Vector3(0f, 0.5f, 0f)), new Color(1f, 0.32f, 0.38f), -0.03f);
-        return root;
+        var fx = root.AddComponent<AuraCellFx>();
+        // Both wait for the aura rules to say which of them plays.
+        fx.bonus = Shimmer(Parts.Child(root, "Bonus", new Vector3(0f, 0.5f, 0f)), new Color(0.45f, 1f, 0.5f), 0.06f);
+        fx.bonus.Main.PlayOnAwake = false;
+        fx.malus = Shimmer(Parts.Child(root, "Malus", new Vector3(0f, 0.5f, 0f)), new Color(1f, 0.32f, 0.38f), -0.03f);
+        fx.malus.Main.PlayOnAwake = false;
+        return fx;
     }
 
     /// <summary>Slow motes over a cell in one colour, rising (negative gravity) or sinking.</summary>
-    public static void Shimmer(GameObject go, Color color, float rise, float radius = 1.6f, int rate = 8)
+    public static ParticleSystem Shimmer(GameObject go, Color color, float rise, float radius = 1.6f, int rate = 8)
     {
         var ps = go.AddComponent<ParticleSystem>();
         ps.Main.StartLifetime = 1.8f;
@@ -56,6 +61,7 @@ public static class EffectTemplates
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = new Gradient(new(0f, Color.White.WithAlpha(0f)), new(0.3f, Color.White), new(1f, Color.White.WithAlpha(0f)));
         go.AddComponent<ParticleSystemRenderer>().SharedMaterial = _additive;
+        return ps;
     }
 
     /// <summary>Flames over a cell.</summary>

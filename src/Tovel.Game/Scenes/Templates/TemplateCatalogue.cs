@@ -16,7 +16,7 @@ public static class TemplateCatalogue
     private static bool _registered;
     private static CellInfo? _border;
     private static GameObject? _puff;
-    private static GameObject? _aura;
+    private static Tovel.Effects.AuraCellFx? _aura;
     private static GameObject? _burned;
     private static List<UnitData>? _units;
     private static readonly Dictionary<BuildingType, BuildingData> _buildings = [];
@@ -39,8 +39,8 @@ public static class TemplateCatalogue
         return go;
     });
 
-    /// <summary>The aura tint effect of a cell, with its "Bonus" and "Malus" emitters.</summary>
-    public static GameObject AuraCellPrefab => Alive(ref _aura, EffectTemplates.AuraCell);
+    /// <summary>The aura tint effect of a cell, with its bonus and malus emitters.</summary>
+    public static Tovel.Effects.AuraCellFx AuraCellPrefab => Alive(ref _aura, EffectTemplates.AuraCell);
 
     /// <summary>The remnant a destroyed building leaves on its cell.</summary>
     public static GameObject BurnedBuilding => Alive(ref _burned, BuildingTemplates.Burned);

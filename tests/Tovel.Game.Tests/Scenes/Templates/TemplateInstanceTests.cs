@@ -112,8 +112,8 @@ public sealed class TemplateInstanceTests : TemplateFixture
     {
         Assert.NotNull(TemplateCatalogue.Puff.GetComponent<ParticleSystem>());
         var aura = TemplateCatalogue.AuraCellPrefab;
-        Assert.NotNull(aura.Transform.Find("Bonus")!.GetComponent<ParticleSystem>());
-        Assert.NotNull(aura.Transform.Find("Malus")!.GetComponent<ParticleSystem>());
+        Assert.True(aura.bonus!.Transform.IsChildOf(aura.Transform) && aura.malus!.Transform.IsChildOf(aura.Transform));
+        Assert.False(aura.bonus.Main.PlayOnAwake || aura.malus.Main.PlayOnAwake);
         Assert.NotNull(TemplateCatalogue.BurnedBuilding.GetComponentInChildren<MeshRenderer>(true));
         // The unexplored cell shows the plain ground in the fog; the plain's own ground is that mesh.
         Assert.Same(TemplateCatalogue.BaseCellMesh, AssetCatalogue.Load<CellInfo>("Set1/plain/none/3")!.baseMesh!.Mesh);
