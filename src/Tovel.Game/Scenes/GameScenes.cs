@@ -7,5 +7,6 @@ public static class GameScenes
     {
         PreloadScene.Register();
         MapPreviewScene.Register();
+        TemplatesGalleryScene.Register();
     }
 }
