@@ -5,6 +5,8 @@ using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Engine.UI;
+using Tovel.Scenes;
 
 namespace Tovel.App;
 
@@ -62,9 +64,17 @@ public static class Program
 
         try
         {
-            // Until the game's own scenes exist, the platform's start scene opens.
-            StartScene.Register();
-            SceneManager.LoadAsync(StartScene.SceneName);
+            RegisterScenes();
+            // Until the game's own menu exists, the platform's start scene opens by default.
+            var sceneName = options.Scene ?? StartScene.SceneName;
+            if (!SceneManager.IsRegistered(sceneName))
+            {
+                Console.Error.WriteLine($"tovel: no scene is named '{sceneName}' (see README.md for the scenes)");
+                return 2;
+            }
+            SceneArguments.Set(options.SceneParameters);
+            SceneArguments.Seed = options.Seed;
+            SceneManager.LoadAsync(sceneName);
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         finally
@@ -72,6 +82,19 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    /// <summary>Every scene the command line can open: the platform's own, the toolkit's gallery and the game's.</summary>
+    private static void RegisterScenes()
+    {
+        StartScene.Register();
+        SceneManager.Register("start", _ => StartScene.Build());
+        EffectsScene.Register();
+        SceneManager.Register(GallerySceneName, _ => WidgetGallery.Build());
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>The scene that shows every widget of the interface toolkit.</summary>
+    public const string GallerySceneName = "gallery";
 
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
@@ -106,7 +129,7 @@ public static class Program
             Console.Error.WriteLine("tovel: no display (DISPLAY is not set); use --headless to run without a window.");
             return 1;
         }
-        Screen.TargetFrameRate = 60;
+        Screen.TargetFrameRate = options.FrameRate;
         Screen.VSync = false;
         using var window = new GameWindow();
         if (script is not null)
