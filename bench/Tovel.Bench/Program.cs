@@ -73,7 +73,7 @@ public static class Program
             // TOVEL_BENCH_SPLIT=1 also times the parts of our frame on their own.
             if (Environment.GetEnvironmentVariable("TOVEL_BENCH_SPLIT") is not null)
             {
-                Report("audio update alone", Measure(window.Audio.Update));
+                Report("audio update alone", Measure(() => window.Audio.Update(1d / 60d)));
                 Report("engine loop alone", Measure(() => EngineLoop.RunFrame(1f / 60f)));
                 Report("drawing alone", Measure(() => { RL.BeginDrawing(); window.Renderer.Draw(); RL.EndDrawing(); }));
             }

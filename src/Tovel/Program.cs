@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
@@ -96,8 +97,13 @@ public static class Program
     /// <summary>The scene that shows every widget of the interface toolkit.</summary>
     public const string GallerySceneName = "gallery";
 
+    /// <summary>The mix the game's sound goes through; the window's audio output plays it.</summary>
+    private static readonly AudioMixer _mixer = new("Master");
+
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
+        // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
+        var audio = new SilentAudioPump();
         if (options.Screenshot is not null)
         {
             Log.Warning("--screenshot needs the window; no screenshot is written when headless.");
@@ -108,6 +114,7 @@ public static class Program
         {
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
+            audio.Advance(_mixer, delta);
             if (options.Frames is null)
             {
                 // Without a frame count the fake clock is held to real time, so it runs like a game would.
@@ -132,6 +139,7 @@ public static class Program
         Screen.TargetFrameRate = options.FrameRate;
         Screen.VSync = false;
         using var window = new GameWindow();
+        window.Audio.Source = _mixer;
         if (script is not null)
         {
             // A script is the only input, so a run is the same whatever the pointer of the desktop does.
