@@ -18,6 +18,7 @@ public sealed class LaunchOptions
           --scene NAME        open a registered scene by name (default: the start scene);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
+          --window WxH        the window's size at start, in pixels (default 1280x720)
           --seed N            the seed of a new run
           --log-level LEVEL   debug, info, warning, error or none (default info)
           --help              this text
@@ -40,6 +41,9 @@ public sealed class LaunchOptions
 
     /// <summary>The window's target frame rate.</summary>
     public int FrameRate { get; private set; } = 60;
+
+    /// <summary>The window's size at start.</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
     /// <summary>Options no one else knows, given with <c>--scene</c>: the scene's parameters, by name without dashes.</summary>
     public Dictionary<string, string> SceneParameters { get; } = new(StringComparer.Ordinal);
@@ -83,6 +87,13 @@ public sealed class LaunchOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--scene": o.Scene = Value(); break;
                     case "--fps": o.FrameRate = Count(Value(), arg); break;
+                    case "--window":
+                        var size = Value();
+                        var x = size.IndexOf('x', StringComparison.Ordinal);
+                        o.WindowSize = x > 0
+                            ? (Count(size[..x], arg), Count(size[(x + 1)..], arg))
+                            : throw new FormatException($"--window needs WIDTHxHEIGHT, not '{size}'");
+                        break;
                     case ['-', '-', _, ..]:
                         // A scene's own parameter, if a scene is named anywhere on the line.
                         firstUnknown ??= arg;

@@ -146,7 +146,7 @@ public static class Program
             window.ReadInput = false;
             window.BeforeFrame = script.QueueFrame;
         }
-        window.Open("Tovel", 1280, 720, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        window.Open("Tovel", options.WindowSize.Width, options.WindowSize.Height, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
             if (window.CloseRequested)
