@@ -130,7 +130,7 @@ public static class Program
         {
             _ = camera;
             var list = new List<(EngineMesh, Matrix4x4, Tovel.Engine.Core.Color, Tovel.Engine.Core.Color)>();
-            foreach (var r in World.FindAll<MeshRenderer>())
+            foreach (var r in SceneObjects.FindAll<MeshRenderer>())
             {
                 var m = r.DrawMaterial;
                 list.Add((r.Mesh!, r.Transform.LocalToWorld, m?.BaseColor ?? Tovel.Engine.Core.Color.White, m?.EmissionColor ?? Tovel.Engine.Core.Color.Black));

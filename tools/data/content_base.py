@@ -1,13 +1,25 @@
 """Shared helpers of the content generator: definitions are collected here and written as JSON."""
-import json, os, collections
+import json, os, re, collections
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DATA = os.path.join(ROOT, "assets", "data")
 TEXTS = collections.OrderedDict()
+SHARED = collections.OrderedDict()
 FILES = collections.OrderedDict()
 
+def fixed_keys():
+    """The game's fixed text keys, as the generated enumeration lists them."""
+    source = os.path.join(ROOT, "src", "Tovel.Game", "Foundation", "LangKeys.cs")
+    with open(source, encoding="utf-8") as f:
+        return set(re.findall(r"^\s+(\w+) = \d+,", f.read(), re.M))
+
 def text(key, value):
+    """The English text of a key this content owns: it replaces whatever en_US held."""
     TEXTS[key] = value
+
+def shared(key, value):
+    """A text that other parts of the game may already have written: kept when present."""
+    SHARED[key] = value
 
 def add(folder, file, definition):
     FILES.setdefault((folder, file), []).append(definition)
@@ -21,6 +33,12 @@ def gain(**kw):
     return [{"resource": r, "quantity": q} for r, q in kw.items()]
 
 def write_all():
+    # Every player-visible text is looked up by a fixed key; a key outside that list would show as
+    # missing in every language, so the generator refuses it rather than writing it.
+    fixed = fixed_keys()
+    unknown = [k for k in list(TEXTS) + list(SHARED) if k not in fixed]
+    if unknown:
+        raise SystemExit("content texts under keys that are not fixed text keys: " + ", ".join(unknown))
     for (folder, file), items in FILES.items():
         path = os.path.join(DATA, folder, file)
         os.makedirs(os.path.dirname(path), exist_ok=True)
@@ -33,18 +51,8 @@ def write_all():
     if os.path.exists(lang):
         with open(lang, encoding="utf-8") as f:
             existing = json.load(f)
-    # Only the game's fixed text keys belong in the language files; the content's other keys are
-    # staged beside this script until they are given fixed keys.
-    import re
-    fixed = set(re.findall(r"^\s+(\w+) = \d+,", open(os.path.join(ROOT, "src", "Tovel.Game", "Foundation", "LangKeys.cs"), encoding="utf-8").read(), re.M))
-    staged = collections.OrderedDict()
-    for key, value in TEXTS.items():
-        if key in fixed:
-            existing.setdefault(key, value)
-        else:
-            staged[key] = value
+    for key, value in SHARED.items():
+        existing.setdefault(key, value)
+    existing.update(TEXTS)
     with open(lang, "w", encoding="utf-8", newline="\n") as f:
         json.dump(existing, f, indent=2, ensure_ascii=False)
-    with open(os.path.join(ROOT, "tools", "data", "staged_texts.en_US.json"), "w", encoding="utf-8", newline="\n") as f:
-        json.dump(staged, f, indent=2, ensure_ascii=False)
-        f.write("\n")

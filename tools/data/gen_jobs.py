@@ -1,4 +1,4 @@
-"""Job bonuses of the whole job tree, guilds, job restrictions and traits."""
+"""Job bonuses of the whole job tree, job restrictions and traits."""
 from content_base import *
 
 BASE = ["builder", "cook", "herbalist", "trapper", "gatherer", "stoneGatherer", "farmer"]
@@ -66,61 +66,49 @@ def level_fields(job, level, choice):
 def jobs():
     names = []
     caravan = add("jobBonuses", "caravan.json", {"name": "bonus_caravan", "job": "none", "level": 0, "id": 0, "caravanOnly": True,
-        "special": True, "speDescKey": "JOBBONUS_CARAVAN", "needsRoof": False, "canBeSick": False, "viewDistance": 2,
-        "KPPerTurn": 1, "recipes": [{"nameKey": "RECIPE_RATIONS_FRUITS", "building": "gathererHut",
+        "special": True, "speDescKey": "CARAVAN_DESC", "needsRoof": False, "canBeSick": False, "viewDistance": 2,
+        "KPPerTurn": 1, "recipes": [{"nameKey": "RECIPE_COOK00", "building": "gathererHut",
             "ingredients": cost(fruits=10), "result": gain(ration=8)}]})
-    text("JOBBONUS_CARAVAN", "The caravan houses its pupils, never falls sick and teaches 1 knowledge point a day.")
-    text("RECIPE_RATIONS_FRUITS", "Dried fruit rations")
+    text("CARAVAN_DESC", "The caravan houses its pupils, never falls sick and teaches 1 knowledge point a day.")
+    text("RECIPE_COOK00", "Dried fruit rations")
 
+    # Levels 1 to 3 only: the jobs window offers those, and a level-0 bonus would go to every pupil.
     def bonus(job, level, id_, extra=None, key=None):
-        fields = {} if level == 0 else level_fields(job, level, id_ % 2)
+        fields = level_fields(job, level, id_ % 2)
         fields.update(extra or {})
         name = "bonus_%s_%d_%d" % (job, level, id_)
         add("jobBonuses", "%s.json" % job, dict({"name": name, "job": job, "level": level, "id": id_}, **fields))
-        if key:
-            text(key, "Starts the way of the %s." % job if level == 0 else describe(fields))
+        text(key, describe(fields))
         names.append(name)
 
+    # Recipes are named after the bonus that teaches them; the chef's first choice is stew or fish pie.
     recipes = {
-        "baker": {"recipes": [{"nameKey": "RECIPE_BREAD", "building": "bakery", "ingredients": cost(cereals=10), "result": gain(ration=12)}]},
-        "chef": {"recipes": [{"nameKey": "RECIPE_STEW", "building": "cookhouse", "ingredients": cost(venison=10, spice=2), "result": gain(ration=16)},
-                             {"nameKey": "RECIPE_FISHPIE", "building": "cookhouse", "ingredients": cost(fish=10), "result": gain(ration=12)}]},
-        "druid": {"recipes": [{"nameKey": "RECIPE_POTION", "building": "dispensary", "ingredients": cost(spice=4, mush=4), "result": gain(potion=2)}]},
-        "hunter": {"enabledTraps": ["venison"]},
-        "fisherman": {"enabledTraps": ["fish"]},
-        "shepherd": {"canShaveBeasts": True},
-        "lumberjack": {"enabledMorphing": [{"id": 1, "actionKey": "MORPH_CLEARFOREST", "condition": "forest", "result": "plain",
-                                            "resources": ["wood"], "cost": cost(ration=10)}]},
-        "grower": {"enabledMorphing": [{"id": 2, "actionKey": "MORPH_DRAINBOG", "condition": "bog", "result": "plain",
-                                        "resources": ["cereals"], "cost": cost(wood=20)}]},
+        ("baker", 1, 0): {"recipes": [{"nameKey": "RECIPE_BAKER10", "building": "bakery", "ingredients": cost(cereals=10), "result": gain(ration=12)}]},
+        ("chef", 1, 0): {"recipes": [{"nameKey": "RECIPE_CHEF10", "building": "cookhouse", "ingredients": cost(venison=10, spice=2), "result": gain(ration=16)}]},
+        ("chef", 1, 1): {"recipes": [{"nameKey": "RECIPE_CHEF11", "building": "cookhouse", "ingredients": cost(fish=10), "result": gain(ration=12)}]},
+        ("druid", 1, 0): {"recipes": [{"nameKey": "RECIPE_POTION", "building": "dispensary", "ingredients": cost(spice=4, mush=4), "result": gain(potion=2)}]},
+        ("hunter", 1, 0): {"enabledTraps": ["venison"]},
+        ("fisherman", 1, 0): {"enabledTraps": ["fish"]},
+        ("shepherd", 1, 0): {"canShaveBeasts": True},
+        # Lumberjacks plant woods on open plains; growers drain bogs and sow cereals.
+        ("lumberjack", 1, 0): {"enabledMorphing": [{"id": 1, "actionKey": "GAMEPLAY_ACTION_PLANTING", "condition": "plain", "result": "forest",
+                                                   "resources": ["wood"], "cost": cost(ration=10)}]},
+        ("grower", 1, 0): {"enabledMorphing": [{"id": 2, "actionKey": "GAMEPLAY_ACTION_PLANTING", "condition": "bog", "result": "plain",
+                                               "resources": ["cereals"], "cost": cost(wood=20)}]},
     }
-    for k, v in {"RECIPE_BREAD": "Bake bread", "RECIPE_STEW": "Spiced stew", "RECIPE_FISHPIE": "Fish pie",
-                 "RECIPE_POTION": "Brew a potion", "MORPH_CLEARFOREST": "Clear the forest", "MORPH_DRAINBOG": "Drain the bog"}.items():
+    for k, v in {"RECIPE_BAKER10": "Bake bread", "RECIPE_CHEF10": "Spiced stew", "RECIPE_CHEF11": "Fish pie",
+                 "RECIPE_POTION": "Brew a potion"}.items():
         text(k, v)
+    shared("GAMEPLAY_ACTION_PLANTING", "Planting")
     for base in BASE:
-        for level in range(4):
+        for level in range(1, 4):
             bonus(base, level, 0, key="JOBBONUS_%s%d" % (base.upper(), level))
         for spec in SPECS[base]:
-            bonus(spec, 0, 0, key="JOBBONUS_%s00" % spec.upper())
             for level in range(1, 4):
                 for i in range(2):
-                    extra = recipes.get(spec) if (level == 1 and i == 0) else None
-                    bonus(spec, level, i, extra, key="JOBBONUS_%s%d%d" % (spec.upper(), level, i))
-    # The healer sits outside the tree: its bonuses are special descriptions.
-    for level in range(4):
-        fields = {} if level == 0 else {"globalHealMultiplier": 0.1 * level, "healthRegen": level}
-        name = "bonus_healer_%d_0" % level
-        add("jobBonuses", "healer.json", dict({"name": name, "job": "healer", "level": level, "id": 0}, **fields))
-        text("JOBBONUS_HEALER%d0" % level, "Starts the way of the healer." if level == 0 else describe(fields))
-        names.append(name)
-
+                    bonus(spec, level, i, recipes.get((spec, level, i)), key="JOBBONUS_%s%d%d" % (spec.upper(), level, i))
+    # The healer sits outside the job tree and has no texts of its own: no content uses it yet.
     guilds = []
-    for gid, (gname, fields, label) in enumerate([("gatherers", {"gatherMultiplier": 0.1}, "Gatherers' guild: +10% gathering."),
-                                                  ("scouts", {"viewDistance": 1, "MP": 1}, "Scouts' guild: +1 sight, +1 movement."),
-                                                  ("builders", {"buildCostMultiplier": -0.1}, "Builders' guild: -10% build costs.")], start=1):
-        guilds.append(add("jobBonuses", "guilds.json", dict({"name": "guild_" + gname, "job": "length", "level": 0, "id": gid,
-            "permanent": True, "special": True, "speDescKey": "GUILD_" + gname.upper()}, **fields)))
-        text("GUILD_" + gname.upper(), label)
 
     restrictions = [
         {"resource": "ore", "job": "stoneGatherer", "level": 1},

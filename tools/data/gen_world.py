@@ -20,34 +20,39 @@ BUILDING_NAMES = {"gathererHut":"Gatherer's hut","sawmill":"Sawmill","hunterLodg
   "remains":"Remains","silo":"Silo"}
 
 def world():
+    # Names every part of the game shares; another part may already have written them.
+    fixed = fixed_keys()
     for j, n in JOB_NAMES.items():
-        text("JOB_" + j.upper(), n)
-        text("JOBDESC_" + j.upper(), n + ": works as the caravan's " + n.lower() + ".")
-    text("JOB_NONE", "No job")
-    text("JOB_LENGTH", "Any job")
+        if "JOB_" + j.upper() in fixed:
+            shared("JOB_" + j.upper(), n)
+            shared("JOBDESC_" + j.upper(), n + ": works as the caravan's " + n.lower() + ".")
+    shared("JOB_NONE", "No job")
     for r, n in RES_NAMES.items():
-        text("RESOURCETYPE_" + r.upper(), n)
+        if "RESOURCETYPE_" + r.upper() in fixed:
+            shared("RESOURCETYPE_" + r.upper(), n)
+    # The one-cell gathering spots and the remains have no name of their own on screen.
     for b, n in BUILDING_NAMES.items():
-        text("BUILDINGTYPE_" + b.upper(), n)
+        if "BUILDINGTYPE_" + b.upper() in fixed:
+            shared("BUILDINGTYPE_" + b.upper(), n)
     for k, v in {"HALT_AREA": "[0] [1]", "GENERIC_TO": "To: ", "GENERIC_FROM": "From: ", "GENERIC_THEEYE": "the Eye of the storm",
                  "GAMEPLAY_COST": "Cost: ", "GAMEPLAY_REQUIRE": "Requires: ", "GENERIC_AND": "and", "GENERIC_TURN": "day",
                  "GENERIC_TURNS": "days", "GENERIC_COMINGSOON": "Coming soon"}.items():
-        text(k, v)
+        shared(k, v)
 
     # ---- Tribes: four ways to cross the floodlands.
     tribes = [
-        dict(name="tribe_wanderers", id=0, nameKey="TRIBE_NAME_0", loreKey="TRIBE_LORE_0", numberOfPupil=3,
+        dict(name="tribe_wanderers", id=0, nameKey="TRIBE_NAME_01", loreKey="TRIBE_DESC_01", numberOfPupil=3,
              addRandomTraitsOnEach=1, journeyLength=6,
              startingResources=gain(ration=120, wood=60, fruits=40), startingMobileBuilding=["gathererHut"]),
-        dict(name="tribe_hunters", id=1, nameKey="TRIBE_NAME_1", loreKey="TRIBE_LORE_1", numberOfPupil=3,
+        dict(name="tribe_hunters", id=1, nameKey="TRIBE_NAME_02", loreKey="TRIBE_DESC_02", numberOfPupil=3,
              addPositiveTraitsTotal=1, addNegativeTraitsTotal=1, haltTimeMult=0.9, journeyLength=7,
              forcedJobs=[{"job": "trapper", "level": 1}],
              startingResources=gain(ration=100, venison=40, wood=40), startingMobileBuilding=["hunterLodge"]),
-        dict(name="tribe_mystics", id=2, nameKey="TRIBE_NAME_2", loreKey="TRIBE_LORE_2", numberOfPupil=4,
+        dict(name="tribe_mystics", id=2, nameKey="TRIBE_NAME_03", loreKey="TRIBE_DESC_03", numberOfPupil=4,
              addPositiveTraitsOnEach=1, addNegativeTraitsOnEach=1, buildingConsumptionMult=1.2, haltTimeMult=1.1,
              journeyLength=6, startingKarma=10, forcedJobs=[{"job": "herbalist", "level": 1}],
              startingResources=gain(ration=140, potion=10, spice=20), startingMobileBuilding=["dispensary"]),
-        dict(name="tribe_builders", id=3, nameKey="TRIBE_NAME_3", loreKey="TRIBE_LORE_3", numberOfPupil=3,
+        dict(name="tribe_builders", id=3, nameKey="TRIBE_NAME_04", loreKey="TRIBE_DESC_04", numberOfPupil=3,
              journeyLength=8, randomBaseJobLevelOnEach=[1], forcedJobs=[{"job": "builder", "level": 2}],
              addTurnConsumptionPerPupil=cost(ration=1),
              startingResources=gain(ration=120, wood=80, stone=40), startingMobileBuilding=["sawmill", "quarry"]),
@@ -79,26 +84,28 @@ def world():
                 "Biomes": [{"Chance": c, "Cells": [{"Chance": w, "Type": t} for t, w in cells]} for c, cells in biomes],
                 "resourceSpawnData": {"ensureOneOfEach": True, "resourceDensity": density, "resourceQuantity": quantity,
                     "cellResourceSpawnData": [{"cell": c, "guaranteed": g, "resources": r} for c, (g, r) in spawn.items()]}}
+    # Each type is named by its fixed key; the sacred lakes stay third in the bank list.
     types = [
-        ("halt_meadows", "Meadows", config([(0.6, [("plain", 4), ("forest", 1)]), (0.25, [("forest", 3), ("plain", 1)]), (0.15, [("lake", 2), ("bog", 1)])], 0.55, 1.0)),
-        ("halt_woods", "Deep woods", config([(0.6, [("forest", 4), ("jungle", 1)]), (0.25, [("plain", 2), ("forest", 1)]), (0.15, [("hill", 1), ("lake", 1)])], 0.6, 1.0)),
-        ("halt_sacredLakes", "Sacred lakes", config([(0.45, [("lake", 3), ("bog", 1)]), (0.35, [("plain", 3), ("forest", 1)]), (0.2, [("forest", 2), ("jungle", 1)])], 0.5, 1.1)),
-        ("halt_hills", "Windy hills", config([(0.5, [("hill", 3), ("plain", 1)]), (0.3, [("mountain", 2), ("hill", 1)]), (0.2, [("forest", 2), ("plain", 1)])], 0.5, 0.9)),
-        ("halt_marsh", "Marshlands", config([(0.5, [("bog", 3), ("lake", 1)]), (0.3, [("jungle", 2), ("plain", 1)]), (0.2, [("forest", 1)])], 0.45, 1.0)),
-        ("halt_peaks", "Broken peaks", config([(0.45, [("mountain", 3), ("hill", 2)]), (0.35, [("hill", 2), ("plain", 1)]), (0.2, [("forest", 1), ("lake", 1)])], 0.4, 1.2)),
+        ("halt_fertile", "FERTILE", "Fertile plains", config([(0.6, [("plain", 4), ("forest", 1)]), (0.25, [("forest", 3), ("plain", 1)]), (0.15, [("lake", 2), ("bog", 1)])], 0.55, 1.0)),
+        ("halt_ancientForest", "ANCIENTFOREST", "Ancient forest", config([(0.6, [("forest", 4), ("jungle", 1)]), (0.25, [("plain", 2), ("forest", 1)]), (0.15, [("hill", 1), ("lake", 1)])], 0.6, 1.0)),
+        ("halt_sacredLakes", "SACREDLAKES", "Sacred lakes", config([(0.45, [("lake", 3), ("bog", 1)]), (0.35, [("plain", 3), ("forest", 1)]), (0.2, [("forest", 2), ("jungle", 1)])], 0.5, 1.1)),
+        ("halt_canyon", "CANYON", "Canyon", config([(0.45, [("hill", 3), ("mountain", 2)]), (0.35, [("hill", 2), ("plain", 1)]), (0.2, [("forest", 1), ("lake", 1)])], 0.45, 1.1)),
+        ("halt_marsh", "MARSH", "Marshlands", config([(0.5, [("bog", 3), ("lake", 1)]), (0.3, [("jungle", 2), ("plain", 1)]), (0.2, [("forest", 1)])], 0.45, 1.0)),
+        ("halt_rainforest", "RAINFOREST", "Rainforest", config([(0.55, [("jungle", 3), ("forest", 1)]), (0.25, [("bog", 1), ("lake", 1)]), (0.2, [("plain", 2), ("hill", 1)])], 0.55, 1.0)),
     ]
-    for name, label, cfg in types:
-        key = "HALTTYPE_" + name[5:].upper()
+    for name, suffix, label, cfg in types:
+        key = "HALT_TYPE_" + suffix
         add("haltTypes", "types.json", {"name": name, "nameKey": key, "generatorConfig": cfg})
         text(key, label)
-    start = {"name": "halt_start", "nameKey": "HALTTYPE_START",
+    # The homeland: a sheltered first halt, fully explored.
+    start = {"name": "halt_start", "nameKey": "HALT_TYPE_PROTECTED",
              "generatorConfig": dict(config([(0.7, [("plain", 3), ("forest", 1)]), (0.3, [("forest", 2), ("lake", 1)])], 0.6, 1.0), explored=True)}
     add("haltTypes", "start.json", start)
-    text("HALTTYPE_START", "Homeland clearing")
+    text("HALT_TYPE_PROTECTED", "Sheltered valley")
     sizes = [("tiny", [10, 8], 0.7, "Tiny"), ("small", [12, 10], 0.85, "Small"), ("medium", [14, 12], 1.0, "Medium"), ("big", [16, 14], 1.2, "Vast")]
     for t, s, m, label in sizes:
-        add("haltSizes", "sizes.json", {"name": "size_" + t, "type": t, "nameKey": "HALTSIZE_" + t.upper(), "size": s, "costMultiplier": m})
-        text("HALTSIZE_" + t.upper(), label)
+        add("haltSizes", "sizes.json", {"name": "size_" + t, "type": t, "nameKey": "HALT_SIZE_" + t.upper(), "size": s, "costMultiplier": m})
+        text("HALT_SIZE_" + t.upper(), label)
     paths = [
         ("path_trail", "Trail", [], []),
         ("path_river", "River ford", cost(wood=20), [{"job": "fisherman", "level": 1}]),
@@ -106,8 +113,9 @@ def world():
         ("path_thicket", "Thicket", cost(wood=10), [{"job": "gatherer", "level": 1}]),
         ("path_swamp", "Swamp crossing", cost(potion=4), [{"job": "herbalist", "level": 1}]),
     ]
-    for name, label, extra, jobs in paths:
-        key = "HALTPATH_" + name[5:].upper()
+    # Roads are numbered in bank order.
+    for number, (name, label, extra, jobs) in enumerate(paths, start=1):
+        key = "HALT_PATH_%03d" % number
         add("haltPaths", "paths.json", {"name": name, "nameKey": key, "additionalCosts": extra, "requiredJobs": jobs})
         text(key, label)
     add("banks", "halts.json", {"start": "halt_start", "sizes": ["size_" + s[0] for s in sizes],
@@ -138,36 +146,40 @@ def world():
                                             "mBuildCost": m, "mTier2Cost": m2, "mTier3Cost": m3})
     production = ["gathererHut", "sawmill", "hunterLodge", "fishery", "quarry", "mine", "farm", "pasture", "dispensary", "bakery", "cookhouse"]
     bonuses = []
+    # The upgrade tooltip of upgrade t (tier t to tier t + 1) reads BUILDINGBONUS_<TYPE>_<t>, so each
+    # text describes the tier bonus (id 0) that upgrade brings.
+    def tier_text(building, level, label):
+        text("BUILDINGBONUS_%s_%d" % (building.upper(), level - 1), label)
     for t in production:
         for level, mult, workers in ((2, 0.25, 1), (3, 0.5, 1)):
             name = "bbonus_%s_%d" % (t, level)
             add("buildingBonuses", "tiers.json", {"name": name, "building": t, "level": level, "id": 0,
                 "resourceGainedMultiplier": mult, "maxWorkers": workers, "maxHealth": 20 * level})
             bonuses.append(name)
-            text("BUILDINGBONUS_%s%d0" % (t.upper(), level), "Tier %d: +%d%% production, +%d worker." % (level, int(mult * 100), workers))
+            tier_text(t, level, "Tier %d: +%d%% production, +%d worker, +%d health." % (level, int(mult * 100), workers, 20 * level))
     extras = [
-        dict(name="bbonus_camp_2", building="camp", level=2, id=0, maxHousing=2, healMultiplier=0.25),
-        dict(name="bbonus_camp_3", building="camp", level=3, id=0, maxHousing=3, healMultiplier=0.5),
-        dict(name="bbonus_council_2", building="council", level=2, id=0, KPPerTurn=2),
-        dict(name="bbonus_council_3", building="council", level=3, id=0, KPPerTurn=4),
-        dict(name="bbonus_council_global", building="council", level=3, id=1, **{"global": True}, workTimeMod=-1),
-        dict(name="bbonus_workshop_2", building="workshop", level=2, id=0, upgradeCostMultiplier=-0.1),
-        dict(name="bbonus_workshop_3", building="workshop", level=3, id=0, upgradeCostMultiplier=-0.2),
-        dict(name="bbonus_market_2", building="market", level=2, id=0, maxWorkers=1),
-        dict(name="bbonus_market_3", building="market", level=3, id=0, maxWorkers=1),
-        dict(name="bbonus_silo_2", building="silo", level=2, id=0, maxHealth=40),
-        dict(name="bbonus_silo_3", building="silo", level=3, id=0, maxHealth=80),
-        dict(name="bbonus_sawmill_forest", building="sawmill", level=2, id=1, whileNearCelltype=["forest"],
-             bonusResourcePerCycle=gain(wood=2)),
-        dict(name="bbonus_fishery_lake", building="fishery", level=2, id=1, whileNearCelltype=["lake"],
-             bonusResourcePerCycle=gain(fish=2)),
+        (dict(name="bbonus_camp_2", building="camp", level=2, id=0, maxHousing=2, healMultiplier=0.25), "Tier 2: +2 beds, +25% healing."),
+        (dict(name="bbonus_camp_3", building="camp", level=3, id=0, maxHousing=3, healMultiplier=0.5), "Tier 3: +3 beds, +50% healing."),
+        (dict(name="bbonus_council_2", building="council", level=2, id=0, KPPerTurn=2), "Tier 2: +2 knowledge points a day."),
+        (dict(name="bbonus_council_3", building="council", level=3, id=0, KPPerTurn=4), "Tier 3: +4 knowledge points a day."),
+        (dict(name="bbonus_council_global", building="council", level=3, id=1, **{"global": True}, workTimeMod=-1), None),
+        (dict(name="bbonus_workshop_2", building="workshop", level=2, id=0, upgradeCostMultiplier=-0.1), "Tier 2: upgrades cost 10% less."),
+        (dict(name="bbonus_workshop_3", building="workshop", level=3, id=0, upgradeCostMultiplier=-0.2), "Tier 3: upgrades cost 20% less."),
+        (dict(name="bbonus_market_2", building="market", level=2, id=0, maxWorkers=1), "Tier 2: +1 trader."),
+        (dict(name="bbonus_market_3", building="market", level=3, id=0, maxWorkers=1), "Tier 3: +1 trader."),
+        (dict(name="bbonus_sawmill_forest", building="sawmill", level=2, id=1, whileNearCelltype=["forest"],
+              bonusResourcePerCycle=gain(wood=2)), None),
+        (dict(name="bbonus_fishery_lake", building="fishery", level=2, id=1, whileNearCelltype=["lake"],
+              bonusResourcePerCycle=gain(fish=2)), None),
     ]
-    for b in extras:
+    for b, label in extras:
         add("buildingBonuses", "appendix.json", b)
         bonuses.append(b["name"])
-        text("BUILDINGBONUS_%s%d%d" % (b["building"].upper(), b["level"], b["id"]), "Tier %d bonus of the %s." % (b["level"], BUILDING_NAMES[b["building"]].lower()))
+        if label:
+            tier_text(b["building"], b["level"], label)
     for t, n in BUILDING_NAMES.items():
-        text("BUILDINGDESC_" + t.upper(), n + ".")
+        if "BUILDINGDESC_" + t.upper() in fixed:
+            shared("BUILDINGDESC_" + t.upper(), n + ".")
     add("banks", "buildings.json", {"buildingDatas": ["building_" + t for t in B], "buildingBonus": bonuses})
 
     # ---- Inventory: every stockable resource, every packable building, and beast packs.

@@ -19,12 +19,6 @@ def main():
                                       "aleas": gen_effects.aleas()})
     add("banks", "encounterEffects.json", {"effects": gen_effects.encounters()})
     add("banks", "knowledge.json", {"knowledges": gen_effects.knowledge()})
-    for i in range(0, 32):
-        text("NEW_ACHIEVEMENT_1_%d" % i, "Achievement %d" % (i + 1))
-    for i in range(0, 32):
-        text("NEW_ACHIEVEMENT_2_%d" % i, "Achievement %d" % (i + 33))
-    for i in range(0, 4):
-        text("NEW_ACHIEVEMENT_3_%d" % i, "Chapter achievement %d" % (i + 1))
     write_all()
 
 main()

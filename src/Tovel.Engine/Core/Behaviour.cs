@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
-            World.OnEnabledChanged(this);
+            SceneObjects.OnEnabledChanged(this);
         }
     }
 

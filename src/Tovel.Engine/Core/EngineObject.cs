@@ -49,13 +49,13 @@ public abstract class EngineObject
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Asks for the destruction of a game object (with its children) or a component at the end of this frame.</summary>
-    public static void Destroy(EngineObject? target) => World.Destroy(target, 0f);
+    public static void Destroy(EngineObject? target) => SceneObjects.Destroy(target, 0f);
 
     /// <summary>Asks for the destruction after a delay in scaled seconds.</summary>
-    public static void Destroy(EngineObject? target, float delay) => World.Destroy(target, delay);
+    public static void Destroy(EngineObject? target, float delay) => SceneObjects.Destroy(target, delay);
 
     /// <summary>Destroys at once; for tools, scene unloading and templates only.</summary>
-    public static void DestroyImmediate(EngineObject? target) => World.DestroyNow(target);
+    public static void DestroyImmediate(EngineObject? target) => SceneObjects.DestroyNow(target);
 
     /// <summary>Deep-copies a template object tree (see <see cref="Instantiator"/>).</summary>
     public static T Instantiate<T>(T template, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject

@@ -90,7 +90,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeSelf = value;
-        World.RefreshActivation(this);
+        SceneObjects.RefreshActivation(this);
     }
 
     /// <summary>Moves this root object into the persistent scene, kept across scene loads.</summary>
@@ -131,7 +131,7 @@ public sealed class GameObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
-        World.OnComponentAdded(component);
+        SceneObjects.OnComponentAdded(component);
         return component;
     }
 

@@ -35,7 +35,7 @@ public static class Instantiator
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        World.BeginBatch();
+        SceneObjects.BeginBatch();
         try
         {
             var copyRoot = CopyTree(sourceRoot, null, map, pairs);
@@ -46,7 +46,7 @@ public static class Instantiator
             copyRoot.Name = sourceRoot.Name + "(Clone)";
 
             // Place it: a copy is never a template, unless it goes under one.
-            World.UnmarkTemplateRecursive(copyRoot);
+            SceneObjects.UnmarkTemplateRecursive(copyRoot);
             var ct = copyRoot.Transform;
             var scene = Scenes.SceneManager.ActiveScene;
             Scenes.Scene.Templates.RemoveRoot(copyRoot);
@@ -66,7 +66,7 @@ public static class Instantiator
                 }
                 if (parent.GameObject.IsTemplate)
                 {
-                    World.MarkTemplateRecursive(copyRoot);
+                    SceneObjects.MarkTemplateRecursive(copyRoot);
                 }
             }
             if (rotation is { } r)
@@ -82,12 +82,12 @@ public static class Instantiator
                 copy.InvokeInstantiated();
             }
             MarkInactive(copyRoot);
-            World.RefreshActivation(copyRoot);
+            SceneObjects.RefreshActivation(copyRoot);
             return template is GameObject ? (T)(object)copyRoot : (T)map[template];
         }
         finally
         {
-            World.EndBatch();
+            SceneObjects.EndBatch();
         }
     }
 

@@ -187,7 +187,7 @@ public class Transform : Component
             go.SetSceneRecursive(parent.GameObject.Scene);
             if (parent.GameObject.IsTemplate && !go.IsTemplate)
             {
-                World.MarkTemplateRecursive(go);
+                SceneObjects.MarkTemplateRecursive(go);
             }
         }
         if (worldPositionStays)
@@ -199,7 +199,7 @@ public class Transform : Component
         }
         MarkDirty();
         OnParentChanged();
-        World.RefreshActivation(go);
+        SceneObjects.RefreshActivation(go);
     }
 
     /// <summary>Called after the parent changed (UI layout reacts to it).</summary>

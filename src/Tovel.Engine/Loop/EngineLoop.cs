@@ -56,7 +56,7 @@ public static class EngineLoop
             RunPhase(LoopPhase.Input);
             SceneManager.ProcessPendingLoads();
 
-            World.FlushStarts();
+            SceneObjects.FlushStarts();
             _accumulator += Math.Min(delta, Time.MaximumDelta) * Time.TimeScale;
             var steps = 0;
             // A tiny tolerance keeps a 0.02 s frame at exactly one step despite float rounding.
@@ -67,14 +67,14 @@ public static class EngineLoop
                 Time.InFixedStep = true;
                 try
                 {
-                    World.RunFixedStep();
+                    SceneObjects.RunFixedStep();
                     RunPhase(LoopPhase.FixedStep);
                 }
                 finally
                 {
                     Time.InFixedStep = false;
                 }
-                World.FlushStarts();
+                SceneObjects.FlushStarts();
             }
             if (_accumulator < 0)
             {
@@ -82,18 +82,18 @@ public static class EngineLoop
             }
             LastFixedSteps = steps;
 
-            World.FlushStarts();
-            World.RunFrame();
+            SceneObjects.FlushStarts();
+            SceneObjects.RunFrame();
             RunPhase(LoopPhase.Frame);
 
             RoutineRunner.Step();
             Frames.Tick();
             MainThreadContext.Instance.Drain();
 
-            World.RunAfterFrame();
+            SceneObjects.RunAfterFrame();
             RunPhase(LoopPhase.AfterFrame);
 
-            World.ProcessDestroys();
+            SceneObjects.ProcessDestroys();
             RunPhase(LoopPhase.PreDraw);
         }
         finally
@@ -128,7 +128,7 @@ public static class EngineLoop
     /// <summary>Forgets every object, scene, system, wait and clock; tests call it first.</summary>
     public static void Reset()
     {
-        World.Reset();
+        SceneObjects.Reset();
         SceneManager.Reset();
         Frames.Clear();
         MainThreadContext.Instance.Clear();

@@ -27,7 +27,7 @@ public static class SceneManager
     /// <summary>Registers the code that builds a scene; a second registration of a name replaces the first.</summary>
     public static void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
-    /// <summary>Forgets loaded scenes, pending loads and builders; for tests (after World.Reset).</summary>
+    /// <summary>Forgets loaded scenes, pending loads and builders; for tests (after SceneObjects.Reset).</summary>
     public static void Reset()
     {
         _pending.Clear();
@@ -77,21 +77,21 @@ public static class SceneManager
         {
             foreach (var root in old.Roots.ToArray())
             {
-                World.DestroyNow(root);
+                SceneObjects.DestroyNow(root);
             }
             old.IsLoaded = false;
         }
         _loaded.Clear();
         var scene = new Scene(name) { IsLoaded = true };
         _loaded.Add(scene);
-        World.BeginBatch();
+        SceneObjects.BeginBatch();
         try
         {
             builder(scene);
         }
         finally
         {
-            World.EndBatch();
+            SceneObjects.EndBatch();
         }
         SceneLoaded?.Invoke(scene);
         return scene;

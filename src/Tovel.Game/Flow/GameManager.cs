@@ -1,8 +1,8 @@
 namespace Tovel.Flow;
 
 /// <summary>
-/// The game flow's entry points. Only what the rule registries read is here so far: the running
-/// game and the player profile.
+/// The game flow's entry points. Only what the rule registries and the running game read is here
+/// so far: the running game, the player profile, the game start and return events, the defeat flag.
 /// </summary>
 public static class GameManager
 {
@@ -11,4 +11,13 @@ public static class GameManager
 
     /// <summary>The player profile of this process.</summary>
     public static Profile profile = new();
+
+    /// <summary>Raised when the player leaves a game for the main menu.</summary>
+    public static Action onReturnToMain = static () => { };
+
+    /// <summary>Raised when a new, loaded or campaign game starts; scene components register their phase calls here.</summary>
+    public static Action onGameStart = static () => { };
+
+    /// <summary>Set once a defeat has started.</summary>
+    public static bool defeat;
 }

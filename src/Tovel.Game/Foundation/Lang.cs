@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovel.Engine.Assets;
 using Tovel.Engine.Logging;
 using Tovel.Foundation;
 
@@ -111,7 +112,7 @@ public static class Lang
     internal static Func<string, string?> ReadResource { get; set; } = ReadFromAssets;
 
     /// <summary>The culture the system language is read from; tests set one.</summary>
-    internal static Func<CultureInfo> SystemCulture { get; set; } = static () => CultureInfo.CurrentUICulture;
+    internal static Func<CultureInfo> SystemCulture { get; set; } = static () => Tovel.Engine.Storage.SystemLanguage.Culture;
 
     private static int GetLang()
     {
@@ -214,9 +215,10 @@ public static class Lang
         onLangChange(lang);
     }
 
+    // A missing resource is reported once, by the load, as an error.
     private static string? ReadFromAssets(string name)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "lang", name + ".json");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var resource = "lang/" + name + ".json";
+        return TextResources.Exists(resource) ? TextResources.Read(resource) : null;
     }
 }

@@ -371,7 +371,7 @@ public static class Constants
     public static bool LOG;
 
     /// <summary>The private data folder, the directory separator, then "save_".</summary>
-    public static string savePath => DataFolder() + Path.DirectorySeparatorChar + "save_";
+    public static string savePath => Tovel.Engine.Storage.DataFolder.Path + Path.DirectorySeparatorChar + "save_";
 
     /// <summary>The name of the run's save file.</summary>
     public static string saveName => "tovel";
@@ -424,20 +424,5 @@ public static class Constants
             chars[i] = (char)(FIRST_UTF_CUSTOM_CODE + i);
         }
         return chars;
-    }
-
-    // TODO: read the folder from the engine's storage module once it lands; this mirrors its rule.
-    private static string DataFolder()
-    {
-        var overridden = Environment.GetEnvironmentVariable("TOVEL_DATA_DIR");
-        if (!string.IsNullOrEmpty(overridden))
-        {
-            return overridden;
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "tovel");
     }
 }

@@ -110,7 +110,7 @@ public class LoopTests : EngineTestBase
         Assert.True(keeper.IsAlive);
         Assert.False(doomed.IsAlive);
         Assert.Equal(["inB"], SceneManager.ActiveScene.Roots.Select(r => r.Name));
-        Assert.NotNull(World.Find<Transform>());
+        Assert.NotNull(SceneObjects.Find<Transform>());
     }
 
     [Fact]

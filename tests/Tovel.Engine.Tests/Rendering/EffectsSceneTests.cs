@@ -18,14 +18,14 @@ public class EffectsSceneTests : EffectsTestBase
 
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
-        var systems = World.FindAll<ParticleSystem>();
+        var systems = SceneObjects.FindAll<ParticleSystem>();
         Assert.True(systems.Count(s => s.ParticleCount > 0) >= 5, "most emitters show particles");
-        var units = World.FindAll<Animator>().ToDictionary(a => a.GameObject.Name);
+        var units = SceneObjects.FindAll<Animator>().ToDictionary(a => a.GameObject.Name);
         Assert.True(units["Walking"].IsInState("Walk"));
         Assert.True(units["Working"].IsInState("Act"));
         Assert.True(units["Sick"].IsInState("Sick"));
-        Assert.True(World.FindAll<TrailRenderer>().Single().PositionCount > 3);
-        Assert.All(World.FindAll<WeatherOverlay>(), w => Assert.Equal(1f, w.Visibility));
+        Assert.True(SceneObjects.FindAll<TrailRenderer>().Single().PositionCount > 3);
+        Assert.All(SceneObjects.FindAll<WeatherOverlay>(), w => Assert.Equal(1f, w.Visibility));
         Assert.Equal(1.5f, ShaderIds.GetGlobalFloat("_WindMult"));
     }
 }

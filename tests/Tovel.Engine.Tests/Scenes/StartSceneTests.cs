@@ -73,7 +73,7 @@ public sealed class StartSceneTests
         StartScene.Register();
         SceneManager.LoadAsync(StartScene.SceneName);
         EngineLoop.RunFrame(1f / 60f);
-        var hover = World.Find<HoverHighlight>()!;
+        var hover = SceneObjects.Find<HoverHighlight>()!;
         var camera = Camera.Main!;
         var cells = hover.Cells;
 

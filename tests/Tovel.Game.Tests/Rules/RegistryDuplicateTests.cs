@@ -217,7 +217,7 @@ public sealed class RegistryDuplicateTests
         SceneManager.Register("Preload", scene => Tovel.Scenes.PreloadScene.Build(scene, DataLoader.DefaultDataDir()));
 
         var scene = SceneManager.LoadNow("Preload");
-        World.ProcessDestroys();
+        SceneObjects.ProcessDestroys();
 
         Assert.NotEmpty(SJobsAssetBank.jobBonusById);
         Assert.NotEmpty(SHaltBank.typeById);

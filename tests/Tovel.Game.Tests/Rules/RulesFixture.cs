@@ -12,7 +12,7 @@ internal static class RulesFixture
 
     public static void Reset()
     {
-        World.Reset();
+        SceneObjects.Reset();
         DataBanks.ResetAll();
         GameManager.profile = new Profile();
         GameManager.currentGame = new GameObject("Game").AddComponent<GameData>();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Tovel.Foundation;
 using Tovel.Rules;
 
 namespace Tovel.Game.Tests.Rules;
@@ -20,44 +22,61 @@ public sealed class ShippedDataTests
 public sealed class ShippedTextTests
 {
     [Fact]
-    public void Every_text_key_of_the_shipped_content_has_an_english_text_shipped_or_staged()
+    public void Every_text_key_the_shipped_content_uses_is_a_fixed_key_with_an_english_text()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "lang", "en_US.json");
         var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
-        // Content keys that are not yet fixed text keys wait, with their texts, beside the content generator.
-        var staged = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(
-            Path.Combine(RepositoryRoot(), "tools", "data", "staged_texts.en_US.json")))!;
         var data = DataLoader.Load(DataLoader.DefaultDataDir(), []);
         var keys = new List<string>();
+        string Number(int n, string format) => n.ToString(format, CultureInfo.InvariantCulture);
         foreach (var t in data.All<TraitSO>())
         {
-            var n = (t.id < 1000 ? t.id : t.id / 1000).ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-            keys.Add("TRAIT_" + n);
-            keys.Add("TRAIT_DESC_" + n);
+            var n = Number(t.id < 1000 ? t.id : t.id / 1000, "D3");
+            keys.Add(Constants.traitAffix + n);
+            keys.Add(Constants.traitDescAffix + n);
         }
         var jobs = data.Bank<JobsAssetBank>()!;
-        keys.AddRange(jobs.jobBonus.Concat(jobs.guilds).Append(jobs.caravanBaseBonus!).Select(SJobsAssetBank.GetBonusDescription));
-        keys.AddRange(jobs.jobBonus.SelectMany(b => b.recipes).Select(r => r.nameKey));
+        // The jobs window offers the bonuses of levels 1 to 3; special bonuses carry their own key.
+        keys.AddRange(jobs.jobBonus.Concat(jobs.guilds).Append(jobs.caravanBaseBonus!)
+            .Where(b => b.special || b.level > 0).Select(SJobsAssetBank.GetBonusDescription));
+        var taught = jobs.jobBonus.Append(jobs.caravanBaseBonus!).ToList();
+        keys.AddRange(taught.SelectMany(b => b.recipes).Select(r => r.nameKey));
+        keys.AddRange(taught.SelectMany(b => b.enabledMorphing).Select(m => m.actionKey));
         keys.AddRange(data.All<InstantBonusSO>().SelectMany(b => new[] { b.nameKey, b.analyseKey, b.exploreKey, b.effectKey }));
         keys.AddRange(data.All<KnowledgeSO>().SelectMany(k => new[] { k.nameKey, k.descKey }));
-        keys.AddRange(data.All<AleaSO>().Select(a => a.nameKey));
-        keys.AddRange(data.All<EncounterEffectSO>().SelectMany(e => new[] { e.nameKey, e.loreKey }));
-        keys.AddRange(data.All<TribeSO>().SelectMany(t => new[] { t.nameKey!, t.loreKey! }));
+        keys.AddRange(data.All<AleaSO>().SelectMany(a => new[] { Constants.aleaTitleAffix + a.nameKey, Constants.aleaDescAffix + a.nameKey }));
+        foreach (var e in data.All<EncounterEffectSO>())
+        {
+            keys.Add(e.loreKey);
+            // A recruit's nameKey is the newcomer's name.
+            if (e.type == EncounterType.recruit)
+            {
+                Assert.Contains(e.nameKey, Constants.unitNames);
+            }
+            else
+            {
+                keys.Add(e.nameKey);
+            }
+        }
+        foreach (var t in data.All<TribeSO>())
+        {
+            // The tribe screen composes the keys from the id; the definition must name the same texts.
+            Assert.Equal("TRIBE_NAME_" + Number(t.id + 1, "00"), t.nameKey);
+            Assert.Equal("TRIBE_DESC_" + Number(t.id + 1, "00"), t.loreKey);
+            keys.AddRange([t.nameKey!, t.loreKey!]);
+        }
         keys.AddRange(data.All<HaltTypeSO>().Select(h => h.nameKey).Concat(data.All<HaltSizeSO>().Select(s => s.nameKey)).Concat(data.All<HaltPathSO>().Select(p => p.nameKey)));
-        keys.AddRange(Constants.achievementById.Values.Where(v => v != "0"));
-        keys.AddRange(Enum.GetNames<Job>().Select(j => "JOB_" + j.ToUpperInvariant()));
+        // The upgrade tooltip of upgrade t names the tier bonus it brings.
+        keys.AddRange(data.All<BuildingBonusSO>().Where(b => b.id == 0 && b.level > 1)
+            .Select(b => Constants.buildingBonusAffix + b.building.ToString().ToUpperInvariant() + "_" + Number(b.level - 1, "D")));
+        var named = data.All<BuildingDataSO>().Select(b => b.type.ToString().ToUpperInvariant()).ToList();
+        keys.AddRange(named.Select(b => Constants.buildingAffix + b).Concat(named.Select(b => Constants.buildingDescAffix + b)));
+        keys.AddRange(data.All<JobBonusSO>().Select(b => b.job).Concat(data.All<HaltPathSO>().SelectMany(p => p.requiredJobs).Select(j => j.job))
+            .Where(j => j != Job.length).Select(j => Constants.jobAffix + j.ToString().ToUpperInvariant()));
         keys.AddRange(["HALT_AREA", "GENERIC_TO", "GENERIC_FROM", "GENERIC_THEEYE", "GAMEPLAY_COST", "GAMEPLAY_REQUIRE", "GENERIC_TURN", "GENERIC_TURNS", "GENERIC_COMINGSOON", "GENERIC_AND"]);
 
-        Assert.Empty(keys.Where(k => !texts.ContainsKey(k) && !staged.ContainsKey(k)).Distinct());
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir.FullName, "Tovel.slnx")))
-        {
-            dir = dir.Parent!;
-        }
-        return dir.FullName;
+        var fixedKeys = Enum.GetNames<LangKeys>().ToHashSet(StringComparer.Ordinal);
+        Assert.Empty(keys.Where(k => !fixedKeys.Contains(k)).Distinct());
+        Assert.Empty(keys.Where(k => !texts.TryGetValue(k, out var text) || string.IsNullOrWhiteSpace(text)).Distinct());
     }
 }

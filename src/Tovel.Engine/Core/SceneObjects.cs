@@ -8,7 +8,7 @@ namespace Tovel.Engine.Core;
 /// The engine's object lifecycle: wakes, enables, starts, the per-frame hook lists, deferred
 /// destruction. Everything runs on the main thread.
 /// </summary>
-public static class World
+public static class SceneObjects
 {
     private static readonly List<Behaviour?> _running = [];
     private static int _runningNulls;

@@ -1,0 +1,11 @@
+namespace Tovel.Campaign;
+
+/// <summary>The campaign's run-wide flags. Only what leaving a game touches is here so far.</summary>
+public static class CampaignManager
+{
+    /// <summary>True while a campaign chapter runs.</summary>
+    public static bool currentGameIsCampaign;
+
+    /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
+    public static CampaignSystem? system;
+}

@@ -1,0 +1,6 @@
+namespace Tovel.Effects;
+
+/// <summary>A unit's crafting effect, switched on while it makes a recipe. Only held by the unit so far.</summary>
+public class CraftFXController : Behaviour
+{
+}

@@ -1,0 +1,6 @@
+namespace Tovel.Effects;
+
+/// <summary>The global weather effects on the cells. Only held by the running game so far.</summary>
+public class GlobalGraphicEffectsSystem : Behaviour
+{
+}
