@@ -19,7 +19,7 @@ internal sealed class ShowcaseLabelPass : IScreenDrawPass
             return;
         }
         var height = Rl.Raylib.GetRenderHeight();
-        foreach (var label in World.FindAll<EffectsScene.Label>())
+        foreach (var label in SceneObjects.FindAll<EffectsScene.Label>())
         {
             var p = camera.WorldToScreenPoint(label.Transform.Position);
             var width = Rl.Raylib.MeasureText(label.Text, 14);
