@@ -1,6 +1,7 @@
 using Tovel.Foundation;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
+using Tovel.World;
 
 namespace Tovel.App;
 
@@ -14,6 +15,12 @@ public static class Subcommands
           tovel nrbf-dump FILE      print a save or profile file as a record tree
           tovel nrbf-dump --sample [FOLDER]
                                     write a sample save and profile (into FOLDER if given) and print them
+          tovel mapgen --halt-type N --size S --seed K [--reload]
+                                    generate a halt's map and print it with its hash
+          tovel path --halt-type N --size S --seed K --from X,Y --to X,Y [--fow 0|1]
+                                    the route of a pupil across a generated map and its cost
+          tovel journey --seed K [--length L]
+                                    the grid of halts and the roads of a generated journey
         """;
 
     /// <summary>Runs the command named by the first argument; false when it names none.</summary>
@@ -31,8 +38,28 @@ public static class Subcommands
             case "nrbf-dump":
                 exitCode = NrbfDumpCommand.Run(args[1..], Console.Out, Console.Error);
                 return true;
+            case "mapgen":
+                exitCode = MapGenCommand.Run(args[1..], Console.Out);
+                return true;
+            case "path":
+                PathCommand.MapSource = GenerateForPath;
+                exitCode = PathCommand.Run(args[1..], Console.Out);
+                return true;
+            case "journey":
+                exitCode = JourneyCommand.Run(args[1..], Console.Out);
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>The map of a halt type, size and seed, built the way the map command builds it.</summary>
+    private static MapData GenerateForPath(HaltTypeSO type, Foundation.Vector2Int size, int seed)
+    {
+        Engine.Loop.EngineLoop.Reset();
+        Engine.Assets.AssetCatalogue.Reset();
+        Scenes.StandInTerrain.Register();
+        Scenes.StandInTerrain.CreateBank();
+        return MapGenCommand.Generate(type.generatorConfig, size, seed);
     }
 }

@@ -1,10 +1,13 @@
 namespace Tovel.Campaign;
 
-/// <summary>The campaign's run-wide flags. Only what leaving a game touches is here so far.</summary>
+/// <summary>The campaign's run-wide flags. Only what leaving a game and the journey touch is here so far.</summary>
 public static class CampaignManager
 {
     /// <summary>True while a campaign chapter runs.</summary>
     public static bool currentGameIsCampaign;
+
+    /// <summary>While set during a campaign game, the travel goal cannot change.</summary>
+    public static bool blockGoalSet;
 
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;

@@ -20,4 +20,56 @@ public static class GameManager
 
     /// <summary>Set once a defeat has started.</summary>
     public static bool defeat;
+
+    /// <summary>
+    /// One day of temporary modifiers, at the end of cleanup: buildings, units and points of
+    /// interest first, then every cell's hazards in map order, then fire spreading in a second
+    /// pass over the same order, so a fire started today does not spread again before tomorrow.
+    /// </summary>
+    public static void TicTempMods()
+    {
+        BuildingManager.TicTempMods(false);
+        Tovel.Pupils.UnitManager.TicTempMods(false);
+        Tovel.Events.PointOfInterestManager.TicTempMods();
+        var cells = currentGame?.map?.cells;
+        if (cells == null)
+        {
+            return;
+        }
+        foreach (var cell in cells)
+        {
+            if (cell != null)
+            {
+                Tovel.World.CellManager.TicTempMods(cell);
+            }
+        }
+        foreach (var cell in cells)
+        {
+            if (cell != null)
+            {
+                Tovel.World.CellManager.SpreadFire(cell);
+            }
+        }
+    }
+
+    /// <summary>Raised when the caravan has arrived at a new halt and its map is in place.</summary>
+    public static Action onHaltStart = static () => { };
+
+    /// <summary>
+    /// Arrival at the next halt of the journey: the journey position moves to it at once, then the
+    /// goal panel is cleared and <see cref="onHaltStart"/> is raised. So far no map is generated.
+    /// </summary>
+    // TODO: the turn limit, the clean-up of units and buildings and the new map come with the game flow.
+    public static Task StartHalt(HaltData data)
+    {
+        var journey = currentGame?.journey;
+        if (journey is not null)
+        {
+            journey.currentPos = data.xy;
+            journey.indices = data.xy;
+        }
+        Tovel.World.JourneyManager.UnsetGoal();
+        onHaltStart();
+        return Task.CompletedTask;
+    }
 }

@@ -8,4 +8,7 @@ public class Profile
 
     /// <summary>Trait ids unlocked.</summary>
     public List<int> unlockedTraits = [.. Constants.baseTraits];
+
+    /// <summary>Halts travelled in the current run.</summary>
+    public int currentGameTravelCount;
 }

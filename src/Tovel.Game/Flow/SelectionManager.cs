@@ -9,6 +9,9 @@ public static class SelectionManager
     /// <summary>The selected unit; only <see cref="Select(UnitData)"/> changes it.</summary>
     public static UnitData? selectedUnit;
 
+    /// <summary>The selected cell; only <see cref="Select(CellInfo)"/> changes it.</summary>
+    public static CellInfo? selectedCell;
+
     /// <summary>Raised when the selection changed.</summary>
     public static Action onSelect = static () => { };
 
@@ -17,6 +20,14 @@ public static class SelectionManager
     {
         // TODO: the unselect of the other selections and the previews of the unit come with the selection rules.
         selectedUnit = unit;
+        onSelect();
+    }
+
+    /// <summary>Selects a cell and tells the listeners.</summary>
+    public static void Select(CellInfo? cell)
+    {
+        // TODO: the unselect of the other selections and the cell highlight come with the selection rules.
+        selectedCell = cell;
         onSelect();
     }
 
@@ -30,6 +41,7 @@ public static class SelectionManager
     internal static void Reset()
     {
         selectedUnit = null;
+        selectedCell = null;
         onSelect = static () => { };
     }
 }

@@ -84,20 +84,47 @@ public class BrixTextScript : Text
         UpdateText(Lang.Current);
     }
 
-    /// <summary>Sets the text colour from "#RRGGBB", "#RRGGBBAA" or a colour name; anything else changes nothing.</summary>
+    /// <summary>
+    /// Sets the text colour from an HTML colour: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour
+    /// name; anything else changes nothing.
+    /// </summary>
     public void SetColor(string hexColor)
     {
         if (string.IsNullOrEmpty(hexColor))
         {
             return;
         }
-        if (hexColor.StartsWith('#') && Tovel.Engine.Core.Color.TryParseHex(hexColor, out var c))
+        if (hexColor.StartsWith('#'))
         {
-            Color = c;
+            if (TryParseHtmlHex(hexColor.AsSpan(1), out var c))
+            {
+                Color = c;
+            }
         }
         else if (RichText.TryGetNamedColor(hexColor, out var named))
         {
             Color = named;
         }
+    }
+
+    private static bool TryParseHtmlHex(ReadOnlySpan<char> digits, out Tovel.Engine.Core.Color color)
+    {
+        color = default;
+        // Only hexadecimal digits: no blanks, signs or prefixes slip through the number parser.
+        if (digits.Length is not (3 or 4 or 6 or 8) || digits.ContainsAnyExcept("0123456789abcdefABCDEF"))
+        {
+            return false;
+        }
+        if (digits.Length <= 4)
+        {
+            // The short forms double every digit: "#F80" is "#FF8800".
+            Span<char> full = stackalloc char[digits.Length * 2];
+            for (var i = 0; i < digits.Length; i++)
+            {
+                full[2 * i] = full[(2 * i) + 1] = digits[i];
+            }
+            return Tovel.Engine.Core.Color.TryParseHex(full.ToString(), out color);
+        }
+        return Tovel.Engine.Core.Color.TryParseHex(digits.ToString(), out color);
     }
 }

@@ -144,22 +144,17 @@ public static class Lang
     /// <summary>The locale code that a system culture maps to.</summary>
     internal static string LocaleOf(CultureInfo culture)
     {
-        var name = culture.Name;
-        var language = culture.TwoLetterISOLanguageName;
-        switch (language)
+        switch (culture.TwoLetterISOLanguageName)
         {
             case "zh":
-                if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase)
-                    || name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase)
-                    || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase)
-                    || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase))
+                return ChineseScript(culture.Name) switch
                 {
-                    return "zh_HK";
-                }
-
-                // A device that names the simplified script explicitly has always been given
-                // English; one that names no script gets simplified Chinese.
-                return name.Contains("Hans", StringComparison.OrdinalIgnoreCase) ? "en_US" : "zh_CN";
+                    "Hant" => "zh_HK",
+                    // A device that names the simplified script explicitly has always been given
+                    // English; one that names no script gets simplified Chinese.
+                    "Hans" => "en_US",
+                    _ => "zh_CN",
+                };
             case "fr": return "fr_FR";
             case "de": return "de_DE";
             case "ja": return "jp_JP";
@@ -170,6 +165,43 @@ public static class Lang
             case "es": return "es_ES";
             default: return "en_US";
         }
+    }
+
+    /// <summary>
+    /// The script a Chinese culture name reports: its script subtag when it names one (the old
+    /// "CHT" and "CHS" names included), else "Hant" for Taiwan, Hong Kong and Macao, whose systems
+    /// write the traditional script, else empty.
+    /// </summary>
+    private static string ChineseScript(string name)
+    {
+        var region = "";
+        foreach (var part in name.Split('-').Skip(1))
+        {
+            if (part.Length == 4)
+            {
+                // A script named explicitly decides, whatever the region says.
+                return part.Equals("Hant", StringComparison.OrdinalIgnoreCase) ? "Hant"
+                    : part.Equals("Hans", StringComparison.OrdinalIgnoreCase) ? "Hans"
+                    : "";
+            }
+
+            if (part.Equals("CHT", StringComparison.OrdinalIgnoreCase))
+            {
+                return "Hant";
+            }
+
+            if (part.Equals("CHS", StringComparison.OrdinalIgnoreCase))
+            {
+                return "Hans";
+            }
+
+            if (part.Length == 2 && region.Length == 0)
+            {
+                region = part.ToUpperInvariant();
+            }
+        }
+
+        return region is "TW" or "HK" or "MO" ? "Hant" : "";
     }
 
     private static void SetLang(int index)

@@ -1,6 +1,19 @@
+using Tovel.Flow;
+
 namespace Tovel.Hud;
 
-/// <summary>The in-game UI root: windows, next-day button, displays. Only held by the running game so far.</summary>
+/// <summary>The in-game UI root: windows, next-day button, displays. So far only the windows the journey talks to.</summary>
 public class GameUIScript : Behaviour
 {
+    /// <summary>The journey map window.</summary>
+    public JourneyDisplay? journeyDisplay;
+
+    /// <summary>The travel goal panel.</summary>
+    public GoalDisplay? goalDisplay;
+
+    /// <summary>The packing screen shown when the caravan leaves a halt.</summary>
+    public CaravanInventoryManager? caravanInventoryManager;
+
+    /// <summary>The window that ends a won run.</summary>
+    public VictoryDisplay? victoryDisplay;
 }

@@ -1,9 +1,18 @@
 namespace Tovel.Rules;
 
-/// <summary>A cell transformation a pupil can do.</summary>
+/// <summary>
+/// A cell transformation a pupil can do.
+/// A value: whoever reads one from a job bonus or the registry holds a copy of its fields, so
+/// setting them never changes the definition.
+/// </summary>
 [Serializable]
-public class CellMorphing
+public struct CellMorphing
 {
+    /// <summary>An empty transformation.</summary>
+    public CellMorphing()
+    {
+    }
+
     /// <summary>Unique id of the transformation.</summary>
     public int id;
 

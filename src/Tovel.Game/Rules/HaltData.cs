@@ -28,7 +28,7 @@ public class HaltData
             + (connection.destination is null ? Lang.GetText("GENERIC_THEEYE") : connection.destination.Desc)
             + "\n"
             + Lang.GetText("GAMEPLAY_COST")
-            + Extensions.List(TravelCost(connection), static r => r.MinusImagedDesc, " ", " ");
+            + Extensions.List(Tovel.World.JourneyManager.TotalCost(connection), static r => r.MinusImagedDesc, " ", " ");
         if (connection.path.requiredJobs.Count > 0)
         {
             text += "\n" + Lang.GetText("GAMEPLAY_REQUIRE") + Extensions.List(connection.path.requiredJobs,
@@ -40,12 +40,4 @@ public class HaltData
 
     /// <summary>"From" this halt, then the tooltip of road number <paramref name="id"/>.</summary>
     public string FromDesc(int id) => Lang.GetText("GENERIC_FROM") + Desc + "\n" + DestDesc(id);
-
-    /// <summary>
-    /// The cost of travelling a road. The journey rules own the full computation; until they are
-    /// wired in, this is the road's own extra cost.
-    /// </summary>
-    // TODO: JourneyManager.TotalCost(connection) once the journey lands.
-    internal static Func<Connection, List<ResourceQuantity>> TravelCost { get; set; } =
-        static c => [.. c.path.additionalCosts];
 }

@@ -1,9 +1,18 @@
 namespace Tovel.Rules;
 
-/// <summary>A recipe a pupil can make in a building.</summary>
+/// <summary>
+/// A recipe a pupil can make in a building.
+/// A value: whoever reads one from a job bonus or the registry holds a copy of its fields, so
+/// setting them never changes the definition.
+/// </summary>
 [Serializable]
-public class Recipe
+public struct Recipe
 {
+    /// <summary>An empty recipe.</summary>
+    public Recipe()
+    {
+    }
+
     /// <summary>Language key and registry key of the recipe.</summary>
     public string nameKey = string.Empty;
 

@@ -6,5 +6,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         PreloadScene.Register();
+        MapPreviewScene.Register();
     }
 }

@@ -3,8 +3,8 @@ namespace Map;
 #pragma warning restore IDE0130
 
 /// <summary>
-/// The terrain grid of a generated map. So far only its size, its cells and the side numbering of
-/// <see cref="Coords"/>; the generator fills it.
+/// The terrain grid of a generated map, filled by the generator: its size, its cells by id
+/// x + y × width and the side numbering of <see cref="Coords"/>.
 /// </summary>
 public class Map
 {
@@ -24,6 +24,32 @@ public class Map
         Height = height;
         Cells = new Tovel.Rules.CellType[width * height];
     }
+
+    /// <summary>The id of column x of row y.</summary>
+    public int GetIdFromCoords(int x, int y) => x + (y * Width);
+
+    /// <summary>The column and row of an id.</summary>
+    public Coords GetCoordsFromId(int id) => new(id % Width, id / Width);
+
+    /// <summary>Stores a type; an id outside the grid throws.</summary>
+    public void SetCellAtId(int id, Tovel.Rules.CellType type)
+    {
+        if (id < 0 || id >= Cells.Length)
+        {
+            throw new InvalidOperationException("Bad map access.");
+        }
+        Cells[id] = type;
+    }
+
+    /// <summary>Stores the type of column x of row y.</summary>
+    public void SetCellAtCoords(int x, int y, Tovel.Rules.CellType type) => SetCellAtId(GetIdFromCoords(x, y), type);
+
+    /// <summary>The type at an id; none outside the grid.</summary>
+    public Tovel.Rules.CellType GetCellFromId(int id) =>
+        id < 0 || id >= Cells.Length ? Tovel.Rules.CellType.none : Cells[id];
+
+    /// <summary>The type of column x of row y; the column is not checked on its own, so x past the edge reads the next row.</summary>
+    public Tovel.Rules.CellType GetCellFromCoords(int x, int y) => GetCellFromId(GetIdFromCoords(x, y));
 
     /// <summary>
     /// A grid position, and the numbering of the six sides that every neighbour array of the map

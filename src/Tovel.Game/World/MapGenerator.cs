@@ -5,11 +5,42 @@ namespace Map;
 #pragma warning restore IDE0130
 
 /// <summary>
-/// Base of the map generators. Only the configuration that halt types carry is here so far; the
-/// generation itself belongs to the world subsystem.
+/// Base of the map generators: its own copy of the configuration, the grid it builds and the one
+/// seeded random sequence every draw of the map comes from (terrain, then per cell the resource
+/// roll and the rotation, in id order). The same configuration and seed always give the same map.
 /// </summary>
-public abstract class MapGenerator
+public abstract partial class MapGenerator
 {
+    /// <summary>The generator's own copy of the configuration.</summary>
+    public GeneratorConfig Config;
+
+    /// <summary>Optional heights per cell; left empty by the budget generator.</summary>
+    public float[] MapHeights = [];
+
+    /// <summary>Optional colours per cell; left empty by the budget generator.</summary>
+    public Color[] CellColors = [];
+
+    /// <summary>Optional colours per biome; left empty by the budget generator.</summary>
+    public Color[] BiomeColors = [];
+
+    /// <summary>The grid being built.</summary>
+    public Map Map;
+
+    /// <summary>The map's random sequence, seeded with <see cref="GeneratorConfig.Seed"/>.</summary>
+    public CustomRandom rng;
+
+    /// <summary>Copies the configuration and seeds the random sequence.</summary>
+    protected MapGenerator(GeneratorConfig config)
+    {
+        Config = config;
+        Map = new Map(0, 0);
+        Constants.Log(Config.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rng = new CustomRandom(Config.Seed);
+    }
+
+    /// <summary>The type of a grid cell drawn uniformly with the engine's unseeded generator; not part of generation.</summary>
+    public CellType GetRandomCell() => Map.GetCellFromId(CosmeticRandom.Range(0, Map.Cells.Length));
+
     /// <summary>The settings of one generated map; a value, copied wherever it is passed.</summary>
     [Serializable]
     public struct GeneratorConfig
@@ -59,6 +90,31 @@ public abstract class MapGenerator
 
         /// <summary>Its terrains, weighted.</summary>
         public List<CellConfig> Cells = [];
+
+        /// <summary>
+        /// A weighted pick among <see cref="Cells"/> in list order, one draw; null when no running
+        /// total passes the drawn value (no cell, or zero weights).
+        /// </summary>
+        public CellConfig? GetRandomCell(CustomRandom rng)
+        {
+            // Single precision throughout: the running totals are compared with a float draw.
+            var sum = 0f;
+            foreach (var cell in Cells)
+            {
+                sum += cell.Chance;
+            }
+            var t = sum * (float)rng.NextDouble();
+            var total = 0f;
+            foreach (var cell in Cells)
+            {
+                total += cell.Chance;
+                if (total > t)
+                {
+                    return cell;
+                }
+            }
+            return null;
+        }
     }
 
     /// <summary>A weighted terrain of a biome.</summary>

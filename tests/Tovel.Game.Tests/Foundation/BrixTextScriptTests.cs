@@ -101,7 +101,11 @@ public sealed class BrixTextScriptTests : IDisposable
     [Theory]
     [InlineData("#FF0000", 1f, 0f, 0f)]
     [InlineData("#00FF0080", 0f, 1f, 0f)]
+    [InlineData("#F00", 1f, 0f, 0f)]
+    [InlineData("#0F08", 0f, 1f, 0f)]
     [InlineData("not a colour", 1f, 1f, 1f)]
+    // Blanks are not digits, though the number parser would skip a leading one.
+    [InlineData("# F0000", 1f, 1f, 1f)]
     public void SetColor_takes_html_colours_and_ignores_the_rest(string colour, float r, float g, float b)
     {
         Lang.Current = English;

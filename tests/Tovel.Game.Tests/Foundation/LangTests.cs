@@ -54,6 +54,13 @@ public sealed class LangTests : IDisposable
     [InlineData("zh", "zh_CN")]
     [InlineData("zh-CN", "zh_CN")]
     [InlineData("zh-Hans", "en_US")]
+    // A named script decides over the region; the old two-script names count as named scripts.
+    [InlineData("zh-Hans-HK", "en_US")]
+    [InlineData("zh-Hant-CN", "zh_HK")]
+    [InlineData("zh-CHT", "zh_HK")]
+    [InlineData("zh-CHS", "en_US")]
+    [InlineData("zh-MO", "zh_HK")]
+    [InlineData("zh-SG", "zh_CN")]
     [InlineData("fr-CA", "fr_FR")]
     [InlineData("de-AT", "de_DE")]
     [InlineData("ja-JP", "jp_JP")]

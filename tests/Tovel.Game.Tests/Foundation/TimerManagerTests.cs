@@ -42,18 +42,28 @@ public sealed class TimerManagerTests : IDisposable
         Assert.Empty(TimerManager.timers);
     }
 
-    [Fact]
-    public void A_one_shot_fires_once_on_the_step_that_reaches_zero()
+    // The remaining time is a float that loses 0.02f each step, so the step that fires is the one
+    // where the float count reaches zero: 0.1 s and 14 s fire a step earlier than a count in doubles
+    // would, 0.2 s a step later than the exact ten steps.
+    [Theory]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.2f, 11)]
+    [InlineData(0.5f, 25)]
+    [InlineData(6f, 301)]
+    [InlineData(14f, 700)]
+    public void A_one_shot_fires_once_on_the_step_that_reaches_zero(float interval, int expectedStep)
     {
         var fired = new List<int>();
         var step = 0;
-        TimerManager.NewTimer(0.05f, () => fired.Add(step), false, false);
-        for (step = 1; step <= 6; step++)
+        TimerManager.NewTimer(interval, () => fired.Add(step), false, false);
+        for (step = 1; step <= expectedStep + 2; step++)
         {
             TimerManager.FixedStepPump(Step);
         }
 
-        Assert.Equal([3], fired);
+        Assert.Equal([expectedStep], fired);
+        Assert.Empty(TimerManager.timers);
     }
 
     [Fact]

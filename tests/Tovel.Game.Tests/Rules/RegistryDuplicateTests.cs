@@ -137,6 +137,23 @@ public sealed class RegistryDuplicateTests
             var (a, b) = (new HaltSizeSO { name = "a", type = HaltSize.big }, new HaltSizeSO { name = "b", type = HaltSize.big });
             return (() => new HaltBank { sizes = [a, b] }.Register(), () => SHaltBank.sizeBySizeId[HaltSize.big], a, b);
         },
+        ["genericIconByType"] = () => (() => new IconBank { genericIcons = [new() { type = IconType.fire, icon = "a" }, new() { type = IconType.fire, icon = "b" }] }.Register(),
+            () => SIconBank.genericIconByType[IconType.fire], "a", "b"),
+        ["resourceIconByType"] = () => (() => new IconBank { resourceIcons = [new() { type = ResourceType.ore, icon = "a" }, new() { type = ResourceType.ore, icon = "b" }] }.Register(),
+            () => SIconBank.resourceIconByType[ResourceType.ore], "a", "b"),
+        ["buildingIconByType"] = () => (() => new IconBank { buildingIcons = [new() { type = BuildingType.mine, icon = "a" }, new() { type = BuildingType.mine, icon = "b" }] }.Register(),
+            () => SIconBank.buildingIconByType[BuildingType.mine], "a", "b"),
+        ["terrainIconByType"] = () => (() => new IconBank { terrainIcons = [new() { type = CellType.bog, icon = "a" }, new() { type = CellType.bog, icon = "b" }] }.Register(),
+            () => SIconBank.terrainIconByType[CellType.bog], "a", "b"),
+        ["gatherIconByType"] = () => (() => new IconBank { gatherIcons = [new() { type = ResourceType.wood, icon = "a" }, new() { type = ResourceType.wood, icon = "b" }] }.Register(),
+            () => SIconBank.gatherIconByType[ResourceType.wood], "a", "b"),
+        ["jobIconByJob"] = () => (() => new IconBank { jobIcons = [new() { job = Job.druid, icon = "a" }, new() { job = Job.druid, icon = "b" }] }.Register(),
+            () => SIconBank.jobIconByJob[Job.druid].icon, "a", "b"),
+        // The glyph code of an in-text icon is its name's value above the first private-use code point.
+        ["inTextIconByCode"] = () => (() => new IconBank { inTextIcons = [new() { name = InTextIconName.wood, icon = "a" }, new() { name = InTextIconName.wood, icon = "b" }] }.Register(),
+            () => SIconBank.inTextIconByCode[57345].icon, "a", "b"),
+        ["trapIconByResource"] = () => (() => new IconBank { trapIcons = [new() { type = ResourceType.fish, icon = "a" }, new() { type = ResourceType.fish, icon = "b" }] }.Register(),
+            () => SIconBank.trapIconByResource[ResourceType.fish], "a", "b"),
     };
 
     [Theory]
@@ -162,6 +179,14 @@ public sealed class RegistryDuplicateTests
     [InlineData("inventoryShapes", Outcome.Appended, null)]
     [InlineData("tribeById", Outcome.Failed, null)]
     [InlineData("sizeBySizeId", Outcome.Failed, null)]
+    [InlineData("genericIconByType", Outcome.Failed, null)]
+    [InlineData("resourceIconByType", Outcome.Failed, null)]
+    [InlineData("buildingIconByType", Outcome.Failed, null)]
+    [InlineData("terrainIconByType", Outcome.Failed, null)]
+    [InlineData("gatherIconByType", Outcome.Failed, null)]
+    [InlineData("jobIconByJob", Outcome.Failed, null)]
+    [InlineData("inTextIconByCode", Outcome.Failed, null)]
+    [InlineData("trapIconByResource", Outcome.Failed, null)]
     public void A_duplicate_key_is_handled_as_the_lookup_says(string lookup, Outcome outcome, string? logLine)
     {
         RulesFixture.Reset();

@@ -101,6 +101,29 @@ public sealed class RegistryRuleTests
     }
 
     [Fact]
+    public void Recipes_and_morphings_read_from_the_registry_are_copies()
+    {
+        RulesFixture.Reset();
+        var bonus = new JobBonusSO
+        {
+            name = "b", job = Job.baker, level = 1,
+            recipes = [new Recipe { nameKey = "R", building = BuildingType.bakery }],
+            enabledMorphing = [new CellMorphing { id = 3, result = CellType.plain }],
+        };
+        new JobsAssetBank { jobBonus = [bonus] }.Register();
+
+        var recipe = SJobsAssetBank.recipeByName["R"];
+        recipe.building = BuildingType.farm;
+        var morphing = SJobsAssetBank.morphingById[3];
+        morphing.result = CellType.bog;
+
+        Assert.Equal(BuildingType.bakery, bonus.recipes[0].building);
+        Assert.Equal(BuildingType.bakery, SJobsAssetBank.recipeByName["R"].building);
+        Assert.Equal(CellType.plain, bonus.enabledMorphing[0].result);
+        Assert.Equal(CellType.plain, SJobsAssetBank.morphingById[3].result);
+    }
+
+    [Fact]
     public void Build_costs_handed_out_never_change_the_definition()
     {
         RulesFixture.Reset();

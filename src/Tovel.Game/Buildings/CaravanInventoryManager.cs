@@ -1,0 +1,40 @@
+namespace Tovel.Buildings;
+
+/// <summary>
+/// The packing screen shown when the caravan leaves a halt. So far it only keeps the two
+/// continuations of a departure and runs exactly one of them.
+/// </summary>
+// TODO: the packing itself, the turn block and the camera switch come with the caravan rules.
+public class CaravanInventoryManager : Behaviour
+{
+    private Action? _close;
+    private Action? _validate;
+
+    /// <summary>The screen is open and waits for the player.</summary>
+    public bool IsOpen => _close is not null || _validate is not null;
+
+    /// <summary>Opens the screen; <paramref name="validate"/> runs if the player departs, <paramref name="close"/> if they leave the screen.</summary>
+    public void Open(Action close, Action validate)
+    {
+        _close = close;
+        _validate = validate;
+    }
+
+    /// <summary>The player confirms the departure.</summary>
+    public void Validate()
+    {
+        var validate = _validate;
+        _close = null;
+        _validate = null;
+        validate?.Invoke();
+    }
+
+    /// <summary>The player leaves the screen without departing.</summary>
+    public void Close()
+    {
+        var close = _close;
+        _close = null;
+        _validate = null;
+        close?.Invoke();
+    }
+}

@@ -1,0 +1,37 @@
+using Tovel.Engine.Assets;
+using System.Globalization;
+using Tovel.Flow;
+using Tovel.Rules.Saves;
+
+namespace Tovel.Events;
+
+/// <summary>
+/// The encounters with other caravans. So far only the cell record of an encounter and its
+/// restore from the encounter template; the schedule and the offers come with the encounter rules.
+/// </summary>
+public static class EncounterManager
+{
+    /// <summary>Fills the encounter record of a cell; an encounter without a unit keeps -1.</summary>
+    public static void Serialize(EncounterSaveData save, EncounterData e)
+    {
+        save.effectsId = [.. e.effects];
+        save.spawnTurn = e.spawnTurn;
+        save.met = e.met;
+        save.scripted = e.scripted;
+        save.unitId = e.unit != null ? e.unit.id : -1;
+    }
+
+    /// <summary>Recreates a saved encounter on the cell.</summary>
+    public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)
+    {
+        var tribe = GameManager.currentGame?.tribe?.id ?? 0;
+        var template = await AssetCatalogue.LoadAsync<EncounterData>("Set" + (tribe + 1).ToString(CultureInfo.InvariantCulture) + "/Encounter_0");
+        var encounter = EngineObject.Instantiate(template, cell.Transform.Position, cell.Transform.Rotation, cell.Transform);
+        encounter.effects = [.. save.effectsId ?? []];
+        encounter.spawnTurn = save.spawnTurn;
+        encounter.met = save.met;
+        encounter.scripted = save.scripted;
+        encounter.currentCell = cell;
+        return encounter;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Tovel.Events;
+
+/// <summary>
+/// The random events of the current map. So far only what the cell rules read: the major event in
+/// progress and the change to sickness durations; the schedule and its effects come with the event rules.
+/// </summary>
+public static class InGameEventManager
+{
+    /// <summary>The major random event in progress; null when there is none.</summary>
+    public static InGameEventData? currentMajor;
+
+    /// <summary>The tribe-wide event modifiers.</summary>
+    public static List<ModifierData> globalEventMods = [];
+
+    /// <summary>The change to every sickness duration that bought knowledge gives; 0 until the event rules add theirs.</summary>
+    public static int GetSickDurationMod() => 0;
+
+    /// <summary>Forgets the event in progress and the tribe-wide modifiers; for tests.</summary>
+    internal static void Reset()
+    {
+        currentMajor = null;
+        globalEventMods = [];
+    }
+}

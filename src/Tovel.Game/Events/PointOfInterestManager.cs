@@ -1,0 +1,104 @@
+using Tovel.Engine.Assets;
+using System.Globalization;
+using Tovel.Flow;
+using Tovel.Rules.Saves;
+
+namespace Tovel.Events;
+
+/// <summary>
+/// The rules of points of interest. So far the least that the cell rules call: the aura multiplier
+/// (1, no aura yet), creation from a template by address, removal, and the save record; the
+/// registry is a plain id counter until the point-of-interest rules land.
+/// </summary>
+public static class PointOfInterestManager
+{
+    /// <summary>The live points of interest by id.</summary>
+    public static Dictionary<int, PointOfInterestData> pois = [];
+
+    /// <summary>The next id to give.</summary>
+    public static int poiIndex = 1;
+
+    /// <summary>The multiplier that the auras reaching <paramref name="c"/> apply to a resource; with none the cell's general one.</summary>
+    public static float GetAuraMultiplier(CellInfo c, ResourceType resource)
+    {
+        _ = c;
+        _ = resource;
+        return 1f;
+    }
+
+    /// <summary>A new point of interest of the kind on the cell.</summary>
+    public static Task<PointOfInterestData> NewPoI(PoIType type, CellInfo cell) => NewPoI(type, cell, cell.type);
+
+    /// <summary>A new point of interest of the kind, for cells of the given type, on the cell.</summary>
+    public static async Task<PointOfInterestData> NewPoI(PoIType type, CellInfo cell, CellType forceType)
+    {
+        _ = forceType;
+        // TODO: the load by terrain and the kind's set-up (offers, aura visuals, remains reward) come with the point-of-interest rules.
+        var template = await AssetCatalogue.LoadAsync<PointOfInterestData>(PoIAddress(type, 0));
+        return Place(template, cell, poiIndex++);
+    }
+
+    /// <summary>A saved point of interest, restored on the cell under its id.</summary>
+    public static async Task<PointOfInterestData> NewPoI(PoIType type, int variation, CellInfo cell, POISaveData save, int id)
+    {
+        var template = await AssetCatalogue.LoadAsync<PointOfInterestData>(PoIAddress(type, variation));
+        var poi = Place(template, cell, id);
+        poi.calmed = save.calmed;
+        poi.explored = save.explored;
+        poi.analyzed = save.analyzed;
+        poiIndex = Math.Max(poiIndex, id + 1);
+        return poi;
+    }
+
+    /// <summary>Forgets the point of interest, clears its cell's reference and destroys its object.</summary>
+    public static void RemovePoI(PointOfInterestData p)
+    {
+        pois.Remove(p.id);
+        if (p.currentCell != null && p.currentCell.poi == p)
+        {
+            p.currentCell.poi = null;
+        }
+        EngineObject.Destroy(p.GameObject);
+    }
+
+    /// <summary>Fills one point-of-interest record.</summary>
+    public static void Serialize(POISaveData save, PointOfInterestData p)
+    {
+        save.id = p.id;
+        save.type = (int)p.type;
+        save.variation = p.variation;
+        save.calmed = p.calmed;
+        save.explored = p.explored;
+        save.analyzed = p.analyzed;
+    }
+
+    /// <summary>One day of the points of interest's temporary modifiers.</summary>
+    public static void TicTempMods()
+    {
+        // TODO: the points of interest's own modifiers come with the point-of-interest rules.
+    }
+
+    /// <summary>Forgets every point of interest and starts the ids again at 1; for tests.</summary>
+    internal static void Reset()
+    {
+        pois = [];
+        poiIndex = 1;
+    }
+
+    private static string PoIAddress(PoIType type, int variation)
+    {
+        var tribe = GameManager.currentGame?.tribe?.id ?? 0;
+        var name = type.ToString();
+        return "Set" + (tribe + 1).ToString(CultureInfo.InvariantCulture) + "/" + char.ToUpperInvariant(name[0]) + name[1..]
+            + "_" + variation.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static PointOfInterestData Place(PointOfInterestData template, CellInfo cell, int id)
+    {
+        var poi = EngineObject.Instantiate(template, cell.Transform.Position, cell.Transform.Rotation, cell.exploredTerrain?.Transform ?? cell.Transform);
+        poi.id = id;
+        poi.currentCell = cell;
+        pois[id] = poi;
+        return poi;
+    }
+}
