@@ -15,7 +15,9 @@ namespace Tovel.Bench;
 
 /// <summary>
 /// Benchmarks: <c>start-scene</c> (the window: our layer against bare raylib loops drawing the
-/// same meshes, in the same run) and <c>headless</c> (a frame of 2,000 idle behaviours).
+/// same meshes, in the same run), <c>headless</c> (a frame of 2,000 idle behaviours), <c>ui</c>
+/// (500 widgets in the window and language switches), <c>nrbf</c> (the save format),
+/// <c>data-load</c> (the designer data) and <c>random</c> (the seeded generator).
 /// </summary>
 public static class Program
 {
@@ -30,8 +32,16 @@ public static class Program
                 return StartSceneBench.Run();
             case "headless":
                 return HeadlessBench.Run();
+            case "ui":
+                return UIBench.Run(args[1..]);
+            case "nrbf":
+                return NrbfBench.Run(args[1..]);
+            case "data-load":
+                return DataLoadBench.Run(args[1..]);
+            case "random":
+                return RandomBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless");
+                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random");
                 return 2;
         }
     }
@@ -73,7 +83,7 @@ public static class Program
             // TOVEL_BENCH_SPLIT=1 also times the parts of our frame on their own.
             if (Environment.GetEnvironmentVariable("TOVEL_BENCH_SPLIT") is not null)
             {
-                Report("audio update alone", Measure(window.Audio.Update));
+                Report("audio update alone", Measure(() => window.Audio.Update(1d / 60d)));
                 Report("engine loop alone", Measure(() => EngineLoop.RunFrame(1f / 60f)));
                 Report("drawing alone", Measure(() => { RL.BeginDrawing(); window.Renderer.Draw(); RL.EndDrawing(); }));
             }

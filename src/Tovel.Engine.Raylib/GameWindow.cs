@@ -1,4 +1,8 @@
+using System.Diagnostics;
 using Raylib_cs;
+using Tovel.Engine.Raylib.Effects;
+using Tovel.Engine.Raylib.UI;
+using Tovel.Engine.UI;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
@@ -7,13 +11,20 @@ using RL = Raylib_cs.Raylib;
 namespace Tovel.Engine.Raylib;
 
 /// <summary>
-/// The game window: opens raylib's window and audio, and runs frames of input, the engine's
-/// loop with the real frame delta, and drawing.
+/// The game window: opens raylib's window and audio, installs the drawing of effects and of the
+/// interface, and runs frames of input, the engine's loop with the real frame delta, audio and
+/// drawing. It paces frames itself and reads input while it waits, so that a click shorter than
+/// a frame is not lost between two of raylib's once-a-frame input states.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    // How often input is read while waiting for the next frame.
+    private const double PollSeconds = 0.001;
+
+    private readonly Stopwatch _clock = new();
     private SceneRenderer? _renderer;
     private bool _open;
+    private double _lastFrame;
 
     /// <summary>Reads the window's own keyboard, mouse and gamepad (off when a script drives input).</summary>
     public bool ReadInput { get; set; } = true;
@@ -43,24 +54,32 @@ public sealed class GameWindow : IDisposable
         RL.InitWindow(width, height, title);
         // Escape belongs to the game's menus, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Screen.TargetFrameRate);
+        // The window waits for the next frame itself (WaitForNextFrame), reading input meanwhile.
+        RL.SetTargetFPS(0);
         _open = true;
         UpdateScreenSize();
         _renderer = new SceneRenderer();
+        EffectsDrawing.Register();
+        UIDrawPass.Install();
+        UISystem.Install();
+        RenderTextureStore.SubtreeDrawer = UIDrawPass.DrawSubtree;
         Audio.Open();
+        _clock.Restart();
+        _lastFrame = -1d;
     }
 
     /// <summary>Runs one frame: input, the engine's loop, audio, drawing, and an optional screenshot of it.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
+        WaitForNextFrame();
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = _lastFrame < 0d ? 1d / Math.Max(1, Screen.TargetFrameRate) : now - _lastFrame;
+        _lastFrame = now;
+
         UpdateScreenSize();
-        if (ReadInput)
-        {
-            Input.Poll();
-        }
         BeforeFrame?.Invoke(Time.FrameCount + 1);
-        EngineLoop.RunFrame(RL.GetFrameTime());
-        Audio.Update();
+        EngineLoop.RunFrame((float)delta);
+        Audio.Update(delta);
 
         RL.BeginDrawing();
         Renderer.Draw();
@@ -68,7 +87,46 @@ public sealed class GameWindow : IDisposable
         {
             Screenshot(screenshotPath);
         }
+        // Swaps the buffers and reads the window's events.
         RL.EndDrawing();
+        ReadEvents();
+    }
+
+    /// <summary>Waits until the next frame is due at the target frame rate, reading input every millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        if (Screen.TargetFrameRate <= 0 || _lastFrame < 0d)
+        {
+            return;
+        }
+        var due = _lastFrame + 1d / Screen.TargetFrameRate;
+        while (true)
+        {
+            var left = due - _clock.Elapsed.TotalSeconds;
+            if (left <= 0d)
+            {
+                return;
+            }
+            if (left > PollSeconds * 1.5)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+            RL.PollInputEvents();
+            ReadEvents();
+        }
+    }
+
+    /// <summary>Turns what raylib read at its last event poll into engine input (once per poll).</summary>
+    private void ReadEvents()
+    {
+        if (ReadInput)
+        {
+            Input.Poll();
+        }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (call between drawing and the buffer swap).</summary>
@@ -104,6 +162,9 @@ public sealed class GameWindow : IDisposable
             return;
         }
         Audio.Dispose();
+        RenderTextureStore.SubtreeDrawer = null;
+        EffectsDrawing.Unload();
+        UIDrawPass.Shutdown();
         _renderer?.Dispose();
         _renderer = null;
         RL.CloseWindow();

@@ -7,7 +7,7 @@ namespace Tovel.Engine.Raylib;
 
 /// <summary>
 /// Plays the engine's mixed stream through raylib. Without a sound device it says so once and
-/// stays silent; the game runs the same either way.
+/// keeps pulling the mix at the game's pace without playing it; the game runs the same either way.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -18,6 +18,9 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     private float[] _buffer = [];
     private IAudioStreamSource _source = SilentAudioSource.Instance;
     private int _rate;
+    private readonly SilentAudioPump _silent = new();
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private long _renderedFrames;
 
     /// <summary>True when a sound device opened.</summary>
     public bool IsAvailable { get; private set; }
@@ -52,23 +55,33 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         RL.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = RL.LoadAudioStream((uint)rate, 32, 2);
         _buffer = new float[BufferFrames * 2];
+        _renderedFrames = 0;
+        _clock.Restart();
         RL.PlayAudioStream(_stream);
     }
 
-    /// <summary>Refills the stream's free buffer from the source; the window calls it once a frame.</summary>
-    public void Update()
+    /// <summary>
+    /// Refills the stream's free buffer from the source, or without a device pulls the
+    /// <paramref name="frameSeconds"/> of this frame; the window calls it once a frame.
+    /// </summary>
+    public void Update(double frameSeconds)
     {
         if (!IsAvailable)
         {
+            _silent.Advance(_source, frameSeconds);
             return;
         }
         if (_source.SampleRate != _rate)
         {
             OpenStream(_source.SampleRate);
         }
-        // Not a loop: a device that drains at once (a null device) would never let it end.
-        if (RL.IsAudioStreamProcessed(_stream))
+        // A device that drains faster than it plays (a null device drains at once) would run the
+        // mix, and every fade in it, ahead of the game: stay at most two buffers ahead of the clock.
+        // Not a loop, for the same reason.
+        var ahead = _renderedFrames - _clock.Elapsed.TotalSeconds * _rate;
+        if (ahead < 2 * BufferFrames && RL.IsAudioStreamProcessed(_stream))
         {
+            _renderedFrames += BufferFrames;
             var span = _buffer.AsSpan();
             var written = Math.Clamp(_source.Read(span) * 2, 0, span.Length);
             span[written..].Clear();

@@ -12,7 +12,8 @@ namespace Tovel.Engine.Raylib;
 /// <summary>
 /// Turns raylib's input of a frame into engine events queued on <see cref="InputState"/>. Keys
 /// and characters come from raylib's press queues, so a press and release inside one frame
-/// still arrive; releases are found by watching the keys that are down.
+/// still arrive; releases are found by watching the keys that are down. Mouse buttons are read
+/// as states, so the window calls <see cref="Poll"/> after each of its many event polls a frame.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -37,6 +38,7 @@ public sealed class RaylibInput
 
     private readonly HashSet<KeyboardKey> _down = [];
     private readonly float[] _axes = new float[6];
+    private readonly bool[] _buttons = new bool[3];
     private Vector2? _mouse;
     private bool _focused = true;
 
@@ -59,14 +61,14 @@ public sealed class RaylibInput
         }
         if (_down.Count > 0)
         {
-            foreach (var k in _down.ToArray())
+            foreach (var k in _down)
             {
                 if (RL.IsKeyUp(k))
                 {
-                    _down.Remove(k);
                     InputState.Queue(InputEvent.Up(_keys[k]));
                 }
             }
+            _down.RemoveWhere(static k => RL.IsKeyUp(k));
         }
 
         var mouse = RaylibSpace.FromWindow(RL.GetMousePosition(), RL.GetScreenHeight());
@@ -75,16 +77,15 @@ public sealed class RaylibInput
             _mouse = mouse;
             InputState.Queue(InputEvent.Move(mouse));
         }
-        for (var b = 0; b < 3; b++)
+        // Buttons against our own record of them, so a poll that raylib made without a change in
+        // between (the window polls many times a frame) queues nothing twice.
+        for (var b = 0; b < _buttons.Length; b++)
         {
-            var button = (Raylib_cs.MouseButton)b;
-            if (RL.IsMouseButtonPressed(button))
+            var down = RL.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down != _buttons[b])
             {
-                InputState.Queue(InputEvent.Down((EngineMouse)b));
-            }
-            if (RL.IsMouseButtonReleased(button))
-            {
-                InputState.Queue(InputEvent.Up((EngineMouse)b));
+                _buttons[b] = down;
+                InputState.Queue(down ? InputEvent.Down((EngineMouse)b) : InputEvent.Up((EngineMouse)b));
             }
         }
         var wheel = RL.GetMouseWheelMove();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tovel.Engine.Core;
+using Tovel.Engine.Raylib.Effects;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Camera = Tovel.Engine.Rendering.Camera;
@@ -23,6 +24,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshUpload> _uploads = [];
+    private readonly Action<Camera> _drawCamera;
+    private readonly Action _drawCurrent;
+    private Camera? _current;
+
+    public SceneRenderer()
+    {
+        // Cached delegates: the render texture calls would otherwise allocate one each per frame.
+        _drawCamera = DrawCamera;
+        _drawCurrent = () => DrawCamera(_current!);
+    }
 
     /// <summary>Objects drawn last frame one by one and from baked meshes (for the benchmark's report).</summary>
     public (int Dynamic, int Static, int Batches) LastCounts { get; private set; }
@@ -34,17 +45,16 @@ public sealed class SceneRenderer : IDisposable
         _batches.Sync(_statics);
         LastCounts = (_dynamics.Count + _transparent.Count, _statics.Count, _batches.Batches.Count);
 
+        // One-off pictures asked by game code, then the cameras that draw into textures every frame.
+        RenderTextureStore.Update(_drawCamera);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         var clearedScreen = false;
         foreach (var camera in _cameras)
         {
             if (camera.TargetTexture is { } target)
             {
-                var rt = TextureFor(target);
-                RL.BeginTextureMode(rt);
-                RL.ClearBackground(StandardShader.ToRaylib(camera.BackgroundColor));
-                DrawCamera(camera);
-                RL.EndTextureMode();
+                _current = camera;
+                RenderTextureStore.DrawInto(target, _drawCurrent);
                 continue;
             }
             if (!clearedScreen)
@@ -207,17 +217,6 @@ public sealed class SceneRenderer : IDisposable
         {
             Visit(children[i]);
         }
-    }
-
-    private static RenderTexture2D TextureFor(Rendering.RenderTexture target)
-    {
-        if (target.BackendHandle is RenderTexture2D rt)
-        {
-            return rt;
-        }
-        rt = RL.LoadRenderTexture(target.Width, target.Height);
-        target.BackendHandle = rt;
-        return rt;
     }
 
     public void Dispose()

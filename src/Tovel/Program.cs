@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Engine.UI;
+using Tovel.Scenes;
 
 namespace Tovel.App;
 
@@ -62,9 +65,17 @@ public static class Program
 
         try
         {
-            // Until the game's own scenes exist, the platform's start scene opens.
-            StartScene.Register();
-            SceneManager.LoadAsync(StartScene.SceneName);
+            RegisterScenes();
+            // Until the game's own menu exists, the platform's start scene opens by default.
+            var sceneName = options.Scene ?? StartScene.SceneName;
+            if (!SceneManager.IsRegistered(sceneName))
+            {
+                Console.Error.WriteLine($"tovel: no scene is named '{sceneName}' (see README.md for the scenes)");
+                return 2;
+            }
+            SceneArguments.Set(options.SceneParameters);
+            SceneArguments.Seed = options.Seed;
+            SceneManager.LoadAsync(sceneName);
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         finally
@@ -73,8 +84,26 @@ public static class Program
         }
     }
 
+    /// <summary>Every scene the command line can open: the platform's own, the toolkit's gallery and the game's.</summary>
+    private static void RegisterScenes()
+    {
+        StartScene.Register();
+        SceneManager.Register("start", _ => StartScene.Build());
+        EffectsScene.Register();
+        SceneManager.Register(GallerySceneName, _ => WidgetGallery.Build());
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>The scene that shows every widget of the interface toolkit.</summary>
+    public const string GallerySceneName = "gallery";
+
+    /// <summary>The mix the game's sound goes through; the window's audio output plays it.</summary>
+    private static readonly AudioMixer _mixer = new("Master");
+
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
+        // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
+        var audio = new SilentAudioPump();
         if (options.Screenshot is not null)
         {
             Log.Warning("--screenshot needs the window; no screenshot is written when headless.");
@@ -85,6 +114,7 @@ public static class Program
         {
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
+            audio.Advance(_mixer, delta);
             if (options.Frames is null)
             {
                 // Without a frame count the fake clock is held to real time, so it runs like a game would.
@@ -106,16 +136,17 @@ public static class Program
             Console.Error.WriteLine("tovel: no display (DISPLAY is not set); use --headless to run without a window.");
             return 1;
         }
-        Screen.TargetFrameRate = 60;
+        Screen.TargetFrameRate = options.FrameRate;
         Screen.VSync = false;
         using var window = new GameWindow();
+        window.Audio.Source = _mixer;
         if (script is not null)
         {
             // A script is the only input, so a run is the same whatever the pointer of the desktop does.
             window.ReadInput = false;
             window.BeforeFrame = script.QueueFrame;
         }
-        window.Open("Tovel", 1280, 720, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        window.Open("Tovel", options.WindowSize.Width, options.WindowSize.Height, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
             if (window.CloseRequested)

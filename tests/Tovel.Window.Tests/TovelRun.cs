@@ -17,9 +17,33 @@ public sealed class TovelRun : IDisposable
 
     public const string NoDisplay = "no display: DISPLAY is not set (creating a window without one ends the process); run under xvfb-run";
 
+    /// <summary>Runs a tool of the desktop (xdotool) and returns what it printed; null when it is not installed.</summary>
+    public static string? Tool(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
     public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
 
-    public (int ExitCode, string Output) Run(params string[] args)
+    public (int ExitCode, string Output) Run(params string[] args) => RunWhile(null, args);
+
+    /// <summary>Runs the game and, while it runs, <paramref name="during"/> (which drives it from outside, as a player would).</summary>
+    public (int ExitCode, string Output) RunWhile(Action? during, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -37,6 +61,15 @@ public sealed class TovelRun : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            during?.Invoke();
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             process.Kill(entireProcessTree: true);

@@ -57,9 +57,22 @@ public static class RenderTextureStore
     /// </summary>
     public static void Update(Action<Camera> drawCamera)
     {
-        foreach (var released in _targets.Keys.Where(t => t.IsReleased).ToArray())
+        // PERF: called every frame; nothing is allocated when nothing is released or asked.
+        var anyReleased = false;
+        foreach (var t in _targets.Keys)
         {
-            Drop(released);
+            anyReleased |= t.IsReleased;
+        }
+        if (anyReleased)
+        {
+            foreach (var released in _targets.Keys.Where(t => t.IsReleased).ToArray())
+            {
+                Drop(released);
+            }
+        }
+        if (RenderTextureRequests.Pending.Count == 0)
+        {
+            return;
         }
         foreach (var request in RenderTextureRequests.Take())
         {

@@ -23,6 +23,9 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
     private readonly Dictionary<UITexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private Texture2D _white;
     private int _screenHeight;
+    // Drawing a subtree into a render texture: only graphics under this root, moved by _post.
+    private Core.Transform? _subtree;
+    private Matrix4x4 _post = Matrix4x4.Identity;
 
     /// <summary>Draws after the world.</summary>
     public int Order => 1000;
@@ -40,10 +43,42 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
     /// <summary>A UI point (window pixels, y up) in raylib's screen coordinates (y down).</summary>
     public static Vector2 ToRaylib(Vector2 ui, int screenHeight) => new(ui.X, screenHeight - ui.Y);
 
-    public void DrawScreen()
+    public void DrawScreen() => Draw(Raylib_cs.Raylib.GetScreenHeight());
+
+    /// <summary>
+    /// Draws the graphics under <paramref name="root"/> into the render target that is current
+    /// (the window calls it for subtrees asked into render textures): the root's rectangle fills
+    /// the texture. The root's canvas must be shown, since its layout and scale come from it.
+    /// </summary>
+    public static void DrawSubtree(Core.GameObject root, Rendering.RenderTexture target)
     {
-        _screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        if (root.Transform is not RectTransform rt || rt.WorldRect is not { Width: > 0f, Height: > 0f } rect)
+        {
+            return;
+        }
+        _instance ??= new UIDrawPass();
+        _instance._subtree = rt;
+        _instance._post = Matrix4x4.CreateTranslation(-rect.X, -rect.Y, 0f)
+            * Matrix4x4.CreateScale(target.Width / rect.Width, target.Height / rect.Height, 1f);
+        try
+        {
+            _instance.Draw(target.Height);
+        }
+        finally
+        {
+            _instance._subtree = null;
+            _instance._post = Matrix4x4.Identity;
+        }
+    }
+
+    private void Draw(int screenHeight)
+    {
+        _screenHeight = screenHeight;
         UISystem.CollectDrawItems(_items);
+        if (_subtree is { } root)
+        {
+            _items.RemoveAll(i => !i.Graphic.Transform.IsChildOf(root));
+        }
         // Glyphs first, so that every atlas is complete before anything is drawn.
         foreach (var item in _items)
         {
@@ -91,10 +126,12 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             Raylib_cs.Raylib.EndScissorMode();
             return;
         }
-        var x0 = (int)MathF.Floor(r.X);
-        var y0 = (int)MathF.Floor(_screenHeight - r.YMax);
-        var x1 = (int)MathF.Ceiling(r.XMax);
-        var y1 = (int)MathF.Ceiling(_screenHeight - r.Y);
+        var min = Vector2.Transform(r.Min, _post);
+        var max = Vector2.Transform(r.Max, _post);
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(_screenHeight - max.Y);
+        var x1 = (int)MathF.Ceiling(max.X);
+        var y1 = (int)MathF.Ceiling(_screenHeight - min.Y);
         Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -106,7 +143,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             return;
         }
         var texture = TextureOf(g.MainTexture);
-        var m = g.Transform.LocalToWorld;
+        var m = g.Transform.LocalToWorld * _post;
         var tint = g.StateTint;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -170,7 +207,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         {
             return;
         }
-        var m = text.Transform.LocalToWorld;
+        var m = text.Transform.LocalToWorld * _post;
         var k = layout.FontSize / atlas.PixelSize;
         var baseColor = text.Color * text.StateTint;
         var n = Math.Min(layout.VisibleCharacterCount, layout.Characters.Count);
