@@ -23,6 +23,12 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
     private readonly Dictionary<UITexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private Texture2D _white;
     private int _screenHeight;
+    // The texture the batch samples now, and where it is white (null when it has no known white
+    // texel). Plain quads keep whatever white-capable texture is bound, so that they batch with
+    // the text around them; the preferred one is the first atlas of the frame.
+    private uint _bound;
+    private Vector2? _boundWhite;
+    private UIGlyphAtlas? _firstAtlas;
     // Drawing a subtree into a render texture: only graphics under this root, moved by _post.
     private Core.Transform? _subtree;
     private Matrix4x4 _post = Matrix4x4.Identity;
@@ -77,14 +83,16 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         UISystem.CollectDrawItems(_items);
         if (_subtree is { } root)
         {
-            _items.RemoveAll(i => !i.Graphic.Transform.IsChildOf(root));
+            RemoveOutside(root);
         }
         // Glyphs first, so that every atlas is complete before anything is drawn.
+        _firstAtlas = null;
         foreach (var item in _items)
         {
             if (item.Graphic is Text text)
             {
-                WantGlyphs(text);
+                var atlas = WantGlyphs(text);
+                _firstAtlas ??= atlas;
             }
         }
         foreach (var atlas in _atlases.Values)
@@ -94,6 +102,8 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _bound = 0;
+        _boundWhite = null;
         Rect? clip = null;
         foreach (var item in _items)
         {
@@ -101,6 +111,9 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             {
                 SetClip(item.Clip);
                 clip = item.Clip;
+                // A scissor change flushes the batch, which forgets its texture.
+                _bound = 0;
+                _boundWhite = null;
             }
             if (item.Graphic is Text text)
             {
@@ -115,8 +128,50 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         {
             Raylib_cs.Raylib.EndScissorMode();
         }
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void RemoveOutside(Core.Transform root)
+    {
+        var kept = 0;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Graphic.Transform.IsChildOf(root))
+            {
+                _items[kept++] = _items[i];
+            }
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
+    }
+
+    private void Bind(uint texture, Vector2? white)
+    {
+        if (_bound != texture)
+        {
+            Rlgl.SetTexture(texture);
+            _bound = texture;
+        }
+        _boundWhite = white;
+    }
+
+    /// <summary>Binds a texture with a white texel for plain colour, keeping the current one when it has one; returns where it is white.</summary>
+    private Vector2 BindWhite()
+    {
+        if (_boundWhite is { } uv)
+        {
+            return uv;
+        }
+        if (_firstAtlas is { } atlas && atlas.Texture.Id != 0)
+        {
+            Bind(atlas.Texture.Id, atlas.WhiteUV);
+            return atlas.WhiteUV;
+        }
+        var white = TextureOf(null);
+        var centre = new Vector2(0.5f, 0.5f);
+        Bind(white.Id, centre);
+        return centre;
     }
 
     private void SetClip(Rect? clip)
@@ -142,10 +197,19 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         {
             return;
         }
-        var texture = TextureOf(g.MainTexture);
+        var source = g.MainTexture;
+        Vector2? plain = null;
+        if (source is null || ReferenceEquals(source, UITexture.White))
+        {
+            plain = BindWhite();
+        }
+        else
+        {
+            var texture = TextureOf(source);
+            Bind(texture.Id, null);
+        }
         var m = g.Transform.LocalToWorld * _post;
         var tint = g.StateTint;
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var verts = mesh.Vertices;
         for (var i = 0; i < verts.Count; i++)
@@ -155,13 +219,13 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             var (r, gr, b, a) = (c with { A = c.A * alpha }).ToBytes();
             Rlgl.Color4ub(r, gr, b, a);
             // Texture rows run from the top in raylib; UI texture coordinates from the bottom.
-            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+            var uv = plain ?? new Vector2(v.UV.X, 1f - v.UV.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
             var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
             var p = ToRaylib(new Vector2(w.X, w.Y), _screenHeight);
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private UIGlyphAtlas AtlasFor(Text text)
@@ -184,7 +248,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         return atlas;
     }
 
-    private void WantGlyphs(Text text)
+    private UIGlyphAtlas WantGlyphs(Text text)
     {
         var layout = text.Layout;
         var atlas = AtlasFor(text);
@@ -197,6 +261,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
                 atlas.Want(c.Codepoint);
             }
         }
+        return atlas;
     }
 
     private void DrawText(Text text, float alpha)
@@ -213,7 +278,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         var n = Math.Min(layout.VisibleCharacterCount, layout.Characters.Count);
         var tw = (float)atlas.Texture.Width;
         var th = (float)atlas.Texture.Height;
-        Rlgl.SetTexture(atlas.Texture.Id);
+        Bind(atlas.Texture.Id, atlas.WhiteUV);
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < n; i++)
         {
@@ -246,7 +311,6 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void Corner(Matrix4x4 m, float x, float y, float u, float v)

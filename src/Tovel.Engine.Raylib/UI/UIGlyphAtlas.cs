@@ -8,7 +8,9 @@ namespace Tovel.Engine.Raylib.UI;
 /// <summary>
 /// The glyphs of one font rasterised at one pixel size into one texture. It holds only the
 /// characters the texts drawn so far used; a new character rebuilds it with the grown set.
-/// Each character comes from the first face of the font that has it.
+/// Each character comes from the first face of the font that has it. A strip of white texels under
+/// the glyphs lets plain quads sample the same texture, so that panels and their labels go to the
+/// renderer as one draw instead of one per texture switch.
 /// </summary>
 internal sealed unsafe class UIGlyphAtlas : IDisposable
 {
@@ -31,6 +33,9 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     public Texture2D Texture { get; private set; }
 
     public int GlyphCount => _glyphs.Count;
+
+    /// <summary>Texture coordinates (raylib's, rows from the top) of an opaque white texel.</summary>
+    public System.Numerics.Vector2 WhiteUV { get; private set; }
 
     /// <summary>Asks for a character; the atlas grows at the next <see cref="Update"/>.</summary>
     public void Want(int codepoint)
@@ -107,6 +112,8 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                 }
                 Rectangle* recs = null;
                 var image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, PixelSize, 2, 0);
+                AddWhiteStrip(ref image);
+                WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
                 Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib_cs.Raylib.UnloadImage(image);
@@ -143,6 +150,32 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)ptr, count);
             }
         }
+    }
+
+    // Rows added under the glyphs: a transparent gap (so that filtering at a glyph's edge never
+    // reaches the white), then white rows wide enough that bilinear sampling at the middle one
+    // reads only white.
+    private const int GapRows = 3;
+    private const int WhiteRows = 3;
+
+    private static void AddWhiteStrip(ref Raylib_cs.Image image)
+    {
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var width = image.Width;
+        var oldBytes = width * image.Height * 2;
+        var height = image.Height + GapRows + WhiteRows;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        Buffer.MemoryCopy(image.Data, data, oldBytes, oldBytes);
+        var gap = new Span<byte>(data + oldBytes, width * GapRows * 2);
+        for (var i = 0; i < gap.Length; i += 2)
+        {
+            gap[i] = 255;
+            gap[i + 1] = 0;
+        }
+        new Span<byte>(data + oldBytes + gap.Length, width * WhiteRows * 2).Fill(255);
+        Raylib_cs.Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Height = height;
     }
 
     public void Dispose()
