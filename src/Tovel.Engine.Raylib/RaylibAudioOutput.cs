@@ -8,6 +8,9 @@ namespace Tovel.Engine.Raylib;
 /// <summary>
 /// Plays the engine's mixed stream through raylib. Without a sound device it says so once and
 /// keeps pulling the mix at the game's pace without playing it; the game runs the same either way.
+/// A device that swallows sound far faster than it could play it (a null sink, as on build
+/// machines) is closed again and treated as none: its audio thread would otherwise spin on a
+/// core of its own, mixing and resampling for nobody, and slow the software renderer beside it.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -42,6 +45,49 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         }
         IsAvailable = true;
         OpenStream(_source.SampleRate);
+        if (DrainsFasterThanRealTime())
+        {
+            Log.Info("The sound device plays nothing in real time (a null sink); the game runs silent.");
+            Dispose();
+            return;
+        }
+        // Start the pacing afresh after the probe's silence.
+        _renderedFrames = 0;
+        _clock.Restart();
+    }
+
+    // Sound the probe offers (about a second) and the longest it waits for a device to take it.
+    private const int ProbeBuffers = 24;
+    private const double ProbeSeconds = 0.04;
+
+    /// <summary>
+    /// Offers the device silence for a moment: a real device takes a few of its periods and then
+    /// waits for them to play; a null sink takes a second of sound in a few milliseconds.
+    /// </summary>
+    private bool DrainsFasterThanRealTime()
+    {
+        var taken = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _buffer.AsSpan().Clear();
+        while (clock.Elapsed.TotalSeconds < ProbeSeconds)
+        {
+            if (RL.IsAudioStreamProcessed(_stream))
+            {
+                fixed (float* p = _buffer)
+                {
+                    RL.UpdateAudioStream(_stream, p, BufferFrames);
+                }
+                if (++taken >= ProbeBuffers)
+                {
+                    return true;
+                }
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+        return false;
     }
 
     private void OpenStream(int rate)
