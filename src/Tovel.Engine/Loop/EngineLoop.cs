@@ -28,6 +28,10 @@ public enum LoopPhase
 public static class EngineLoop
 {
     private static readonly SortedDictionary<(LoopPhase Phase, int Order, int Seq), Action> _systems = [];
+    // Each phase's calls in order, rebuilt when a system is added or removed; a phase runs the
+    // array it started with, so a system may add or remove systems while it runs.
+    private static readonly Action[][] _phaseCalls = new Action[(int)LoopPhase.PreDraw + 1][];
+    private static bool _phasesDirty = true;
     private static int _seq;
     private static double _accumulator;
     private static bool _faultHookInstalled;
@@ -40,7 +44,14 @@ public static class EngineLoop
     {
         var key = (phase, order, _seq++);
         _systems.Add(key, call);
-        return new Handle(() => _systems.Remove(key));
+        _phasesDirty = true;
+        return new Handle(() =>
+        {
+            if (_systems.Remove(key))
+            {
+                _phasesDirty = true;
+            }
+        });
     }
 
     /// <summary>Runs one frame of <paramref name="delta"/> unscaled seconds (everything but drawing).</summary>
@@ -133,6 +144,7 @@ public static class EngineLoop
         Frames.Clear();
         MainThreadContext.Instance.Clear();
         _systems.Clear();
+        _phasesDirty = true;
         _accumulator = 0;
         LastFixedSteps = 0;
         Time.Reset();
@@ -141,16 +153,12 @@ public static class EngineLoop
 
     private static void RunPhase(LoopPhase phase)
     {
-        if (_systems.Count == 0)
+        if (_phasesDirty)
         {
-            return;
+            RebuildPhases();
         }
-        foreach (var (key, call) in _systems.ToArray())
+        foreach (var call in _phaseCalls[(int)phase])
         {
-            if (key.Phase != phase)
-            {
-                continue;
-            }
             try
             {
                 call();
@@ -159,6 +167,25 @@ public static class EngineLoop
             {
                 Log.Error(e, $"Engine system failed in {phase}");
             }
+        }
+    }
+
+    private static void RebuildPhases()
+    {
+        _phasesDirty = false;
+        var lists = new List<Action>[_phaseCalls.Length];
+        for (var i = 0; i < lists.Length; i++)
+        {
+            lists[i] = [];
+        }
+        // The dictionary is sorted by phase, then order, then the sequence of adding.
+        foreach (var (key, call) in _systems)
+        {
+            lists[(int)key.Phase].Add(call);
+        }
+        for (var i = 0; i < lists.Length; i++)
+        {
+            _phaseCalls[i] = [.. lists[i]];
         }
     }
 
