@@ -88,8 +88,8 @@ public static class Program
                 Report("drawing alone", Measure(() => { RL.BeginDrawing(); window.Renderer.Draw(); RL.EndDrawing(); }));
             }
 
-            // The same meshes as raylib meshes in raylib's own right-handed world (z negated, which
-            // also turns the winding into raylib's), drawn with the same shading.
+            // The same meshes as raylib meshes in raylib's own right-handed world (z negated and each
+            // triangle reversed, as our upload does), drawn with the same shading: the same pixels.
             var scene = CaptureScene(camera);
             using var bare = new BareLoop(scene);
             // Rounds alternate between the three loops so that a busy machine weighs on all alike.
@@ -232,18 +232,30 @@ public static class Program
             RL.EndDrawing();
         }
 
-        /// <summary>Triangles of an engine mesh in raylib's world: z negated, which also makes them counter-clockwise.</summary>
+        /// <summary>
+        /// Triangles of an engine mesh in raylib's world: z negated and each triangle reversed, so
+        /// that the tops face the camera. Without the reversal the culling keeps the inner faces,
+        /// and the baseline draws a dark field with far fewer pixels than the game does.
+        /// </summary>
         private static List<(Vector3 P, Vector3 N, Tovel.Engine.Core.Color C, Vector3 E)> ExpandFlipped(EngineMesh mesh, Matrix4x4 world, Tovel.Engine.Core.Color tint, Vector3 emission)
         {
             var list = new List<(Vector3, Vector3, Tovel.Engine.Core.Color, Vector3)>(mesh.Indices.Length);
-            foreach (var i in mesh.Indices)
+            var indices = mesh.Indices;
+            for (var t = 0; t + 2 < indices.Length; t += 3)
+            {
+                Add(indices[t]);
+                Add(indices[t + 2]);
+                Add(indices[t + 1]);
+            }
+            return list;
+
+            void Add(int i)
             {
                 var p = Vector3.Transform(mesh.Vertices[i], world);
                 var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world));
                 var c = (mesh.Colors is { } cs ? cs[i] : Tovel.Engine.Core.Color.White) * tint;
                 list.Add((p with { Z = -p.Z }, n with { Z = -n.Z }, c, emission));
             }
-            return list;
         }
 
         private static Raylib_cs.Mesh Upload(List<(Vector3 P, Vector3 N, Tovel.Engine.Core.Color C, Vector3 E)> verts)
