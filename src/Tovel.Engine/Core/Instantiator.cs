@@ -12,7 +12,7 @@ namespace Tovel.Engine.Core;
 /// </summary>
 public static class Instantiator
 {
-    private static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = [];
+    private static readonly Dictionary<Type, (FieldInfo Field, bool Shared)[]> _fieldsByType = [];
     private static readonly Dictionary<Type, bool> _plainValueTypes = [];
     private static readonly Func<object, object> _memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
@@ -144,21 +144,22 @@ public static class Instantiator
 
     private static void CopyFields(object source, object copy, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(source.GetType()))
+        foreach (var (f, shared) in FieldsOf(source.GetType()))
         {
             var value = f.GetValue(source);
-            f.SetValue(copy, f.IsDefined(typeof(SharedReferenceAttribute)) ? value : CopyValue(value, map));
+            f.SetValue(copy, shared ? value : CopyValue(value, map));
         }
     }
 
     /// <summary>Instance fields to copy: everything below the engine's own bookkeeping types.</summary>
-    private static FieldInfo[] FieldsOf(Type type)
+    private static (FieldInfo Field, bool Shared)[] FieldsOf(Type type)
     {
+        // PERF: attribute lookups cost more than the copy itself; each field is asked once per type.
         if (_fieldsByType.TryGetValue(type, out var cached))
         {
             return cached;
         }
-        var list = new List<FieldInfo>();
+        var list = new List<(FieldInfo, bool)>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             if (t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour) || t == typeof(Transform))
@@ -169,7 +170,7 @@ public static class Instantiator
             {
                 if (!f.IsDefined(typeof(NotCopiedAttribute)))
                 {
-                    list.Add(f);
+                    list.Add((f, f.IsDefined(typeof(SharedReferenceAttribute))));
                 }
             }
         }

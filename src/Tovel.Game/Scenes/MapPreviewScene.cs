@@ -85,15 +85,7 @@ public static class MapPreviewScene
     /// <summary>Builds the scene; the map's cells appear one by one as their templates load. The task ends with the map.</summary>
     public static Task<MapData> Build(Parameters p)
     {
-        if (SHaltBank.typeById.Count == 0)
-        {
-            var problems = new List<DataProblem>();
-            DataBanks.Fill(DataLoader.Load(DataLoader.DefaultDataDir(), problems), problems);
-            foreach (var problem in problems)
-            {
-                Log.Error("[DATA] " + problem);
-            }
-        }
+        EnsureData();
         TemplateBanks.Ensure();
 
         CreateCamera();
@@ -113,6 +105,21 @@ public static class MapPreviewScene
         config.Seed = p.Seed;
         var root = new GameObject("Map").Transform;
         return BuildMap(config, size.size, root, p.Explored);
+    }
+
+    /// <summary>Registers the shipped designer data unless the halt types are known already (the game's start-up has done it).</summary>
+    public static void EnsureData()
+    {
+        if (SHaltBank.typeById.Count > 0)
+        {
+            return;
+        }
+        var problems = new List<DataProblem>();
+        DataBanks.Fill(DataLoader.Load(DataLoader.DefaultDataDir(), problems), problems);
+        foreach (var problem in problems)
+        {
+            Log.Error("[DATA] " + problem);
+        }
     }
 
     /// <summary>The scene's camera: orthographic, tilted towards +z over the map's centre (tests build it to find cells on screen).</summary>
