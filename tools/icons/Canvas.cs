@@ -58,6 +58,21 @@ internal sealed class Canvas
         }
         var rowStart = Math.Max(0, (int)Math.Floor(minY));
         var rowEnd = Math.Min(Size - 1, (int)Math.Ceiling(maxY));
+        // Each row only looks at the edges that cross it.
+        var rows = new List<int>[rowEnd - rowStart + 1];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = [];
+        }
+        for (var i = 0; i < edges.Count; i++)
+        {
+            var first = Math.Max(rowStart, (int)Math.Floor(edges[i].Y0));
+            var last = Math.Min(rowEnd, (int)Math.Floor(edges[i].Y1));
+            for (var r = first; r <= last; r++)
+            {
+                rows[r - rowStart].Add(i);
+            }
+        }
         var cov = new double[Size];
         var hits = new List<(double X, int Dir)>();
         var alpha = color.A / 255.0;
@@ -69,8 +84,9 @@ internal sealed class Canvas
             {
                 var sy = y + (s + 0.5) / SubRows;
                 hits.Clear();
-                foreach (var e in edges)
+                foreach (var ei in rows[y - rowStart])
                 {
+                    var e = edges[ei];
                     if (sy >= e.Y0 && sy < e.Y1)
                     {
                         hits.Add((e.X0 + (sy - e.Y0) * (e.X1 - e.X0) / (e.Y1 - e.Y0), e.Dir));

@@ -177,21 +177,41 @@ internal sealed class Painter(Canvas canvas)
                 continue;
             }
             var (nx, ny) = (Snap(-dy / len * h), Snap(dx / len * h));
-            s += Shape.Of([new(a.X + nx, a.Y + ny), new(b.X + nx, b.Y + ny), new(b.X - nx, b.Y - ny), new(a.X - nx, a.Y - ny)]);
+            s.Contours.Add(Shape.Of([new(a.X + nx, a.Y + ny), new(b.X + nx, b.Y + ny), new(b.X - nx, b.Y - ny), new(a.X - nx, a.Y - ny)]).Contours[0]);
         }
         var joints = Math.Clamp((int)Math.Ceiling(h * 4), 8, 24);
-        foreach (var p in pts)
+        for (var i = 0; i < pts.Length; i++)
         {
-            var ring = new Vec[joints];
-            for (var i = 0; i < joints; i++)
+            var p = pts[i];
+            var inner = closed || (i > 0 && i < pts.Length - 1);
+            if (inner)
             {
-                var a = 2 * Math.PI * i / joints;
-                ring[i] = new Vec(Snap(p.X + h * Math.Cos(a)), Snap(p.Y + h * Math.Sin(a)));
+                // A gentle bend only needs its small gap closed; corners and caps are rounded.
+                var a = pts[(i - 1 + pts.Length) % pts.Length];
+                var b = pts[(i + 1) % pts.Length];
+                var (ux, uy, vx, vy) = (p.X - a.X, p.Y - a.Y, b.X - p.X, b.Y - p.Y);
+                var (lu, lv) = (Math.Sqrt(ux * ux + uy * uy), Math.Sqrt(vx * vx + vy * vy));
+                if (lu > 1e-9 && lv > 1e-9 && (ux * vx + uy * vy) / (lu * lv) > 0.9)
+                {
+                    var (n1x, n1y) = (Snap(-uy / lu * h), Snap(ux / lu * h));
+                    var (n2x, n2y) = (Snap(-vy / lv * h), Snap(vx / lv * h));
+                    s.Contours.Add(Bevel(p, new(p.X + n1x, p.Y + n1y), new(p.X + n2x, p.Y + n2y)));
+                    s.Contours.Add(Bevel(p, new(p.X - n1x, p.Y - n1y), new(p.X - n2x, p.Y - n2y)));
+                    continue;
+                }
             }
-            s += Shape.Of(ring);
+            var ring = new Vec[joints];
+            for (var k = 0; k < joints; k++)
+            {
+                var t = 2 * Math.PI * k / joints;
+                ring[k] = new Vec(Snap(p.X + h * Math.Cos(t)), Snap(p.Y + h * Math.Sin(t)));
+            }
+            s.Contours.Add(Shape.Of(ring).Contours[0]);
         }
         return s;
     }
+
+    private static Vec[] Bevel(Vec p, Vec a, Vec b) => Shape.Of([p, a, b]).Contours[0];
 
     /// <summary>Fills without outline.</summary>
     public void Fill(Shape shape, Rgba color) => canvas.Fill(shape, color);
@@ -199,10 +219,11 @@ internal sealed class Painter(Canvas canvas)
     /// <summary>Fills with the common dark outline around the whole shape.</summary>
     public void Draw(Shape shape, Rgba color)
     {
-        var halo = shape;
+        var halo = new Shape();
+        halo.Contours.AddRange(shape.Contours);
         foreach (var c in shape.Contours)
         {
-            halo += StrokeCanvas(c, Outline * 2, true);
+            halo.Contours.AddRange(StrokeCanvas(c, Outline * 2, true).Contours);
         }
         canvas.Fill(halo, Ink);
         canvas.Fill(shape, color);

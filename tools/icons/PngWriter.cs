@@ -183,7 +183,7 @@ internal sealed class BitWriter
 internal static class Deflate
 {
     private const int Window = 32768;
-    private const int MaxChain = 96;
+    private const int MaxChain = 32;
     private const int BlockSymbols = 65536;
 
     private static readonly int[] _lenBase = [3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 15, 17, 19, 23, 27, 31, 35, 43, 51, 59, 67, 83, 99, 115, 131, 163, 195, 227, 258];
