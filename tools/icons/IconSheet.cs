@@ -140,7 +140,12 @@ internal static class IconSheet
         foreach (var (e, x, y) in places)
         {
             var canvas = new Canvas(e.Size);
-            e.Draw(new Painter(canvas));
+            var painter = new Painter(canvas);
+            // A clear rim round every sprite, so filtering never pulls in a neighbour.
+            using (painter.Centered(32, 32, 0.9))
+            {
+                e.Draw(painter);
+            }
             var px = canvas.ToRgba();
             for (var row = 0; row < e.Size; row++)
             {

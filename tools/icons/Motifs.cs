@@ -336,7 +336,7 @@ internal static class Motifs
         p.Draw(p.Rect(8, 22, 48, 5), Dark.Shade(0.2));
         p.Draw(p.Poly(12, 26, 52, 26, 48, 54, 16, 54), Dark.Shade(0.3));
         p.Fill(p.Rect(14, 30, 36, 3), Dark.Shade(0.5));
-        p.Draw(p.Circle(8, 34, 4).Hole() + p.Circle(8, 34, 7), Dark.Shade(0.2));
+        p.Draw(p.Circle(11, 34, 3).Hole() + p.Circle(11, 34, 6), Dark.Shade(0.2));
     }
 
     public static void Bread(Painter p)
@@ -492,8 +492,8 @@ internal static class Motifs
     /// <summary>A small round badge in the lower right, for the overlays that qualify a picture.</summary>
     public static Painter.Scope Corner(Painter p, Rgba c)
     {
-        p.Draw(p.Circle(48, 48, 14), c);
-        return p.Centered(48, 48, 0.36);
+        p.Draw(p.Circle(47, 47, 13), c);
+        return p.Centered(47, 47, 0.34);
     }
 
     public static void Sun(Painter p)
