@@ -63,6 +63,23 @@ public sealed class GameDataTests : ComponentFixture
     }
 
     [Fact]
+    public void A_long_last_frame_still_ends_exactly_on_the_night_colours()
+    {
+        _sun.Color = GameData.DayLight;
+        RenderSettings.AmbientColor = GameData.DayAmbient;
+        StartGame();
+        TurnManager.NextPhase();
+
+        // From 0.2 s to the end in one frame: the last step covers most of the way at once.
+        Tovel.Engine.Loop.EngineLoop.RunFrames(1, 0.2f);
+        Tovel.Engine.Loop.EngineLoop.RunFrames(1, 0.3f);
+
+        Assert.Equal(GameData.NightLight, _sun.Color);
+        Assert.Equal(GameData.NightLight, _lamp.Color);
+        Assert.Equal(GameData.NightAmbient, RenderSettings.AmbientColor);
+    }
+
+    [Fact]
     public void Each_step_starts_from_the_colour_the_light_has_then()
     {
         StartGame();
