@@ -1,6 +1,7 @@
 using BrixTools;
 using Tovel.Campaign;
 using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Flow;
@@ -71,8 +72,8 @@ public sealed class GameDataTests : ComponentFixture
         TurnManager.NextPhase();
 
         // From 0.2 s to the end in one frame: the last step covers most of the way at once.
-        Tovel.Engine.Loop.EngineLoop.RunFrames(1, 0.2f);
-        Tovel.Engine.Loop.EngineLoop.RunFrames(1, 0.3f);
+        EngineLoop.RunFrames(1, 0.2f);
+        EngineLoop.RunFrames(1, 0.3f);
 
         Assert.Equal(GameData.NightLight, _sun.Color);
         Assert.Equal(GameData.NightLight, _lamp.Color);
