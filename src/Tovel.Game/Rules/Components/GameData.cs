@@ -59,8 +59,7 @@ public class GameData : Behaviour
     public Light?[] otherLights = [];
 
     /// <summary>The map camera.</summary>
-    // TODO: typed as the map camera's component once it lands. A Tovel.World namespace would hide the
-    // engine's World class from every Tovel namespace, so it is not created ahead of the map camera.
+    // TODO: typed as the map camera's component once it lands.
     public Behaviour? cam;
 
     /// <summary>The global weather effects.</summary>
