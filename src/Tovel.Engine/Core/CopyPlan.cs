@@ -34,6 +34,9 @@ internal sealed class CopyPlan
     /// <summary>For arrays: elements are kept as they are, so a shallow clone is the whole copy.</summary>
     public bool PlainElements { get; private init; }
 
+    /// <summary>For dictionaries of the standard kind: a typed rebuild, with no boxing of entries.</summary>
+    public Func<object, Dictionary<object, object>, object>? CopyDictionary { get; private init; }
+
     /// <summary>For hash sets: the typed Add.</summary>
     public MethodInfo? Add { get; private init; }
 
@@ -73,7 +76,14 @@ internal sealed class CopyPlan
         }
         if (typeof(IDictionary).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
-            return new CopyPlan(type, CopyKind.Dictionary);
+            Func<object, Dictionary<object, object>, object>? typed = null;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            {
+                typed = typeof(CopyPlan).GetMethod(nameof(RebuildDictionary), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(type.GetGenericArguments())
+                    .CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+            }
+            return new CopyPlan(type, CopyKind.Dictionary) { CopyDictionary = typed };
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
         {
@@ -81,6 +91,31 @@ internal sealed class CopyPlan
         }
         var plain = Array.TrueForAll(FieldsOf(type), f => f.Shared || IsKeptAsIs(f.Field.FieldType));
         return new CopyPlan(type, plain ? CopyKind.PlainObject : CopyKind.Object);
+    }
+
+    /// <summary>
+    /// A new dictionary with the default comparer, filled in the source's order with each key and
+    /// then its value copied, the way the untyped rebuild does it.
+    /// </summary>
+    private static object RebuildDictionary<TKey, TValue>(object value, Dictionary<object, object> map)
+        where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(source.Count);
+        map[value] = copy;
+        var keysKept = KeptAsIs<TKey>.Value;
+        var valuesKept = KeptAsIs<TValue>.Value;
+        foreach (var (k, v) in source)
+        {
+            var key = keysKept ? k : (TKey)Instantiator.CopyValue(k, map)!;
+            copy[key] = valuesKept ? v : (TValue)Instantiator.CopyValue(v, map)!;
+        }
+        return copy;
+    }
+
+    private static class KeptAsIs<T>
+    {
+        public static readonly bool Value = IsKeptAsIs(typeof(T));
     }
 
     /// <summary>Instance fields to copy: everything below the engine's own bookkeeping types.</summary>

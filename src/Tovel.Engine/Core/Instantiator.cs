@@ -176,6 +176,8 @@ public static class Instantiator
                 return value;
             case CopyKind.Array:
                 return CopyArray((Array)value, plan, map);
+            case CopyKind.Dictionary when plan.CopyDictionary is { } rebuild:
+                return rebuild(value, map);
             case CopyKind.Dictionary:
             {
                 // Rebuilt rather than field-copied: remapped keys hash differently.
