@@ -32,10 +32,7 @@ public static class MapGenBench
             return 1;
         }
 
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        StandInTerrain.Register();
-        StandInTerrain.CreateBank();
+        MapGenCommand.SetUpTemplates();
         var times = new List<double>();
         var frames = new List<double>();
         for (var i = 0; i < Warmup + Measured; i++)

@@ -17,7 +17,8 @@ namespace Tovel.Bench;
 /// Benchmarks: <c>start-scene</c> (the window: our layer against bare raylib loops drawing the
 /// same meshes, in the same run), <c>headless</c> (a frame of 2,000 idle behaviours), <c>ui</c>
 /// (500 widgets in the window and language switches), <c>nrbf</c> (the save format),
-/// <c>data-load</c> (the designer data) and <c>random</c> (the seeded generator).
+/// <c>data-load</c> (the designer data), <c>random</c> (the seeded generator), <c>mapgen</c> (making
+/// the largest map), <c>path</c> (a route across it) and <c>map-scene</c> (drawing it in the window).
 /// </summary>
 public static class Program
 {
@@ -40,8 +41,14 @@ public static class Program
                 return DataLoadBench.Run(args[1..]);
             case "random":
                 return RandomBench.Run(args[1..]);
+            case "mapgen":
+                return MapGenBench.Run(args[1..]);
+            case "path":
+                return PathBench.Run(args[1..]);
+            case "map-scene":
+                return MapSceneBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random");
+                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random | mapgen | path | map-scene [halt types...]");
                 return 2;
         }
     }

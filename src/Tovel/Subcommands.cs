@@ -42,7 +42,7 @@ public static class Subcommands
                 exitCode = MapGenCommand.Run(args[1..], Console.Out);
                 return true;
             case "path":
-                PathCommand.MapSource = GenerateForPath;
+                PathCommand.MapSource = PathCommand.Generate;
                 exitCode = PathCommand.Run(args[1..], Console.Out);
                 return true;
             case "journey":
@@ -51,15 +51,5 @@ public static class Subcommands
             default:
                 return false;
         }
-    }
-
-    /// <summary>The map of a halt type, size and seed, built the way the map command builds it.</summary>
-    private static MapData GenerateForPath(HaltTypeSO type, Foundation.Vector2Int size, int seed)
-    {
-        Engine.Loop.EngineLoop.Reset();
-        Engine.Assets.AssetCatalogue.Reset();
-        Scenes.StandInTerrain.Register();
-        Scenes.StandInTerrain.CreateBank();
-        return MapGenCommand.Generate(type.generatorConfig, size, seed);
     }
 }

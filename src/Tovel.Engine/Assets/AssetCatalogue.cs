@@ -96,6 +96,9 @@ public static class AssetCatalogue
         return asset;
     }
 
+    /// <summary>Loads at once (blocking), quietly: an address that gives nothing gives null and no log line.</summary>
+    public static T? TryLoad<T>(string address) where T : class => TryResolve<T>(address, out _);
+
     /// <summary>Loads on a later frame; the task faults with <see cref="AssetLoadException"/> when the address gives nothing.</summary>
     public static Task<T> LoadAsync<T>(string address) where T : class
     {

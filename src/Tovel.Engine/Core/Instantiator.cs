@@ -12,8 +12,6 @@ namespace Tovel.Engine.Core;
 /// </summary>
 public static class Instantiator
 {
-    private static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = [];
-    private static readonly Dictionary<Type, bool> _plainValueTypes = [];
     private static readonly Func<object, object> _memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
             .CreateDelegate<Func<object, object>>();
@@ -142,127 +140,106 @@ public static class Instantiator
         return copy;
     }
 
-    private static void CopyFields(object source, object copy, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(source.GetType()))
-        {
-            var value = f.GetValue(source);
-            f.SetValue(copy, f.IsDefined(typeof(SharedReferenceAttribute)) ? value : CopyValue(value, map));
-        }
-    }
+    private static void CopyFields(object source, object copy, Dictionary<object, object> map) =>
+        CopyPlan.For(source.GetType()).AllFields(source, copy, map);
 
-    /// <summary>Instance fields to copy: everything below the engine's own bookkeeping types.</summary>
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        if (_fieldsByType.TryGetValue(type, out var cached))
-        {
-            return cached;
-        }
-        var list = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            if (t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour) || t == typeof(Transform))
-            {
-                continue;
-            }
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (!f.IsDefined(typeof(NotCopiedAttribute)))
-                {
-                    list.Add(f);
-                }
-            }
-        }
-        var result = list.ToArray();
-        _fieldsByType[type] = result;
-        return result;
-    }
-
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>The copy of one field's value; compiled field copiers call it for every field that holds a reference.</summary>
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         if (value is null)
         {
             return null;
         }
-        var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || value is string or decimal or Type or MemberInfo or ISharedAsset)
+        var plan = CopyPlan.For(value.GetType());
+        switch (plan.Kind)
         {
-            return value;
+            case CopyKind.Keep:
+                return value;
+            case CopyKind.Delegate:
+                return CopyDelegate((Delegate)value, map);
+            case CopyKind.Struct:
+            {
+                // Boxes are never shared between fields, so a struct is never looked up.
+                var boxed = _memberwiseClone(value);
+                plan.ReferenceFields(value, boxed, map);
+                return boxed;
+            }
         }
         if (map.TryGetValue(value, out var mapped))
         {
             return mapped;
         }
-        switch (value)
+        switch (plan.Kind)
         {
-            case EngineObject:
+            case CopyKind.EngineObject:
                 // Outside the template: keep the reference.
                 return value;
-            case Delegate d:
-                return CopyDelegate(d, map);
-            case Task or CancellationToken or SynchronizationContext:
-                return value;
-        }
-        if (type.IsValueType)
-        {
-            if (IsPlainValueType(type))
+            case CopyKind.Array:
+                return CopyArray((Array)value, plan, map);
+            case CopyKind.Dictionary when plan.CopyDictionary is { } rebuild:
+                return rebuild(value, map);
+            case CopyKind.Dictionary:
             {
-                return value;
-            }
-            var boxed = _memberwiseClone(value);
-            CopyFields(value, boxed, map);
-            return boxed;
-        }
-        if (value is Array array)
-        {
-            var copy = (Array)array.Clone();
-            map[value] = copy;
-            var elementType = type.GetElementType()!;
-            if (!(elementType.IsPrimitive || elementType.IsEnum || elementType == typeof(string) || (elementType.IsValueType && IsPlainValueType(elementType))))
-            {
-                if (array.Rank == 1)
+                // Rebuilt rather than field-copied: remapped keys hash differently.
+                var copy = (IDictionary)Activator.CreateInstance(plan.Type)!;
+                map[value] = copy;
+                foreach (DictionaryEntry e in (IDictionary)value)
                 {
-                    for (var i = 0; i < array.Length; i++)
-                    {
-                        copy.SetValue(CopyValue(array.GetValue(i), map), i);
-                    }
+                    copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
                 }
-                else
+                return copy;
+            }
+            case CopyKind.HashSet:
+            {
+                var copy = Activator.CreateInstance(plan.Type)!;
+                map[value] = copy;
+                foreach (var item in (IEnumerable)value)
                 {
-                    foreach (var index in Indices(array))
-                    {
-                        copy.SetValue(CopyValue(array.GetValue(index), map), index);
-                    }
+                    plan.Add!.Invoke(copy, [CopyValue(item, map)]);
                 }
+                return copy;
             }
-            return copy;
-        }
-        if (value is IDictionary dictionary && type.GetConstructor(Type.EmptyTypes) is not null)
-        {
-            // Rebuilt rather than field-copied: remapped keys hash differently.
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
-            map[value] = copy;
-            foreach (DictionaryEntry e in dictionary)
-            {
-                copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
-            }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
-        {
-            var copy = Activator.CreateInstance(type)!;
-            map[value] = copy;
-            var add = type.GetMethod("Add")!;
-            foreach (var item in (IEnumerable)value)
-            {
-                add.Invoke(copy, [CopyValue(item, map)]);
-            }
-            return copy;
         }
         var clone = _memberwiseClone(value);
         map[value] = clone;
-        CopyFields(value, clone, map);
+        if (plan.Kind == CopyKind.Object)
+        {
+            plan.ReferenceFields(value, clone, map);
+        }
         return clone;
+    }
+
+    private static Array CopyArray(Array array, CopyPlan plan, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        map[array] = copy;
+        if (plan.PlainElements)
+        {
+            return copy;
+        }
+        if (array is object?[] source && !plan.Type.GetElementType()!.IsValueType)
+        {
+            var target = (object?[])copy;
+            for (var i = 0; i < source.Length; i++)
+            {
+                target[i] = CopyValue(source[i], map);
+            }
+        }
+        else if (array.Rank == 1)
+        {
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            }
+        }
+        else
+        {
+            foreach (var index in Indices(array))
+            {
+                copy.SetValue(CopyValue(array.GetValue(index), map), index);
+            }
+        }
+        return copy;
     }
 
     private static Delegate? CopyDelegate(Delegate d, Dictionary<object, object> map)
@@ -279,37 +256,6 @@ public static class Instantiator
             result = Delegate.Combine(result, rebound);
         }
         return result;
-    }
-
-    private static bool IsPlainValueType(Type type)
-    {
-        if (_plainValueTypes.TryGetValue(type, out var plain))
-        {
-            return plain;
-        }
-        plain = IsPlain(type);
-        _plainValueTypes[type] = plain;
-        return plain;
-    }
-
-    private static bool IsPlain(Type type)
-    {
-        if (type.IsPrimitive || type.IsEnum)
-        {
-            return true;
-        }
-        if (!type.IsValueType)
-        {
-            return false;
-        }
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            if (!IsPlain(f.FieldType))
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private static IEnumerable<int[]> Indices(Array array)

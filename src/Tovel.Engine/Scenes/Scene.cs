@@ -6,6 +6,8 @@ namespace Tovel.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
+    // PERF: templates pile up as roots of one scene; membership tests stay constant-time.
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name)
     {
@@ -26,18 +28,37 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
+        if (_rootSet.Add(go))
         {
             _roots.Add(go);
         }
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_rootSet.Remove(go))
+        {
+            return;
+        }
+        // A copy under construction is the newest root: take it off the end without a scan.
+        if (_roots.Count > 0 && ReferenceEquals(_roots[^1], go))
+        {
+            _roots.RemoveAt(_roots.Count - 1);
+        }
+        else
+        {
+            _roots.Remove(go);
+        }
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
+        if (!_rootSet.Contains(go))
+        {
+            return;
+        }
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }

@@ -67,6 +67,14 @@ internal static class DataBanks
         yield return ("SHaltBank.typeById", SHaltBank.typeById.Count);
         yield return ("SHaltBank.pathById", SHaltBank.pathById.Count);
         yield return ("SHaltBank.sizeBySizeId", SHaltBank.sizeBySizeId.Count);
+        yield return ("SIconBank.genericIconByType", SIconBank.genericIconByType.Count);
+        yield return ("SIconBank.resourceIconByType", SIconBank.resourceIconByType.Count);
+        yield return ("SIconBank.buildingIconByType", SIconBank.buildingIconByType.Count);
+        yield return ("SIconBank.terrainIconByType", SIconBank.terrainIconByType.Count);
+        yield return ("SIconBank.gatherIconByType", SIconBank.gatherIconByType.Count);
+        yield return ("SIconBank.jobIconByJob", SIconBank.jobIconByJob.Count);
+        yield return ("SIconBank.inTextIconByCode", SIconBank.inTextIconByCode.Count);
+        yield return ("SIconBank.trapIconByResource", SIconBank.trapIconByResource.Count);
     }
 
     private static void Register(Behaviour bank)
@@ -81,6 +89,7 @@ internal static class DataBanks
             case InventoryBank b: b.Register(); break;
             case TribesBank b: b.Register(); break;
             case HaltBank b: b.Register(); break;
+            case IconBank b: b.Register(); break;
             default:
                 throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{bank.GetType().Name} is not a bank."));
         }

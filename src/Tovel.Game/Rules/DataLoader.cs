@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Tovel.Engine.UI;
 
 namespace Tovel.Rules;
 
@@ -44,6 +45,7 @@ public static partial class DataLoader
         ("banks/inventory.json", typeof(InventoryBank)),
         ("banks/tribes.json", typeof(TribesBank)),
         ("banks/halts.json", typeof(HaltBank)),
+        ("banks/icons.json", typeof(IconBank)),
     ];
 
     private static readonly JsonDocumentOptions _jsonOptions = new()
@@ -119,7 +121,7 @@ public static partial class DataLoader
     private static bool IsDataType(Type t)
     {
         if (t == typeof(int) || t == typeof(float) || t == typeof(bool) || t == typeof(string) || t.IsEnum
-            || t == typeof(Vector2Int) || t == typeof(Color) || typeof(Definition).IsAssignableFrom(t))
+            || t == typeof(Vector2Int) || t == typeof(Color) || t == typeof(Sprite) || typeof(Definition).IsAssignableFrom(t))
         {
             return true;
         }
@@ -135,7 +137,7 @@ public static partial class DataLoader
         return t.Assembly == typeof(DataLoader).Assembly && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
     }
 
-    private sealed class Loading(string dataDir, List<DataProblem> problems)
+    private sealed partial class Loading(string dataDir, List<DataProblem> problems)
     {
         private readonly List<(IDefRef Ref, Action<object?> Assign, bool Required)> _fixups = [];
         private string _file = string.Empty;
@@ -359,6 +361,10 @@ public static partial class DataLoader
                     return true;
                 }
                 return Fail(path, "expected a colour \"#RRGGBB\"", e);
+            }
+            if (t == typeof(Sprite))
+            {
+                return ReadSprite(e, path, out value);
             }
             if (typeof(Definition).IsAssignableFrom(t))
             {

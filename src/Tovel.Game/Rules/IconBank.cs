@@ -1,8 +1,10 @@
+using Tovel.Engine.UI;
+
 namespace Tovel.Rules;
 
 /// <summary>
-/// Fills <see cref="SIconBank"/> when it wakes in the "Preload" scene, then removes itself. Sprites
-/// are named; the sprite atlas resolves the names.
+/// Fills <see cref="SIconBank"/> when it wakes in the "Preload" scene, then removes itself. The
+/// designer data names each sprite; the data loader finds it in the sprite atlases.
 /// </summary>
 public class IconBank : Behaviour
 {
@@ -12,8 +14,8 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public IconType type;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     /// <summary>A resource icon.</summary>
@@ -22,8 +24,8 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public ResourceType type;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     /// <summary>A building icon.</summary>
@@ -32,8 +34,8 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public BuildingType type;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     /// <summary>A terrain icon.</summary>
@@ -42,8 +44,8 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public CellType type;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     /// <summary>A gathering-action icon.</summary>
@@ -52,8 +54,8 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public ResourceType type;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     /// <summary>A job's icons and colour.</summary>
@@ -62,17 +64,17 @@ public class IconBank : Behaviour
         /// <summary>Key.</summary>
         public Job job;
 
-        /// <summary>Icon sprite name.</summary>
-        public string icon;
+        /// <summary>The icon.</summary>
+        public Sprite icon;
 
-        /// <summary>Small icon sprite name.</summary>
-        public string smallIcon;
+        /// <summary>The small icon.</summary>
+        public Sprite smallIcon;
 
-        /// <summary>Background sprite name.</summary>
-        public string bg;
+        /// <summary>The background, tinted with the job's colour.</summary>
+        public Sprite bg;
 
-        /// <summary>Decoration sprite name.</summary>
-        public string deco;
+        /// <summary>The decoration, tinted with the job's colour.</summary>
+        public Sprite deco;
 
         /// <summary>The job's colour.</summary>
         public Color color;
@@ -84,11 +86,11 @@ public class IconBank : Behaviour
         /// <summary>Key part.</summary>
         public InTextIconName name;
 
-        /// <summary>Tooltip key; empty means the name itself.</summary>
+        /// <summary>Tooltip key; empty (or unset) means the name itself.</summary>
         public string tooltipKey;
 
-        /// <summary>Sprite name.</summary>
-        public string icon;
+        /// <summary>The picture.</summary>
+        public Sprite icon;
     }
 
     internal List<GenericIcon> genericIcons = [];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tovel.Engine.Scenes;
 using Tovel.World;
@@ -5,9 +6,11 @@ using Tovel.World;
 namespace Tovel.Scenes;
 
 /// <summary>
-/// The "map" scene: a generated map of a halt type, size and seed drawn with its terrain
+/// The "map" scene: a generated map of a halt type, size and seed drawn with the game's terrain
 /// templates inside its border ring, under the orthographic camera, fog on every cell the caravan
-/// has not seen from the start cell. A preview of the map until the game scene exists.
+/// has not seen from the start cell. A preview of the map until the game scene exists. Opened as
+/// <c>--scene map --halt-type N|start --size tiny|small|medium|big|0-3 --seed K [--explored 1]</c>;
+/// what is not given takes its default.
 /// </summary>
 public static class MapPreviewScene
 {
@@ -26,46 +29,140 @@ public static class MapPreviewScene
     /// <summary>How far the caravan sees from the start cell.</summary>
     public const int StartViewRange = 2;
 
-    /// <summary>Registers the scene's builder.</summary>
-    public static void Register() => SceneManager.Register(Name, _ => Build(DefaultHaltType, DefaultSize, DefaultSeed).Forget("the map preview"));
+    /// <summary>The camera's tilt below the horizon, in degrees.</summary>
+    public const float CameraPitch = 52f;
 
-    /// <summary>Builds the scene; the map's cells appear one by one as their templates load. The task ends with the map.</summary>
-    // TODO: read halt-type, size and seed from the scene arguments once the command line passes them.
-    public static Task<MapData> Build(int haltType, HaltSize size, int seed)
+    /// <summary>Half the height of the camera's view, in world units: the largest map with a band of its ring around it.</summary>
+    public const float CameraSize = 26f;
+
+    /// <summary>The camera's distance from the map's centre along its view.</summary>
+    public const float CameraDistance = 80f;
+
+    /// <summary>The colour behind the ring.</summary>
+    public static readonly Color Background = new(0.08f, 0.1f, 0.13f);
+
+    /// <summary>The day light the templates' colours are made for: a strong grey ambient and a warm sun.</summary>
+    public static readonly Color Ambient = new(0.63f, 0.63f, 0.63f);
+
+    /// <inheritdoc cref="Ambient"/>
+    public static readonly Color SunColour = new(1f, 0.956f, 0.84f);
+
+    /// <summary>What the scene shows: the halt type (-1 for the start halt), its size, the seed and whether every cell is explored.</summary>
+    public readonly record struct Parameters(int HaltType, HaltSize Size, int Seed, bool Explored);
+
+    /// <summary>Registers the scene's builder.</summary>
+    public static void Register() => SceneManager.Register(Name, _ => Build(ReadArguments()).Forget("the map preview"));
+
+    /// <summary>
+    /// The parameters the scene was opened with: <c>halt-type</c>, <c>size</c>, the run's seed and
+    /// <c>explored</c>. One given wrongly is reported and takes its default.
+    /// </summary>
+    public static Parameters ReadArguments()
     {
-        if (SHaltBank.typeById.Count == 0)
+        var halt = DefaultHaltType;
+        if (SceneArguments.TryGet("halt-type", out var haltText))
         {
-            var problems = new List<DataProblem>();
-            DataBanks.Fill(DataLoader.Load(DataLoader.DefaultDataDir(), problems), problems);
-            foreach (var problem in problems)
+            if (haltText == "start")
             {
-                Log.Error("[DATA] " + problem);
+                halt = -1;
+            }
+            else if (!int.TryParse(haltText, NumberStyles.None, CultureInfo.InvariantCulture, out halt))
+            {
+                Log.Error("map: --halt-type needs a halt type's number or start, not '" + haltText + "'");
+                halt = DefaultHaltType;
             }
         }
-        // TODO: the game's terrain templates and bank replace these once they exist.
-        StandInTerrain.Register();
-        StandInTerrain.CreateBank();
-
-        var camera = StartScene.CreateCamera();
-        camera.BackgroundColor = new Color(0.08f, 0.1f, 0.13f);
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(StartScene.LightDirection, Vector3.UnitY);
-        sun.AddComponent<Light>().Intensity = StartScene.LightIntensity;
-        RenderSettings.AmbientColor = StartScene.Ambient;
-
-        var config = SHaltBank.typeById[haltType].generatorConfig;
-        config.Seed = seed;
-        var root = new GameObject("Map").Transform;
-        return BuildMap(config, SHaltBank.sizeBySizeId[size].size, root);
+        var size = DefaultSize;
+        if (SceneArguments.TryGet("size", out var sizeText) && !TryParseSize(sizeText, out size))
+        {
+            Log.Error("map: --size needs tiny, small, medium, big or 0 to 3, not '" + sizeText + "'");
+            size = DefaultSize;
+        }
+        var explored = SceneArguments.Get("explored", "0") is "1" or "true";
+        return new Parameters(halt, size, SceneArguments.Seed ?? DefaultSeed, explored);
     }
 
-    private static async Task<MapData> BuildMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform root)
+    /// <summary>Builds the scene; the map's cells appear one by one as their templates load. The task ends with the map.</summary>
+    public static Task<MapData> Build(Parameters p)
     {
-        // The scene's objects, the terrain bank among them, wake once the build is over.
+        EnsureData();
+        TemplateBanks.Ensure();
+
+        CreateCamera();
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
+        sun.AddComponent<Light>().Color = SunColour;
+        RenderSettings.AmbientColor = Ambient;
+
+        HaltTypeSO? halt = p.HaltType < 0 ? SHaltBank.startHaltData : SHaltBank.typeById.GetValueOrDefault(p.HaltType);
+        if (halt is null || !SHaltBank.sizeBySizeId.TryGetValue(p.Size, out var size))
+        {
+            var known = string.Join(", ", SHaltBank.typeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"map: no halt type {p.HaltType} or size {p.Size} in the data (halt types: start, {known})"));
+            return Task.FromException<MapData>(new InvalidOperationException("no such halt type or size"));
+        }
+        var config = halt.generatorConfig;
+        config.Seed = p.Seed;
+        var root = new GameObject("Map").Transform;
+        return BuildMap(config, size.size, root, p.Explored);
+    }
+
+    /// <summary>Registers the shipped designer data unless the halt types are known already (the game's start-up has done it).</summary>
+    public static void EnsureData()
+    {
+        if (SHaltBank.typeById.Count > 0)
+        {
+            return;
+        }
+        var problems = new List<DataProblem>();
+        DataBanks.Fill(DataLoader.Load(DataLoader.DefaultDataDir(), problems), problems);
+        foreach (var problem in problems)
+        {
+            Log.Error("[DATA] " + problem);
+        }
+    }
+
+    /// <summary>The scene's camera: orthographic, tilted towards +z over the map's centre (tests build it to find cells on screen).</summary>
+    public static Camera CreateCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(CameraPitch, 0f, 0f));
+        go.Transform.Position = -go.Transform.Forward * CameraDistance;
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.NearClip = 1f;
+        camera.FarClip = 300f;
+        camera.BackgroundColor = Background;
+        return camera;
+    }
+
+    private static async Task<MapData> BuildMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform root, bool explored)
+    {
+        // The scene's objects, the template banks among them, wake once the build is over.
         await Frames.Next();
         var map = await MapManager.Generate(config, size, root);
-        // Every cell starts under fog; the caravan's view clears it around the start cell.
-        CellManager.ExploreCellNeighbours(MapManager.GetStartingCell(map), StartViewRange, true);
+        if (explored)
+        {
+            foreach (var cell in map.cells!)
+            {
+                CellManager.Explore(cell, true);
+            }
+        }
+        else
+        {
+            // Every cell starts under fog; the caravan's view clears it around the start cell.
+            CellManager.ExploreCellNeighbours(MapManager.GetStartingCell(map), StartViewRange, true);
+        }
         return map;
+    }
+
+    private static bool TryParseSize(string text, out HaltSize size)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            size = (HaltSize)n;
+            return Enum.IsDefined(size) && size != HaltSize.length;
+        }
+        return Enum.TryParse(text, false, out size) && Enum.IsDefined(size) && size != HaltSize.length;
     }
 }

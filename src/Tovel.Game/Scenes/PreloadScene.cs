@@ -27,6 +27,7 @@ public static class PreloadScene
         {
             Log.Error("[DATA] " + problem);
         }
+        TemplateBanks.Ensure();
         var banks = new GameObject("Banks");
         foreach (var bank in data.Banks)
         {

@@ -26,6 +26,9 @@ public class BudgetBasedGenerator : MapGenerator
     /// <summary>The remaining cell budget of each biome, by identity.</summary>
     private readonly Dictionary<BiomeConfig, int> _biomesBudgets = new(ReferenceEqualityComparer.Instance);
 
+    // Whether the biomes are already this generator's own sorted copies (from the first budgets).
+    private bool _biomesCopied;
+
     /// <summary>Playable cells not yet given a biome, in insertion order.</summary>
     public List<int> unassignedCells = [];
 
@@ -64,7 +67,11 @@ public class BudgetBasedGenerator : MapGenerator
         }
     }
 
-    /// <summary>Refuses what can never finish: a map needs a biome with a positive, finite share.</summary>
+    /// <summary>
+    /// Refuses what can never finish: a map needs a biome with a positive chance, and shares need
+    /// finite chances whose total is not zero. A negative chance beside a positive one is allowed:
+    /// that biome's budget is negative, so it never grows a chunk.
+    /// </summary>
     private void Validate()
     {
         if (Config.Width < 0 || Config.Height < 0)
@@ -74,18 +81,25 @@ public class BudgetBasedGenerator : MapGenerator
         }
         var biomes = Config.Biomes ?? [];
         var sum = 0f;
+        var anyPositive = false;
         foreach (var biome in biomes)
         {
-            if (biome.Chance < 0f || !float.IsFinite(biome.Chance))
+            if (!float.IsFinite(biome.Chance))
             {
                 throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                    $"The map generator cannot use a biome chance of {biome.Chance}: chances are finite and not negative."));
+                    $"The map generator cannot use a biome chance of {biome.Chance}: chances are finite."));
             }
+            anyPositive |= biome.Chance > 0f;
             sum += biome.Chance;
         }
-        if (biomes.Count == 0 || !(sum > 0f) || !float.IsFinite(sum))
+        if (!anyPositive)
         {
             throw new InvalidOperationException("The map generator needs at least one biome with a positive chance.");
+        }
+        if (sum == 0f || !float.IsFinite(sum))
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"The map generator cannot share the cells among biome chances that add up to {sum}."));
         }
     }
 
@@ -181,15 +195,23 @@ public class BudgetBasedGenerator : MapGenerator
     private void _constructBiomesBudgets()
     {
         // Stable sorts: equal chances keep their list order. The sorted lists are copies, and so are
-        // the biomes, so the halt type's own definition is never reordered.
+        // the biomes, so the halt type's own definition is never reordered. One copy per biome
+        // object: a biome listed twice stays one biome with one budget, visited twice per pass.
         var sorted = Config.Biomes.OrderBy(b => b.Chance).ToList();
-        for (var i = 0; i < sorted.Count; i++)
+        if (!_biomesCopied)
         {
-            var biome = sorted[i];
-            if (!_biomesBudgets.ContainsKey(biome))
+            var copies = new Dictionary<BiomeConfig, BiomeConfig>(ReferenceEqualityComparer.Instance);
+            for (var i = 0; i < sorted.Count; i++)
             {
-                sorted[i] = new BiomeConfig { Chance = biome.Chance, Cells = [.. biome.Cells.OrderBy(c => c.Chance)] };
+                var biome = sorted[i];
+                if (!copies.TryGetValue(biome, out var copy))
+                {
+                    copy = new BiomeConfig { Chance = biome.Chance, Cells = [.. biome.Cells.OrderBy(c => c.Chance)] };
+                    copies[biome] = copy;
+                }
+                sorted[i] = copy;
             }
+            _biomesCopied = true;
         }
         Config.Biomes = sorted;
 

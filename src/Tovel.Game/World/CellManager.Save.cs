@@ -98,14 +98,17 @@ public static partial class CellManager
         // with or without wood left; the plain's movement cost in the record tells it apart, so a
         // reload gives back the map that was saved.
         var plainCost = Constants.baseMpCostByCellType[CellType.plain];
-        if (IsWoodland(c) && save.mpCost == plainCost && Constants.baseMpCostByCellType[c.type] != plainCost)
-        {
-            DowngradeToPlain(c, false, false);
-        }
+        var clearedWoodland = IsWoodland(c) && save.mpCost == plainCost && Constants.baseMpCostByCellType[c.type] != plainCost;
         c.MPCost = save.mpCost;
         if (save.explored)
         {
             Explore(c, true);
+        }
+        // After exploring, which puts the woodland's own ground back: a cleared cell shows the
+        // plain ground, as it did when it was saved.
+        if (clearedWoodland)
+        {
+            DowngradeToPlain(c, false, false);
         }
         foreach (var entry in save.units)
         {

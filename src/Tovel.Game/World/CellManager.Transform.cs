@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tovel.Events;
 using Tovel.Flow;
 using Tovel.Pupils;
@@ -28,19 +27,17 @@ public static partial class CellManager
                     kept.Add(key);
                 }
             }
+            // The whole shuffle is taken, one draw per kept resource, even when fewer are moved
+            // over: the quantities drawn next depend on it.
+            kept = [.. kept.Shuffle(GameManager.currentGame!.rng)];
             foreach (var g in spawn.guaranteed)
             {
                 forced.Add(g.resource);
             }
-            // The shuffle is lazy: each element taken costs one draw, so only the kept resources
-            // actually moved over are drawn for, and a run replays the same draws.
-            var rng = GameManager.currentGame!.rng;
-            using var shuffled = kept.Shuffle(rng).GetEnumerator();
-            var left = kept.Count;
-            while (forced.Count <= 1 && left > 0 && shuffled.MoveNext())
+            while (forced.Count <= 1 && kept.Count > 0)
             {
-                forced.Add(shuffled.Current);
-                left--;
+                forced.Add(kept[0]);
+                kept.RemoveAt(0);
             }
         }
         Transform(c, newType, forced).Forget("Transforming the cell at " + c.xy);
@@ -105,7 +102,8 @@ public static partial class CellManager
                 continue;
             }
             if (UnitManager.GetMPCost(u, nc) > Constants.MAX_VALID_MPCOST
-                && ClosestCell(map, cell => UnitManager.GetMPCost(u, cell) < Constants.MAX_VALID_MPCOST, u.Transform.Position) is { } refuge)
+                && map != null
+                && MapManager.FindClosestCell(map, cell => UnitManager.GetMPCost(u, cell) < Constants.MAX_VALID_MPCOST, u.Transform.Position) is { } refuge)
             {
                 UnitManager.Teleport(u, refuge);
             }
@@ -172,31 +170,5 @@ public static partial class CellManager
             }
         }
         return null;
-    }
-
-    // The matching cell nearest to the position in a straight line; ties keep map order.
-    // TODO: the map manager's own closest-cell search replaces this once it lands.
-    private static CellInfo? ClosestCell(MapData? map, Predicate<CellInfo> match, Vector3 position)
-    {
-        if (map?.cells == null)
-        {
-            return null;
-        }
-        CellInfo? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var cell in map.cells)
-        {
-            if (cell == null || !match(cell))
-            {
-                continue;
-            }
-            var d = Vector3.Distance(cell.Transform.Position, position);
-            if (d < bestDistance)
-            {
-                best = cell;
-                bestDistance = d;
-            }
-        }
-        return best;
     }
 }

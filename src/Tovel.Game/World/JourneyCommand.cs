@@ -37,6 +37,9 @@ public static class JourneyCommand
 
         var game = CommandData.NewGame(seed.Value);
         JourneyManager.Reset();
+        // The generation leaves the multipliers of columns it does not use as they were: a journey
+        // printed before in this process would otherwise lend this one its extra columns.
+        JourneyManager.multByX.Clear();
         // A new game draws the density, then the connection count, after the length.
         var d = Extensions.Random(GameSettings.journeyDensity, game.rng);
         var k = Extensions.Random(GameSettings.connectionDensity, game.rng);

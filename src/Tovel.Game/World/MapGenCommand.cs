@@ -72,11 +72,7 @@ public static class MapGenCommand
             return Fail(@out, "mapgen: no halt size " + sizeText + "\n" + Usage, 2);
         }
 
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        // TODO: the game's terrain templates and bank replace these once they exist.
-        StandInTerrain.Register();
-        StandInTerrain.CreateBank();
+        SetUpTemplates();
         MapData map;
         try
         {
@@ -97,6 +93,18 @@ public static class MapGenCommand
         @out.Write(dump);
         @out.WriteLine("sha256 " + Hash(dump));
         return 0;
+    }
+
+    /// <summary>
+    /// A fresh world with the game's templates and their banks, as the commands that build maps
+    /// headless start: nothing of an earlier map is left, and the banks are awake.
+    /// </summary>
+    public static void SetUpTemplates()
+    {
+        EngineLoop.Reset();
+        AssetCatalogue.Reset();
+        Scenes.Templates.TemplateCatalogue.Reset();
+        TemplateBanks.Ensure();
     }
 
     /// <summary>

@@ -13,10 +13,18 @@ public static class PathCommand
     public const string Usage = "usage: tovel path --halt-type N --size tiny|small|medium|big --seed K --from X,Y --to X,Y [--fow 0|1]";
 
     /// <summary>
-    /// Builds the map of a halt type, a size (width, height) and a seed. Until the map generator is
-    /// wired in there is none, and the command says so.
+    /// Builds the map of a halt type, a size (width, height) and a seed: the executable sets
+    /// <see cref="Generate"/>, tests set a small map of their own. Without one the command says so.
     /// </summary>
     public static Func<HaltTypeSO, Vector2Int, int, MapData>? MapSource { get; set; }
+
+    /// <summary>The map of a halt type, size and seed, generated as the map command generates it: with the game's templates, headless.</summary>
+    public static MapData Generate(HaltTypeSO type, Vector2Int size, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        MapGenCommand.SetUpTemplates();
+        return MapGenCommand.Generate(type.generatorConfig, size, seed);
+    }
 
     /// <summary>Runs the command; 0 done, 1 failed, 2 bad arguments.</summary>
     public static int Run(string[] args, TextWriter output)

@@ -1,9 +1,11 @@
 namespace Tovel.World;
 
 /// <summary>
-/// A binary min-heap in a list: the children of index i sit at 2i + 1 and 2i + 2. An element only
-/// rises above its parent when it compares strictly lower, so of equal elements the one queued
-/// first comes out first.
+/// A binary min-heap in a list: the children of index i sit at 2i + 1 and 2i + 2. A queued element
+/// rises above its parent only when it compares below it; after a dequeue the moved element sinks
+/// until it compares at or below its smaller child. Search nodes never compare equal, so such an
+/// element sinks below a child of the same priority, and nodes of one priority do not come out in
+/// the order they were queued: which of two equally cheap routes a search returns rests on this.
 /// </summary>
 public class PriorityQueue<T> where T : IComparable<T>
 {

@@ -93,6 +93,64 @@ public class InstantiateTests : EngineTestBase
         Assert.Equal(new Vector3(0, 0, 5), placed.Transform.Position);
     }
 
+    [Fact]
+    public void Structs_holding_references_readonly_fields_and_typed_dictionaries_are_copied_with_aliasing_kept()
+    {
+        var root = GameObject.CreateTemplate("t");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var outside = new GameObject("outside");
+        var r = root.AddComponent<Records>();
+        var shared = new List<int> { 1 };
+        r.Pair = new RefPair { Count = 3, Items = shared, Target = child };
+        r.Alias = shared;
+        r.Pairs.Add(new RefPair { Count = 4, Items = shared, Target = outside });
+        r.Points.Add(new Vector3(1, 2, 3));
+        r.ByName["in"] = child;
+        r.ByName["out"] = outside;
+        r.Mixed = [child, shared, 5];
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Records>()!;
+        var copyChild = copy.Transform.Find("child")!.GameObject;
+
+        Assert.Equal(3, copy.Pair.Count);
+        Assert.NotSame(shared, copy.Pair.Items);
+        Assert.Same(copy.Alias, copy.Pair.Items);
+        Assert.Same(copy.Alias, copy.Pairs[0].Items);
+        Assert.Same(copyChild, copy.Pair.Target);
+        Assert.Same(outside, copy.Pairs[0].Target);
+        Assert.NotSame(r.Pairs, copy.Pairs);
+        Assert.NotSame(r.Points, copy.Points);
+        Assert.Equal([new Vector3(1, 2, 3)], copy.Points);
+        Assert.NotSame(r.ByName, copy.ByName);
+        Assert.Same(copyChild, copy.ByName["in"]);
+        Assert.Same(outside, copy.ByName["out"]);
+        Assert.Equal(["in", "out"], copy.ByName.Keys);
+        Assert.Same(copyChild, copy.Mixed[0]);
+        Assert.Same(copy.Alias, copy.Mixed[1]);
+        Assert.Equal(5, copy.Mixed[2]);
+
+        copy.Alias.Add(2);
+        Assert.Equal([1], shared);
+    }
+
+    private struct RefPair
+    {
+        public int Count;
+        public List<int> Items;
+        public GameObject? Target;
+    }
+
+    private sealed class Records : Behaviour
+    {
+        public RefPair Pair;
+        public List<int> Alias = [];
+        public readonly List<RefPair> Pairs = [];
+        public readonly List<Vector3> Points = [];
+        public readonly Dictionary<string, GameObject> ByName = [];
+        public object[] Mixed = [];
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Body;

@@ -26,6 +26,7 @@ public sealed class DataLoaderTests
     [InlineData("badEnum", "traits/t.json", "$[0].type", 2, "value out of range: expected a name of TraitType, found \"splendid\"")]
     [InlineData("missingName", "traits/t.json", "$[0]", 2, "missing field 'name'")]
     [InlineData("duplicateName", "traits/t.json", "$[1].name", 3, "duplicate name 'trait_a'")]
+    [InlineData("unknownSprite", "banks/icons.json", "$.genericIcons[0].icon", 3, "unknown sprite 'icon_no_such_picture'")]
     public void A_broken_fixture_is_reported_with_its_file_path_and_line(string fixture, string file, string path, int line, string message)
     {
         var problems = Load(fixture);

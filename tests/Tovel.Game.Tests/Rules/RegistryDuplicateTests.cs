@@ -1,6 +1,7 @@
 using Tovel.Engine.Logging;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Engine.UI;
 using Tovel.Engine.Core;
 using Tovel.Rules;
 
@@ -17,6 +18,9 @@ public sealed class RegistryDuplicateTests
         Failed,
         Appended,
     }
+
+    private static readonly Sprite _spriteA = new("a", UITexture.White);
+    private static readonly Sprite _spriteB = new("b", UITexture.White);
 
     private static readonly Dictionary<string, Func<(Action Register, Func<object?> Kept, object First, object Second)>> _cases = new()
     {
@@ -137,23 +141,23 @@ public sealed class RegistryDuplicateTests
             var (a, b) = (new HaltSizeSO { name = "a", type = HaltSize.big }, new HaltSizeSO { name = "b", type = HaltSize.big });
             return (() => new HaltBank { sizes = [a, b] }.Register(), () => SHaltBank.sizeBySizeId[HaltSize.big], a, b);
         },
-        ["genericIconByType"] = () => (() => new IconBank { genericIcons = [new() { type = IconType.fire, icon = "a" }, new() { type = IconType.fire, icon = "b" }] }.Register(),
-            () => SIconBank.genericIconByType[IconType.fire], "a", "b"),
-        ["resourceIconByType"] = () => (() => new IconBank { resourceIcons = [new() { type = ResourceType.ore, icon = "a" }, new() { type = ResourceType.ore, icon = "b" }] }.Register(),
-            () => SIconBank.resourceIconByType[ResourceType.ore], "a", "b"),
-        ["buildingIconByType"] = () => (() => new IconBank { buildingIcons = [new() { type = BuildingType.mine, icon = "a" }, new() { type = BuildingType.mine, icon = "b" }] }.Register(),
-            () => SIconBank.buildingIconByType[BuildingType.mine], "a", "b"),
-        ["terrainIconByType"] = () => (() => new IconBank { terrainIcons = [new() { type = CellType.bog, icon = "a" }, new() { type = CellType.bog, icon = "b" }] }.Register(),
-            () => SIconBank.terrainIconByType[CellType.bog], "a", "b"),
-        ["gatherIconByType"] = () => (() => new IconBank { gatherIcons = [new() { type = ResourceType.wood, icon = "a" }, new() { type = ResourceType.wood, icon = "b" }] }.Register(),
-            () => SIconBank.gatherIconByType[ResourceType.wood], "a", "b"),
-        ["jobIconByJob"] = () => (() => new IconBank { jobIcons = [new() { job = Job.druid, icon = "a" }, new() { job = Job.druid, icon = "b" }] }.Register(),
-            () => SIconBank.jobIconByJob[Job.druid].icon, "a", "b"),
+        ["genericIconByType"] = () => (() => new IconBank { genericIcons = [new() { type = IconType.fire, icon = _spriteA }, new() { type = IconType.fire, icon = _spriteB }] }.Register(),
+            () => SIconBank.genericIconByType[IconType.fire], _spriteA, _spriteB),
+        ["resourceIconByType"] = () => (() => new IconBank { resourceIcons = [new() { type = ResourceType.ore, icon = _spriteA }, new() { type = ResourceType.ore, icon = _spriteB }] }.Register(),
+            () => SIconBank.resourceIconByType[ResourceType.ore], _spriteA, _spriteB),
+        ["buildingIconByType"] = () => (() => new IconBank { buildingIcons = [new() { type = BuildingType.mine, icon = _spriteA }, new() { type = BuildingType.mine, icon = _spriteB }] }.Register(),
+            () => SIconBank.buildingIconByType[BuildingType.mine], _spriteA, _spriteB),
+        ["terrainIconByType"] = () => (() => new IconBank { terrainIcons = [new() { type = CellType.bog, icon = _spriteA }, new() { type = CellType.bog, icon = _spriteB }] }.Register(),
+            () => SIconBank.terrainIconByType[CellType.bog], _spriteA, _spriteB),
+        ["gatherIconByType"] = () => (() => new IconBank { gatherIcons = [new() { type = ResourceType.wood, icon = _spriteA }, new() { type = ResourceType.wood, icon = _spriteB }] }.Register(),
+            () => SIconBank.gatherIconByType[ResourceType.wood], _spriteA, _spriteB),
+        ["jobIconByJob"] = () => (() => new IconBank { jobIcons = [new() { job = Job.druid, icon = _spriteA }, new() { job = Job.druid, icon = _spriteB }] }.Register(),
+            () => SIconBank.jobIconByJob[Job.druid].icon, _spriteA, _spriteB),
         // The glyph code of an in-text icon is its name's value above the first private-use code point.
-        ["inTextIconByCode"] = () => (() => new IconBank { inTextIcons = [new() { name = InTextIconName.wood, icon = "a" }, new() { name = InTextIconName.wood, icon = "b" }] }.Register(),
-            () => SIconBank.inTextIconByCode[57345].icon, "a", "b"),
-        ["trapIconByResource"] = () => (() => new IconBank { trapIcons = [new() { type = ResourceType.fish, icon = "a" }, new() { type = ResourceType.fish, icon = "b" }] }.Register(),
-            () => SIconBank.trapIconByResource[ResourceType.fish], "a", "b"),
+        ["inTextIconByCode"] = () => (() => new IconBank { inTextIcons = [new() { name = InTextIconName.wood, icon = _spriteA }, new() { name = InTextIconName.wood, icon = _spriteB }] }.Register(),
+            () => SIconBank.inTextIconByCode[57345].icon, _spriteA, _spriteB),
+        ["trapIconByResource"] = () => (() => new IconBank { trapIcons = [new() { type = ResourceType.fish, icon = _spriteA }, new() { type = ResourceType.fish, icon = _spriteB }] }.Register(),
+            () => SIconBank.trapIconByResource[ResourceType.fish], _spriteA, _spriteB),
     };
 
     [Theory]

@@ -59,8 +59,7 @@ public class GameData : Behaviour
     public Light?[] otherLights = [];
 
     /// <summary>The map camera.</summary>
-    // TODO: typed as the map camera's component once it lands. A Tovel.World namespace would hide the
-    // engine's World class from every Tovel namespace, so it is not created ahead of the map camera.
+    // TODO: typed as the map camera's component once it lands.
     public Behaviour? cam;
 
     /// <summary>The global weather effects.</summary>
@@ -139,7 +138,7 @@ public class GameData : Behaviour
             var t = Math.Clamp(elapsed / TransitionDuration, 0f, 1f);
             if (sun != null)
             {
-                var c = Color.Lerp(sun.Color, light, t);
+                var c = Step(sun.Color, light, t);
                 sun.Color = c;
                 foreach (var other in otherLights)
                 {
@@ -149,9 +148,13 @@ public class GameData : Behaviour
                     }
                 }
             }
-            RenderSettings.AmbientColor = Color.Lerp(RenderSettings.AmbientColor, ambient, t);
+            RenderSettings.AmbientColor = Step(RenderSettings.AmbientColor, ambient, t);
             yield return null;
         }
         while (elapsed < TransitionDuration);
     }
+
+    // The full step gives the target itself: a + (b - a) can miss b by a rounding, and the
+    // transition must end on the day or night colours exactly.
+    private static Color Step(Color from, Color to, float t) => t >= 1f ? to : Color.Lerp(from, to, t);
 }

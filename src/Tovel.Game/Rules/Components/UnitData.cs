@@ -275,6 +275,10 @@ public class UnitData : Behaviour
     // True while the pulse routine runs.
     [NotCopied] private bool _isLighted;
 
+    // The pulse started last. A routine takes its first step later in the frame, so until then
+    // only this tells that a pulse is already on its way.
+    [NotCopied] private Routine? _pulse;
+
     // Set once the pulsing renderers hold this unit's own material copies, so the emission is never
     // written into a material that other units share.
     [NotCopied] private bool _ownMaterials;
@@ -299,14 +303,14 @@ public class UnitData : Behaviour
     /// <summary>Starts the selection pulse, or clears the emission when no pulse runs.</summary>
     public void SetHighlight(bool isHighlighted)
     {
-        if (_isLighted)
+        if (_isLighted || _pulse is { IsDone: false })
         {
             // A running pulse notices a deselection by itself and ends.
             return;
         }
         if (isHighlighted)
         {
-            StartRoutine(HighlightCoroutine());
+            _pulse = StartRoutine(HighlightCoroutine());
             return;
         }
         foreach (var r in colorables)
@@ -378,6 +382,24 @@ public class UnitData : Behaviour
         foreach (var r in colorables)
         {
             SetEmission(r, 0f);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        // A routine ends when its object is switched off, before the pulse could go dark and lower
+        // its flag. Ending it here, as a deselection would, keeps the unit from staying lit, and
+        // lets it pulse again once it is back and selected.
+        if (_pulse is { IsDone: false } || _isLighted)
+        {
+            StopRoutine(_pulse);
+            _pulse = null;
+            _isLighted = false;
+            foreach (var r in colorables)
+            {
+                SetEmission(r, 0f);
+            }
         }
     }
 

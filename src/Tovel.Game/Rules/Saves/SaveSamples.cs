@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovel.World;
 
 namespace Tovel.Rules.Saves;
 
@@ -41,7 +42,8 @@ public static class SaveSamples
         caravan.activeMods.Add(flood);
         caravan.cost.Add(new ResourceQuantity(ResourceType.wood, -8));
 
-        var border = new CellSaveData { path = "Set3/none/none/0", yAngle = 60f };
+        // A border cell is written under the one address the map loader takes for the border, whatever the tribe.
+        var border = new CellSaveData { path = CellManager.BORDER_PATH, yAngle = 60f };
         var camp = new CellSaveData
         {
             path = "Set3/plain/none/4",

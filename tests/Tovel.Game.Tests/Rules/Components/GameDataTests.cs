@@ -1,6 +1,7 @@
 using BrixTools;
 using Tovel.Campaign;
 using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Flow;
@@ -57,6 +58,23 @@ public sealed class GameDataTests : ComponentFixture
         Frames(3);
         Assert.NotEqual(GameData.NightLight, _sun.Color);
         Frames(1);
+        Assert.Equal(GameData.NightLight, _sun.Color);
+        Assert.Equal(GameData.NightLight, _lamp.Color);
+        Assert.Equal(GameData.NightAmbient, RenderSettings.AmbientColor);
+    }
+
+    [Fact]
+    public void A_long_last_frame_still_ends_exactly_on_the_night_colours()
+    {
+        _sun.Color = GameData.DayLight;
+        RenderSettings.AmbientColor = GameData.DayAmbient;
+        StartGame();
+        TurnManager.NextPhase();
+
+        // From 0.2 s to the end in one frame: the last step covers most of the way at once.
+        EngineLoop.RunFrames(1, 0.2f);
+        EngineLoop.RunFrames(1, 0.3f);
+
         Assert.Equal(GameData.NightLight, _sun.Color);
         Assert.Equal(GameData.NightLight, _lamp.Color);
         Assert.Equal(GameData.NightAmbient, RenderSettings.AmbientColor);

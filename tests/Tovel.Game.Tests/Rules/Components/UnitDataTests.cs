@@ -123,16 +123,19 @@ public sealed class UnitDataTests : ComponentFixture
         Assert.Equal(c.R, c.A);
     }
 
-    [Fact]
-    public void Selecting_the_same_unit_again_starts_no_second_pulse()
+    [Theory]
+    // Frames between the two selections; 0: both before the pulse takes its first step.
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Selecting_the_same_unit_again_starts_no_second_pulse(int framesBetween)
     {
         var (unit, renderers) = NewUnit(new Material("body"));
         Frames(1);
         SelectionManager.Select(unit);
-        var seen = Record(renderers[0], 3);
+        var seen = Record(renderers[0], framesBetween);
 
         SelectionManager.Select(unit);
-        seen.AddRange(Record(renderers[0], Pulse.Length - 3));
+        seen.AddRange(Record(renderers[0], Pulse.Length - framesBetween));
 
         AssertSequence(Pulse, seen);
     }
@@ -198,6 +201,25 @@ public sealed class UnitDataTests : ComponentFixture
         unit.SetHighlight(false);
 
         Assert.All(renderers, r => Assert.Equal(Color.Clear, r.SharedMaterial!.EmissionColor));
+    }
+
+    [Fact]
+    public void A_unit_switched_off_while_pulsing_goes_dark_and_pulses_again_once_back_and_selected()
+    {
+        var (unit, renderers) = NewUnit(new Material("body"));
+        var other = new GameObject("Other").AddComponent<UnitData>();
+        Frames(1);
+        SelectionManager.Select(unit);
+        Frames(3);
+
+        unit.GameObject.SetActive(false);
+        Frames(2);
+        Assert.Equal(0f, Emission(renderers[0]));
+
+        unit.GameObject.SetActive(true);
+        SelectionManager.Select(other);
+        SelectionManager.Select(unit);
+        AssertSequence(Pulse[..3], Record(renderers[0], 3));
     }
 
     [Fact]

@@ -129,7 +129,8 @@ public class SaveRecordsTests
     {
         var border = SaveRecords.ReadGame(SaveRecords.Write(SaveSamples.Game())).cells[0];
 
-        GraphAssert.Equivalent(new CellSaveData { path = "Set3/none/none/0", yAngle = 60f }, border);
+        // The border's address names the first set even in a run of another tribe's set.
+        GraphAssert.Equivalent(new CellSaveData { path = "Set1/none/none/0", yAngle = 60f }, border);
     }
 
     [Fact]

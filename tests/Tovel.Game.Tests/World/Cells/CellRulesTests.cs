@@ -15,24 +15,26 @@ public sealed class CellRulesTests : CellFixture
 {
     private const ResourceType W = CellInfo.WildcardResource;
 
-    public static TheoryData<ResourceType, int, ResourceType, int, bool, int> Removals => new()
+    public static TheoryData<CellType, ResourceType, int, ResourceType, int, bool, int> Removals => new()
     {
-        // held kind, its stock, kind removed, quantity, ran out, stock of the held kind after
-        { W, 10, ResourceType.fish, 3, false, 7 },
-        { W, 3, ResourceType.fish, 3, true, 0 },
-        { W, 3, ResourceType.fish, 5, true, 0 },
-        { ResourceType.fish, 10, ResourceType.fish, 4, false, 6 },
-        { ResourceType.stone, 10, ResourceType.fish, 4, false, 10 },
+        // terrain, held kind, its stock, kind removed, quantity, ran out, stock of the held kind after
+        { CellType.plain, W, 10, ResourceType.fish, 3, false, 7 },
+        { CellType.plain, W, 3, ResourceType.fish, 3, true, 0 },
+        { CellType.plain, W, 3, ResourceType.fish, 5, true, 0 },
+        { CellType.plain, ResourceType.fish, 10, ResourceType.fish, 4, false, 6 },
+        { CellType.plain, ResourceType.stone, 10, ResourceType.fish, 4, false, 10 },
         // The wildcard stands even for beast when something is taken from it.
-        { W, 10, ResourceType.beast, 4, false, 6 },
+        { CellType.plain, W, 10, ResourceType.beast, 4, false, 6 },
+        // Wood taken from a forest's wildcard empties the wildcard, not the wood: it stays a forest.
+        { CellType.forest, W, 3, ResourceType.wood, 3, true, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Removals))]
     public void Removing_a_resource_the_cell_does_not_hold_draws_on_the_wildcard(
-        ResourceType held, int stock, ResourceType removed, int quantity, bool ranOut, int left)
+        CellType type, ResourceType held, int stock, ResourceType removed, int quantity, bool ranOut, int left)
     {
-        var cell = NewCell(CellType.plain);
+        var cell = NewCell(type);
         cell.quantityByResource[held] = stock;
         var depleted = new List<ResourceType>();
         CellManager.onResourceDepleted += (_, r) => depleted.Add(r);
@@ -42,6 +44,7 @@ public sealed class CellRulesTests : CellFixture
         Assert.Equal(left, cell.quantityByResource.GetValueOrDefault(held));
         Assert.Equal(ranOut, !cell.quantityByResource.ContainsKey(held));
         Assert.Equal(ranOut ? [held] : [], depleted);
+        Assert.Equal(type, cell.type);
     }
 
     [Fact]

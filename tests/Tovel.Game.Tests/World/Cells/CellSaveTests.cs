@@ -73,6 +73,9 @@ public sealed class CellSaveTests : CellFixture
         Assert.Equal(CellType.plain, restored.type);
         Assert.Empty(restored.quantityByResource);
         Assert.False(Shown(restored.resourceRootByType[ResourceType.wood]));
+        // Explored, it shows the plain ground it showed when saved, not the forest's own.
+        Assert.Same(Bank.baseCellMesh, cell.baseMesh!.Mesh);
+        Assert.Same(Bank.baseCellMesh, restored.baseMesh!.Mesh);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using BrixTools;
 using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
@@ -54,6 +55,28 @@ public sealed class CellTransformTests : CellFixture
         Assert.False(jungle.quantityByResource.ContainsKey(ResourceType.stone));
         Assert.Equal((twin.inext, twin.inextp), (Game.rng.inext, Game.rng.inextp));
         Assert.Contains("Set1/jungle/" + ((ResourceCombinaison)Helper.GetResourceCombinedId([ResourceType.spice, ResourceType.wood])).ToString().ToLowerInvariant() + "/0", Resolved);
+    }
+
+    [Fact]
+    public void The_kept_resources_are_all_shuffled_before_the_drawn_quantities_even_when_one_is_moved_over()
+    {
+        HaltWithJungleRules();
+        var map = NewMap(2, 1, (x, _) => NewCell(CellType.forest, x, 0, ResourceType.wood, ResourceType.fruits));
+        var forest = map.cells![0];
+        forest.quantityByResource[ResourceType.wood] = 77;
+        forest.quantityByResource[ResourceType.fruits] = 33;
+        var twin = new CustomRandom(Seed);
+        var order = new List<ResourceType> { ResourceType.wood, ResourceType.fruits }.Shuffle(twin).ToList();
+
+        CellManager.Transform(forest, CellType.jungle);
+        Frames(3);
+
+        // Spice is guaranteed, so one kept resource joins it; both kept ones cost a draw first.
+        var jungle = map.cells[0];
+        Assert.Equal(twin.Next(10, 20), jungle.quantityByResource[ResourceType.spice]);
+        Assert.Equal(new[] { ResourceType.spice, order[0] }.Order(), jungle.quantityByResource.Keys.Order());
+        Assert.Equal(order[0] == ResourceType.wood ? 77 : 33, jungle.quantityByResource[order[0]]);
+        Assert.Equal((twin.inext, twin.inextp), (Game.rng.inext, Game.rng.inextp));
     }
 
     [Fact]

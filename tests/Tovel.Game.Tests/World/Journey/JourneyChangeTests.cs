@@ -16,6 +16,9 @@ public sealed class JourneyChangeTests : JourneyFixture
     // The direction is measured from the current halt: seen from (1,0), (3,3) lies the way of
     // (3,4) (2 / 3 and 2 / 4 both truncate to 0), although from the new halt it does not.
     [InlineData("1,0 2,0 2,1 2,2 2,3 3,3 3,4 5,0 6,0", "1,0", "2,4", "2,4>3,4")]
+    // From the start halt column 0 is scanned too, and only its lines 1 to 3 can take a halt.
+    [InlineData("0,1 1,2", "S", "0,2", "0,2>1,2")]
+    [InlineData("0,1 0,2 0,3 1,2", "S", "-", "")]
     [InlineData("8,2", "8,2", "-", "")] // nothing after the last column
     [InlineData("1,2", "1,2", "-", "")] // no later column holds a halt
     [InlineData("1,2 2,0 2,1 2,2 2,3 2,4", "1,2", "-", "")] // the target column is full

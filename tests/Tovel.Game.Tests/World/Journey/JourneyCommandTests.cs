@@ -21,6 +21,8 @@ public sealed class JourneyCommandTests : IDisposable
     [Fact]
     public void One_seed_prints_one_journey_and_another_seed_another()
     {
+        // A longer journey printed first must leave none of its columns behind.
+        Run("--seed", "11", "--length", "8");
         var first = Run("--seed", "11", "--length", "6");
         var again = Run("--seed", "11", "--length", "6");
         var other = Run("--seed", "12", "--length", "6");

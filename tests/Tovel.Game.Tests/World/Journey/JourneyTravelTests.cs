@@ -1,3 +1,4 @@
+using BrixTools;
 using System.Globalization;
 using Tovel.Buildings;
 using Tovel.Campaign;
@@ -51,6 +52,51 @@ public sealed class JourneyTravelTests : JourneyFixture
         Assert.Equal(Quantities(expected), cost);
         Assert.NotSame(road.path.additionalCosts, cost);
         Assert.Equal(Quantities(costs), road.path.additionalCosts);
+    }
+
+    // Road 0 costs two resources and needs a job; road 1 leads to the end and costs nothing; road 2
+    // leads to the end, costs nothing and needs two jobs.
+    [Theory]
+    [InlineData(0, "To: medium area of plains\nCost: 45\u00A0[img:wood] 9\u00A0[img:stone]\nNeeds: Fisherman 1")]
+    [InlineData(1, "To: the Eye\nCost: ")]
+    [InlineData(2, "To: the Eye\nCost: \nNeeds: Fisherman 3 Hunter 2")]
+    public void A_road_tooltip_names_its_destination_its_cost_and_its_jobs(int road, string expected)
+    {
+        Lang.texts = new()
+        {
+            ["HALT_AREA"] = "[0] area of [1]",
+            ["SIZE_M"] = "medium",
+            ["TYPE_0"] = "plains",
+            ["GENERIC_TO"] = "To: ",
+            ["GENERIC_FROM"] = "From: ",
+            ["GENERIC_THEEYE"] = "the Eye",
+            ["GAMEPLAY_COST"] = "Cost: ",
+            ["GAMEPLAY_REQUIRE"] = "Needs: ",
+            ["JOB_FISHERMAN"] = "Fisherman",
+            ["JOB_HUNTER"] = "Hunter",
+        };
+        try
+        {
+            Sizes[2].nameKey = "SIZE_M";
+            Types[0].nameKey = "TYPE_0";
+            var journey = Build("1,2 2,2", "1,2");
+            Road(journey, "1,2", "2,2").path = new HaltPathSO
+            {
+                additionalCosts = [new(ResourceType.wood, -10), new(ResourceType.stone, -2)],
+                requiredJobs = [new(Job.fisherman, 1)],
+            };
+            Road(journey, "1,2", "E");
+            Road(journey, "1,2", "E").path = new HaltPathSO { requiredJobs = [new(Job.fisherman, 3), new(Job.hunter, 2)] };
+            var from = Halt(journey, "1,2")!;
+
+            // Medium (1.5) in a column counting 3: every quantity times 4.5.
+            Assert.Equal(expected, from.DestDesc(road));
+            Assert.Equal("From: medium area of plains\n" + expected, from.FromDesc(road));
+        }
+        finally
+        {
+            Lang.Reset();
+        }
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using static Map.MapGenerator;
 
 namespace Tovel.Game.Tests.World.MapGen;
 
-/// <summary>Resets the engine, the asset catalogue (with the plain terrain templates) and the cell list before and after each map test.</summary>
+/// <summary>Resets the engine, the asset catalogue (with the game's templates and their banks) and the cell list before and after each map test.</summary>
 public abstract class MapFixture : IDisposable
 {
     protected MapFixture() => ResetAll();
@@ -22,10 +22,7 @@ public abstract class MapFixture : IDisposable
 
     private static void ResetAll()
     {
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        StandInTerrain.Register();
-        StandInTerrain.CreateBank();
+        MapGenCommand.SetUpTemplates();
         GameManager.currentGame = null;
         CellManager.cellsToExplore.Clear();
     }

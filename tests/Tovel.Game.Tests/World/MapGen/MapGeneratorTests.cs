@@ -80,6 +80,7 @@ public sealed class MapGeneratorTests : MapFixture
         { "zero chances", Config(1, CellType.plain) with { Biomes = [new BiomeConfig { Chance = 0f, Cells = [new() { Type = CellType.plain }] }] } },
         { "negative chance", Config(1, CellType.plain) with { Biomes = [new BiomeConfig { Chance = -1f, Cells = [new() { Type = CellType.plain }] }] } },
         { "chunks of no cell", Config(1, CellType.plain) with { MinChunkSize = 0, MaxChunkSize = 0 } },
+        { "chances adding up to nothing", Config(1, CellType.plain) with { Biomes = [new BiomeConfig { Chance = -1f, Cells = [new() { Type = CellType.bog }] }, new BiomeConfig { Chance = 1f, Cells = [new() { Type = CellType.plain }] }] } },
     };
 
     [Theory]
@@ -93,6 +94,41 @@ public sealed class MapGeneratorTests : MapFixture
         var error = Assert.Throws<InvalidOperationException>(new BudgetBasedGenerator(config).GenerateMap);
 
         Assert.StartsWith("The map generator", error.Message);
+    }
+
+    [Fact]
+    public void ANegativeBiomeChanceBesideAPositiveOneIsANegativeBudgetThatNeverGrows()
+    {
+        var config = Config(13, CellType.plain);
+        config.Biomes.Insert(0, new BiomeConfig { Chance = -0.5f, Cells = [new() { Type = CellType.bog }] });
+        config.Width = 10;
+        config.Height = 8;
+        var generator = new BudgetBasedGenerator(config);
+
+        generator.GenerateMap();
+
+        Assert.Contains(CellType.plain, generator.Map.Cells);
+        Assert.All(generator.Map.Cells, c => Assert.True(c is CellType.plain or CellType.none));
+    }
+
+    [Fact]
+    public void ABiomeListedTwiceIsOneBiomeWithOneBudgetVisitedTwicePerPass()
+    {
+        // A 4 × 1 grid keeps cells 1 to 3; the shared budget is 2 (1.5 rounds to the even 2, twice,
+        // and 4 cells leave no remainder). The first visit takes one cell, so the second sizes its
+        // chunk against 1, not against a budget of its own; the pass after that has nothing left,
+        // and the rebuilt budget (0 + the remainder 4) sizes the last chunk. Only the chunk size
+        // draws start at 1.
+        var biome = new BiomeConfig { Chance = 1f, Cells = [new() { Type = CellType.plain }] };
+        var config = Config(3) with { Width = 4, Height = 1, RemovalPercent = 0f, MinChunkSize = 1, MaxChunkSize = 3, Biomes = [biome, biome] };
+        var generator = new BudgetBasedGenerator(config);
+        var rng = new RecordingRandom(3);
+        generator.rng = rng;
+
+        generator.GenerateMap();
+
+        Assert.Equal(["N(1,2)", "N(1,1)", "N(1,3)"], rng.Draws.Where(d => d.StartsWith("N(1,", StringComparison.Ordinal)));
+        Assert.Equal([CellType.none, CellType.plain, CellType.plain, CellType.plain], generator.Map.Cells);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.Scenes.Templates;
 
 namespace Tovel.Game.Tests.World.MapGen;
 
@@ -26,7 +27,8 @@ public sealed class MapPreviewSceneTests : MapFixture
         var typed = cells.Where(c => c.type != CellType.none).ToList();
         var fogged = typed.Where(c => !c.explored).ToList();
         Assert.NotEmpty(fogged);
-        Assert.All(fogged, c => Assert.Equal(StandInTerrain.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
-        Assert.All(typed.Where(c => c.explored), c => Assert.NotEqual(StandInTerrain.FogColour, c.baseMesh!.SharedMaterial!.BaseColor));
+        Assert.All(fogged, c => Assert.Same(TemplateCatalogue.FogMaterial, c.baseMesh!.SharedMaterial));
+        Assert.All(fogged, c => Assert.Same(TemplateCatalogue.BaseCellMesh, c.baseMesh!.Mesh));
+        Assert.All(typed.Where(c => c.explored), c => Assert.NotSame(TemplateCatalogue.FogMaterial, c.baseMesh!.SharedMaterial));
     }
 }

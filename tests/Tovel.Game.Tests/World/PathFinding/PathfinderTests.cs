@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tovel.Engine.Core;
 using Tovel.Foundation;
 using Tovel.Pupils;
@@ -151,6 +152,22 @@ public sealed class PathfinderTests : IDisposable
 
         Assert.DoesNotContain(path, n => n.CellInfo!.type == CellType.lake);
         Assert.Contains(path, n => n.CellInfo!.y == 3);
+    }
+
+    // Every cell explored: each step costs the same 1.06, so several routes tie and the queue's order
+    // for equal priorities, with the neighbours tried left, right, top left, bottom right, top right,
+    // bottom left, picks the one returned. On the wider map a queue that hands out equal priorities
+    // first in, first out goes by (2,0) instead of (2,1).
+    [Theory]
+    [InlineData(3, 3, 2, 2, "1,0 2,1 2,2")]
+    [InlineData(5, 3, 3, 2, "1,0 2,1 3,1 3,2")]
+    public void Of_equally_cheap_routes_the_one_the_queue_hands_out_first_is_returned(int width, int height, int x, int y, string steps)
+    {
+        var map = TestMaps.Filled(width, height, 'P');
+
+        var path = Pathfinder.FindPath(map.At(0, 0), map.At(x, y), _pupil, false)!;
+
+        Assert.Equal(steps, string.Join(' ', path.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.CellInfo!.x},{n.CellInfo.y}"))));
     }
 
     [Theory]

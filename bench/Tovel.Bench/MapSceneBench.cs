@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tovel.Engine.Assets;
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Raylib;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
+using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.Scenes.Templates;
+
+namespace Tovel.Bench;
+
+/// <summary>
+/// <c>map-scene [halt types...]</c>: frames per second of the map scene in the window, at the
+/// largest halt size with every cell explored, drawn with the game's templates (the worst case
+/// of a map: every prop shown). Each halt type's map is built first, then its frames are timed.
+/// Target: 60 frames per second.
+/// </summary>
+public static class MapSceneBench
+{
+    private const int Warmup = 30;
+    private const int Measured = 240;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("map-scene needs a display (run it under xvfb-run -a)");
+            return 1;
+        }
+        MapPreviewScene.EnsureData();
+        var largest = SHaltBank.sizeBySizeId.Values.MaxBy(s => s.size.X * s.size.Y);
+        var types = args.Length > 0
+            ? [.. args.Select(a => int.Parse(a, NumberStyles.None, CultureInfo.InvariantCulture))]
+            : SHaltBank.typeById.Keys.Order().ToList();
+        if (largest is null || types.Count == 0)
+        {
+            Console.Error.WriteLine("map-scene: no halt type or size in the data");
+            return 1;
+        }
+
+        Screen.TargetFrameRate = 0;
+        Screen.VSync = false;
+        using var window = new GameWindow { ReadInput = false };
+        window.Open("Tovel bench", 1280, 720);
+        MapPreviewScene.Register();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"map-scene: {largest.size.X}x{largest.size.Y} map ({largest.type}) fully explored in its ring, 1280x720, game templates"));
+        var all = new List<double>();
+        foreach (var type in types)
+        {
+            SceneArguments.Set([new("halt-type", type.ToString(CultureInfo.InvariantCulture)), new("size", largest.type.ToString()), new("explored", "1")]);
+            SceneArguments.Seed = 1;
+            SceneManager.LoadAsync(MapPreviewScene.Name);
+            // The map is whole once every cell has loaded and the last is explored.
+            var cells = largest.size.X * largest.size.Y;
+            for (var f = 0; f < cells + 40; f++)
+            {
+                window.RunFrame();
+            }
+            var frames = new List<double>();
+            var sw = new Stopwatch();
+            for (var i = 0; i < Warmup + Measured; i++)
+            {
+                sw.Restart();
+                window.RunFrame();
+                if (i >= Warmup)
+                {
+                    frames.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            var counts = window.Renderer.LastCounts;
+            var vertices = SceneObjects.FindAll<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.Enabled && r.Mesh is not null).Sum(r => (long)r.Mesh!.Indices.Length);
+            var median = Program.Median(frames);
+            all.AddRange(frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  halt type {type}: median {Program.F(median)} ms/frame = {Program.F(1000.0 / median)} fps ({counts.Static} baked renderers in {counts.Batches} meshes, {counts.Dynamic} drawn alone, {vertices} triangle corners)"));
+        }
+        var overall = Program.Median(all);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  all: median {Program.F(overall)} ms/frame = {Program.F(1000.0 / overall)} fps (target 60 fps)"));
+        EngineLoop.Reset();
+        AssetCatalogue.Reset();
+        TemplateCatalogue.Reset();
+        return 0;
+    }
+}
