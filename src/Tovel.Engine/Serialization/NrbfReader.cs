@@ -163,6 +163,47 @@ public sealed class NrbfReader
         // Keyed by the decoder's type name object: it belongs to one class's metadata, member names included.
         private readonly Dictionary<TypeName, NrbfShape> _byName = new(ReferenceEqualityComparer.Instance);
 
+        // The decoder shares one library name object between the records of a library, so each is spelled out once.
+        private readonly Dictionary<AssemblyNameInfo, string> _libraries = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>
+        /// Whether an array's type name is the one of <paramref name="shape"/>: a single-dimension
+        /// array of the same element in the same library. Compared by parts, because spelling out
+        /// each array's whole name costs more than the rest of its checks.
+        /// </summary>
+        public bool IsArrayOf(TypeName name, NrbfShape shape)
+        {
+            if (!name.IsSZArray)
+            {
+                return false;
+            }
+
+            var element = name.GetElementType();
+            if (!string.Equals(element.FullName, shape.StreamElementName, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            var library = element.AssemblyName;
+            return library is null ? shape.StreamElementLibrary is null : string.Equals(LibraryName(library), shape.StreamElementLibrary, StringComparison.Ordinal);
+        }
+
+        private string LibraryName(AssemblyNameInfo library)
+        {
+            if (_libraries.TryGetValue(library, out var known))
+            {
+                return known;
+            }
+
+            var name = library.FullName;
+            if (_libraries.Count < 64)
+            {
+                _libraries[library] = name;
+            }
+
+            return name;
+        }
+
         public NrbfShape ShapeOf(ClassRecord record) =>
             _byName.TryGetValue(record.TypeName, out var shape) ? shape : Learn(record);
 
@@ -421,9 +462,9 @@ public sealed class NrbfReader
             }
         }
 
-        private static void ExpectArray(SerializationRecord record, NrbfShape shape)
+        private void ExpectArray(SerializationRecord record, NrbfShape shape)
         {
-            if (record is not ArrayRecord array || array.Rank != 1 || array.TypeName.AssemblyQualifiedName != shape.StreamKey)
+            if (record is not ArrayRecord array || array.Rank != 1 || !shapes.IsArrayOf(array.TypeName, shape))
             {
                 throw new NrbfFormatException($"Found {Describe(record)} where an array '{shape.Name}' was expected.");
             }

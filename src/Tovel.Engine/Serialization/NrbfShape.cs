@@ -77,6 +77,12 @@ internal sealed class NrbfShape
     /// <summary>The decoder's spelling of this type's name, set for shapes the reader may meet.</summary>
     public string StreamKey { get; internal set; } = "";
 
+    /// <summary>For arrays: the decoder's spelling of the element type's full name.</summary>
+    public string StreamElementName { get; internal set; } = "";
+
+    /// <summary>For arrays: the decoder's spelling of the element type's library, null when it names none.</summary>
+    public string? StreamElementLibrary { get; internal set; }
+
     public string AssemblyQualifiedName(string library) => Name + ", " + (IsSystem ? SystemLibrary : library);
 
     public static NrbfShape ForPrimitive(Type type, NrbfPrimitiveType primitive, string name) =>

@@ -233,15 +233,27 @@ public sealed class NrbfTypeRegistry
 
     private void Index(NrbfShape shape)
     {
-        shape.StreamKey = TypeName.Parse(shape.AssemblyQualifiedName(LibraryName)).AssemblyQualifiedName;
+        SetStreamKey(shape);
         if (shape.Items is { } items)
         {
-            items.StreamKey = TypeName.Parse(items.AssemblyQualifiedName(LibraryName)).AssemblyQualifiedName;
+            SetStreamKey(items);
         }
 
         if (shape.IsClassRecord)
         {
             _byStreamName[shape.StreamKey] = shape;
+        }
+    }
+
+    private void SetStreamKey(NrbfShape shape)
+    {
+        var name = TypeName.Parse(shape.AssemblyQualifiedName(LibraryName));
+        shape.StreamKey = name.AssemblyQualifiedName;
+        if (name.IsSZArray)
+        {
+            var element = name.GetElementType();
+            shape.StreamElementName = element.FullName;
+            shape.StreamElementLibrary = element.AssemblyName?.FullName;
         }
     }
 
