@@ -138,7 +138,7 @@ public sealed class NrbfReader
                     throw new NrbfFormatException($"Array {array.TypeName.FullName} has {array.Rank} dimensions; saves hold single-dimension arrays only.");
                 }
 
-                var length = array.Lengths[0];
+                var length = LengthOf(array);
                 if (length > _limits.MaxArrayLength)
                 {
                     throw new NrbfFormatException($"An array of {length} elements is longer than {_limits.MaxArrayLength}.");
@@ -152,6 +152,20 @@ public sealed class NrbfReader
             }
         }
     }
+
+    /// <summary>
+    /// The length of a single-dimension array. The decoder builds a fresh lengths buffer on every
+    /// ask of the general property, so the element types saves use are asked directly.
+    /// </summary>
+    private static int LengthOf(ArrayRecord array) => array switch
+    {
+        SZArrayRecord<SerializationRecord> records => records.Length,
+        SZArrayRecord<int> numbers => numbers.Length,
+        SZArrayRecord<string> strings => strings.Length,
+        SZArrayRecord<float> singles => singles.Length,
+        SZArrayRecord<bool> booleans => booleans.Length,
+        _ => array.Lengths[0],
+    };
 
     /// <summary>
     /// What one read has learned about the stream's classes. The decoder hands every record of a
@@ -260,7 +274,7 @@ public sealed class NrbfReader
 
             if (_built.TryGetValue(record, out var existing))
             {
-                return shape.ClrType.IsInstanceOfType(existing)
+                return existing.GetType() == shape.ClrType || shape.ClrType.IsInstanceOfType(existing)
                     ? existing
                     : throw new NrbfFormatException($"One object is read both as {existing.GetType().Name} and as '{shape.Name}'.");
             }
@@ -281,7 +295,7 @@ public sealed class NrbfReader
                     break;
                 case NrbfShapeKind.Array:
                     ExpectArray(record, shape);
-                    var length = ((ArrayRecord)record).Lengths[0];
+                    var length = LengthOf((ArrayRecord)record);
                     if (length == 0)
                     {
                         // The decoder hands out one shared empty array; each object id is its own instance.
@@ -358,7 +372,7 @@ public sealed class NrbfReader
             }
 
             ExpectArray(items, shape.Items!);
-            var length = ((ArrayRecord)items).Lengths[0];
+            var length = LengthOf((ArrayRecord)items);
             if (size < 0 || size > length)
             {
                 throw new NrbfFormatException($"'{shape.Name}' counts {size} elements but its array holds {length}.");
