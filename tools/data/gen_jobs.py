@@ -2,7 +2,7 @@
 from content_base import *
 
 BASE = ["builder", "cook", "herbalist", "trapper", "gatherer", "stoneGatherer", "farmer"]
-SPECS = {"builder": ["architect", "engineer"], "cook": ["chef", "baker"], "herbalist": ["druid"], "trapper": ["fisherman", "hunter"],
+SPECIALISATIONS = {"builder": ["architect", "engineer"], "cook": ["chef", "baker"], "herbalist": ["druid"], "trapper": ["fisherman", "hunter"],
          "gatherer": ["lumberjack", "fruitGatherer"], "stoneGatherer": ["stoneMiner", "ironMiner"], "farmer": ["grower", "shepherd"]}
 RES = {"gatherer": "fruits", "fruitGatherer": "fruits", "lumberjack": "wood", "stoneGatherer": "stone", "stoneMiner": "stone",
        "ironMiner": "ore", "trapper": "venison", "fisherman": "fish", "hunter": "venison", "herbalist": "spice", "druid": "spice",
@@ -103,10 +103,10 @@ def jobs():
     for base in BASE:
         for level in range(1, 4):
             bonus(base, level, 0, key="JOBBONUS_%s%d" % (base.upper(), level))
-        for spec in SPECS[base]:
+        for specialisation in SPECIALISATIONS[base]:
             for level in range(1, 4):
                 for i in range(2):
-                    bonus(spec, level, i, recipes.get((spec, level, i)), key="JOBBONUS_%s%d%d" % (spec.upper(), level, i))
+                    bonus(specialisation, level, i, recipes.get((specialisation, level, i)), key="JOBBONUS_%s%d%d" % (specialisation.upper(), level, i))
     # The healer sits outside the job tree and has no texts of its own: no content uses it yet.
     guilds = []
 

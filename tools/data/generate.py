@@ -7,7 +7,16 @@ import shutil, os
 from content_base import *
 import gen_world, gen_jobs, gen_effects
 
+# Written by other tools (tools/icons): kept when this script starts the folder afresh.
+OTHER_TOOLS = [os.path.join("banks", "icons.json")]
+
 def main():
+    kept = {}
+    for name in OTHER_TOOLS:
+        path = os.path.join(DATA, name)
+        if os.path.isfile(path):
+            with open(path, "rb") as f:
+                kept[name] = f.read()
     for folder in os.listdir(DATA) if os.path.isdir(DATA) else []:
         shutil.rmtree(os.path.join(DATA, folder))
     gen_world.world()
@@ -20,5 +29,8 @@ def main():
     add("banks", "encounterEffects.json", {"effects": gen_effects.encounters()})
     add("banks", "knowledge.json", {"knowledges": gen_effects.knowledge()})
     write_all()
+    for name, content in kept.items():
+        with open(os.path.join(DATA, name), "wb") as f:
+            f.write(content)
 
 main()
