@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BrixTools;
 using Tovel.Engine.Core;
@@ -13,32 +12,20 @@ public sealed class BrixTextScriptTests : IDisposable
 {
     private const int French = 0;
     private const int English = 1;
-    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Resources", "Foundation", "lang");
+    private readonly LangFixture _fixture;
     private readonly LogCapture _log;
-    private readonly Func<string, string?> _shippedReader = Lang.ReadResource;
 
     public BrixTextScriptTests()
     {
         EngineLoop.Reset();
         UISystem.Reset();
-        Lang.Reset();
-        Lang.ReadResource = code =>
-        {
-            var path = Path.Combine(Fixtures, code + ".json");
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        };
-        Lang.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
+        _fixture = new LangFixture();
+        _log = _fixture.Log;
     }
 
     public void Dispose()
     {
-        _log.Dispose();
-        Log.WriteToConsole = true;
-        Lang.Reset();
-        Lang.ReadResource = _shippedReader;
-        Lang.SystemCulture = static () => CultureInfo.CurrentUICulture;
+        _fixture.Dispose();
         EngineLoop.Reset();
         UISystem.Reset();
     }

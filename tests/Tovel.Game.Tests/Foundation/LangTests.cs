@@ -9,41 +9,18 @@ public sealed class LangTests : IDisposable
 {
     private const int French = 0;
     private const int English = 1;
-    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Resources", "Foundation", "lang");
 
+    private readonly LangFixture _fixture = new();
     private readonly LogCapture _log;
     private readonly List<int> _changes = [];
 
     public LangTests()
     {
-        Lang.Reset();
-        Lang.ReadResource = FromFixtures;
-        Lang.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
+        _log = _fixture.Log;
         Lang.onLangChange += _changes.Add;
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
     }
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        Log.WriteToConsole = true;
-        Lang.Reset();
-        Lang.ReadResource = FromAssetsOfTheBuild;
-        Lang.SystemCulture = static () => CultureInfo.CurrentUICulture;
-    }
-
-    private static string? FromFixtures(string code)
-    {
-        var path = Path.Combine(Fixtures, code + ".json");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
-
-    private static string? FromAssetsOfTheBuild(string code)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "lang", code + ".json");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
+    public void Dispose() => _fixture.Dispose();
 
     [Theory]
     [InlineData("ro-RO", "en_US")]
