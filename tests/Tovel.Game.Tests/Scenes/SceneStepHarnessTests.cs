@@ -14,7 +14,7 @@ public sealed class SceneStepHarnessTests : SceneStepTest
         Step("first", () => seen.Add(("first", Frame)));
         Step("second", () => seen.Add(("second", Frame)));
         Step("count the loop's frames", () => frames = Time.FrameCount);
-        Until("three more frames", () => Time.FrameCount - frames >= 3, 10);
+        Until("three frames after counting", () => Time.FrameCount - frames >= 3, 10);
         Until("already true", () => true, 10);
         Check("a check", () => seen.Add(("check", Frame)));
         Check("another check", () => seen.Add(("another check", Frame)));
