@@ -91,7 +91,7 @@ public static class Program
         SceneManager.Register("start", _ => StartScene.Build());
         EffectsScene.Register();
         SceneManager.Register(GallerySceneName, _ => WidgetGallery.Build());
-        GameScenes.RegisterAll();
+        GameBoot.RegisterScenes();
     }
 
     /// <summary>The scene that shows every widget of the interface toolkit.</summary>

@@ -11,8 +11,9 @@ public static class PreloadScene
     /// <summary>The scene's name.</summary>
     public const string Name = "Preload";
 
-    /// <summary>Registers the scene's builder with the shipped data folder.</summary>
-    public static void Register() => SceneManager.Register(Name, scene => Build(scene, DataLoader.DefaultDataDir()));
+    /// <summary>Registers the scene's builder with a data folder, the shipped one when none is given.</summary>
+    public static void Register(string? dataDir = null)
+        => SceneManager.Register(Name, scene => Build(scene, dataDir ?? DataLoader.DefaultDataDir()));
 
     /// <summary>
     /// Builds the scene from a data folder: one object holding every bank, set from the data. A

@@ -1,24 +1,20 @@
-using Tovel.Engine.Core;
-using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
+using Tovel.Game.Tests.Scenes;
 using Tovel.Rules;
 
 namespace Tovel.Game.Tests.Rules;
 
 [Collection("Static")]
-public sealed class IconBankTests
+public sealed class IconBankTests : SceneStepTest
 {
     private static List<T> Keys<T>() where T : struct, Enum =>
         [.. Enum.GetValues<T>().Where(v => v.ToString() != "length")];
 
-    private static void LoadPreload()
+    private void LoadPreload()
     {
-        RulesFixture.Reset();
-        SceneManager.Reset();
-        SceneManager.Register(Tovel.Scenes.PreloadScene.Name, scene => Tovel.Scenes.PreloadScene.Build(scene, DataLoader.DefaultDataDir()));
-        var scene = SceneManager.LoadNow(Tovel.Scenes.PreloadScene.Name);
-        SceneObjects.ProcessDestroys();
-        Assert.Null(scene.Find<IconBank>());
+        Boot();
+        Check("the icon bank has registered and removed itself", () => Assert.Null(BootedScene!.Find<IconBank>()));
+        RunSteps();
     }
 
     private static void AssertDrawn(Sprite? sprite, string key)

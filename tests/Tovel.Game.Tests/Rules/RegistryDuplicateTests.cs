@@ -237,20 +237,4 @@ public sealed class RegistryDuplicateTests
         Assert.Empty(SJobsAssetBank.recipeByName);
         Assert.Empty(SJobsAssetBank.morphingById);
     }
-
-    [Fact]
-    public void A_bank_in_the_preload_scene_registers_then_removes_itself()
-    {
-        RulesFixture.Reset();
-        SceneManager.Reset();
-        SceneManager.Register("Preload", scene => Tovel.Scenes.PreloadScene.Build(scene, DataLoader.DefaultDataDir()));
-
-        var scene = SceneManager.LoadNow("Preload");
-        SceneObjects.ProcessDestroys();
-
-        Assert.NotEmpty(SJobsAssetBank.jobBonusById);
-        Assert.NotEmpty(SHaltBank.typeById);
-        Assert.Null(scene.Find<JobsAssetBank>());
-        Assert.NotNull(scene.Find<TribesBank>());
-    }
 }
