@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tovel.Engine.Loop;
+using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Showcase;
 
 namespace Tovel.Window.Tests.Effects;
 
@@ -55,6 +57,24 @@ public sealed class EffectsSceneWindowTests : IDisposable
         }
         Assert.True(colours.Count >= 5 && drawn > 100, $"the second camera's picture shows cells and units: {colours.Count} colours, {drawn} samples drawn");
     }
+
+    [Fact]
+    public void The_label_pass_joins_the_screen_passes_only_while_the_showcase_is_loaded()
+    {
+        // No window needed: the backend's pass list is plain state.
+        SceneCamera();
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.Single(DrawPasses.Screen, IsLabelPass);
+        SceneManager.Register("Empty", _ => { });
+        SceneManager.LoadNow("Empty");
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.DoesNotContain(DrawPasses.Screen, IsLabelPass);
+        SceneManager.LoadNow(EffectsScene.Name);
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.Single(DrawPasses.Screen, IsLabelPass);
+    }
+
+    private static bool IsLabelPass(IScreenDrawPass pass) => pass.GetType().Name == "EffectsLabelPass";
 
     private static Camera SceneCamera()
     {
