@@ -23,7 +23,7 @@ public interface IScreenDrawPass
 
 /// <summary>
 /// The extra passes the renderer runs. Modules of the backend register theirs once; content
-/// outside the platform (the showcase) adds a pass while it is loaded and removes it after.
+/// outside the platform adds a pass while it is loaded and removes it after.
 /// </summary>
 public static class DrawPasses
 {

@@ -7,7 +7,7 @@ namespace Tovel.Engine.Raylib;
 
 /// <summary>
 /// Plain text in window pixels with the backend's built-in font, for developer overlays that sit
-/// outside the interface toolkit (the showcase's effect names). Positions are engine pixels, from
+/// outside the interface toolkit (names written beside objects). Positions are engine pixels, from
 /// the bottom left with y up; call it from a screen pass.
 /// </summary>
 public static class ScreenText
