@@ -8,6 +8,7 @@ using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Showcase;
 using EngineMesh = Tovel.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 

@@ -8,6 +8,7 @@ using Tovel.Engine.Raylib.UI;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
+using Tovel.Showcase;
 
 namespace Tovel.Bench;
 

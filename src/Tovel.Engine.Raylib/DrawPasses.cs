@@ -21,7 +21,10 @@ public interface IScreenDrawPass
     void DrawScreen();
 }
 
-/// <summary>The extra passes the renderer runs; modules of the backend register theirs once.</summary>
+/// <summary>
+/// The extra passes the renderer runs. Modules of the backend register theirs once; content
+/// outside the platform adds a pass while it is loaded and removes it after.
+/// </summary>
 public static class DrawPasses
 {
     private static readonly List<IWorldDrawPass> _world = [];
@@ -48,6 +51,10 @@ public static class DrawPasses
             _screen.Sort((a, b) => a.Order.CompareTo(b.Order));
         }
     }
+
+    public static void Remove(IWorldDrawPass pass) => _world.Remove(pass);
+
+    public static void Remove(IScreenDrawPass pass) => _screen.Remove(pass);
 
     public static void Clear()
     {

@@ -6,8 +6,8 @@ using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
-using Tovel.Engine.UI;
 using Tovel.Scenes;
+using Tovel.Showcase;
 
 namespace Tovel.App;
 
@@ -84,18 +84,12 @@ public static class Program
         }
     }
 
-    /// <summary>Every scene the command line can open: the platform's own, the toolkit's gallery and the game's.</summary>
+    /// <summary>Every scene the command line can open: the showcase's and the game's.</summary>
     private static void RegisterScenes()
     {
-        StartScene.Register();
-        SceneManager.Register("start", _ => StartScene.Build());
-        EffectsScene.Register();
-        SceneManager.Register(GallerySceneName, _ => WidgetGallery.Build());
+        ShowcaseScenes.Register();
         GameBoot.RegisterScenes();
     }
-
-    /// <summary>The scene that shows every widget of the interface toolkit.</summary>
-    public const string GallerySceneName = "gallery";
 
     /// <summary>The mix the game's sound goes through; the window's audio output plays it.</summary>
     private static readonly AudioMixer _mixer = new("Master");

@@ -4,6 +4,7 @@ using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Showcase;
 
 namespace Tovel.Window.Tests;
 

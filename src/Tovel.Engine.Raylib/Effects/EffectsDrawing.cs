@@ -14,7 +14,6 @@ public static class EffectsDrawing
     public const int RibbonOrder = 100;
     public const int WeatherOrder = -1000;
     public const int ViewOrder = -900;
-    public const int LabelOrder = -800;
 
     private static bool _registered;
 
@@ -30,7 +29,6 @@ public static class EffectsDrawing
         DrawPasses.Add(new ParticleDrawPass());
         DrawPasses.Add(new WeatherDrawPass());
         DrawPasses.Add(new RenderTextureViewPass());
-        DrawPasses.Add(new ShowcaseLabelPass());
     }
 
     /// <summary>Frees what the passes loaded on the GPU; call before the window closes.</summary>

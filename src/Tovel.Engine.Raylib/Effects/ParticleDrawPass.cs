@@ -29,7 +29,7 @@ internal sealed class ParticleDrawPass : IWorldDrawPass
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
-        EffectsRuntime.ForEach(DrawSystem);
+        ActiveEffects.ForEach(DrawSystem);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);

@@ -14,7 +14,7 @@ internal sealed class RenderTextureViewPass : IScreenDrawPass
     public void DrawScreen()
     {
         _views.Clear();
-        EffectsRuntime.ForEach(_views.Add);
+        ActiveEffects.ForEach(_views.Add);
         _views.Sort((a, b) => a.Order.CompareTo(b.Order));
         var height = Rl.Raylib.GetRenderHeight();
         foreach (var v in _views)

@@ -20,8 +20,8 @@ internal sealed class RibbonDrawPass : IWorldDrawPass
     {
         _camera = camera;
         _triangles.Clear();
-        EffectsRuntime.ForEach(AddLine);
-        EffectsRuntime.ForEach(AddTrail);
+        ActiveEffects.ForEach(AddLine);
+        ActiveEffects.ForEach(AddTrail);
         if (_triangles.Count == 0)
         {
             return;

@@ -17,7 +17,7 @@ internal sealed class WeatherDrawPass : IScreenDrawPass
     {
         _width = Rl.Raylib.GetRenderWidth();
         _height = Rl.Raylib.GetRenderHeight();
-        EffectsRuntime.ForEach(Draw);
+        ActiveEffects.ForEach(Draw);
     }
 
     private void Draw(WeatherOverlay w)

@@ -44,7 +44,7 @@ internal static class EffectsRuntime
     public static void Add(RenderTextureView e) => _views.Add(e);
     public static void Remove(RenderTextureView e) => _views.Remove(e);
 
-    /// <summary>Every enabled effect of a kind, for the drawer.</summary>
+    /// <summary>Every enabled effect of a kind, for the drawer (which reads them through <see cref="ActiveEffects"/>).</summary>
     public static void ForEach(Action<ParticleSystem> action) => _particles.ForEach(action);
     public static void ForEach(Action<TrailRenderer> action) => _trails.ForEach(action);
     public static void ForEach(Action<LineRenderer> action) => _lines.ForEach(action);

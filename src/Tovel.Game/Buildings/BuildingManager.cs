@@ -14,6 +14,7 @@ public static class BuildingManager
     public static Dictionary<int, BuildingData> buildings = [];
 
     /// <summary>The factor of a building's upgrade costs; 1 until the building rules add their bonuses.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static float GetUpgradeCostMult(BuildingData b)
     {
         _ = b;
@@ -21,12 +22,14 @@ public static class BuildingManager
     }
 
     /// <summary>The cell types a building may be settled on: the fixed ones so far, without the knowledge that adds more.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static List<CellType> GetSettleables() => [.. Constants.settleableCellTypes];
 
     /// <summary>
     /// Links the building with the cell it gathers from, both ways, after unlinking its previous
     /// cell; with none the building no longer holds a cell of its choice.
     /// </summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static void SetExploitedCell(BuildingData b, CellInfo? cell)
     {
         if (b.exploitedCell != null)
@@ -45,6 +48,7 @@ public static class BuildingManager
     }
 
     /// <summary>Clears the building's exploited cell; the search for the nearest other one comes with the building rules.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static void ResetExploitedCell(BuildingData? b)
     {
         if (b == null)
@@ -57,7 +61,8 @@ public static class BuildingManager
         }
     }
 
-    /// <summary>Forgets the building, frees its cell and destroys its object.</summary>
+    /// <summary>Forgets the building, frees its cell and destroys its object; the puff and the destroyed event come with the building rules.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static void RemoveBuilding(BuildingData b, bool removeWorkers)
     {
         if (removeWorkers)
@@ -73,7 +78,8 @@ public static class BuildingManager
         EngineObject.Destroy(b.GameObject);
     }
 
-    /// <summary>A building of the type on the cell, from its template, restored from the record under its id.</summary>
+    /// <summary>A building of the type on the cell, from its template, restored from the record under its id; so far the members the cell record holds.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static BuildingData NewBuilding(BuildingType type, CellInfo cell, BuildingSaveData save, int id)
     {
         var template = GameplayPrefabBank.instance!.LoadBuilding(type);
@@ -89,6 +95,7 @@ public static class BuildingManager
     }
 
     /// <summary>Fills one building record; so far the members the cell restore reads back.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static void Serialize(BuildingSaveData save, BuildingData b)
     {
         save.id = b.id;
@@ -99,6 +106,7 @@ public static class BuildingManager
     }
 
     /// <summary>One day of every building's modifiers and stops; with <paramref name="clear"/> every timed one goes.</summary>
+    [StandIn("Buildings, resources and caravan packing")]
     public static void TicTempMods(bool clear)
     {
         // TODO: the build-prevention sources, the disabled resource types, the tribe-wide modifiers and the burning of buildings come with the building rules.

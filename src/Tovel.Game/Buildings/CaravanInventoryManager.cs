@@ -5,6 +5,7 @@ namespace Tovel.Buildings;
 /// continuations of a departure and runs exactly one of them.
 /// </summary>
 // TODO: the packing itself, the turn block and the camera switch come with the caravan rules.
+[StandIn("Buildings, resources and caravan packing")]
 public class CaravanInventoryManager : Behaviour
 {
     private Action? _close;

@@ -20,6 +20,7 @@ public static class ResourceManager
 
     /// <summary>A new game: every type's stock and pending amount at 0.</summary>
     // TODO: the phase-change payment of pending costs, the packed buildings and the halt-start resources.
+    [StandIn("Buildings, resources and caravan packing")]
     public static void Init()
     {
         stockByResource.Clear();
@@ -43,6 +44,7 @@ public static class ResourceManager
     /// a withdrawal the stock cannot pay (with <paramref name="force"/> the stock then empties).
     /// </summary>
     // TODO: the conversion of fruits into rations comes with the resource rules.
+    [StandIn("Buildings, resources and caravan packing")]
     public static bool ModResource(ResourceType type, int quantity, bool force)
     {
         if (!stockByResource.TryGetValue(type, out var stock))
@@ -68,6 +70,7 @@ public static class ResourceManager
     /// passes and <paramref name="apply"/> is set, pays it.
     /// </summary>
     // TODO: the convertible amounts when autoconvert is set.
+    [StandIn("Buildings, resources and caravan packing")]
     public static bool CheckCost(List<ResourceQuantity> cost, bool apply, bool notify, bool autoconvert)
     {
         foreach (var entry in cost)

@@ -4,6 +4,7 @@ namespace Tovel.Campaign;
 public class CampaignSystem : Behaviour
 {
     /// <summary>Ends the campaign's hold on the game: clears the campaign flag.</summary>
+    [StandIn("Campaign")]
     public void Unregister()
     {
         // TODO: the goal chains and the interface restrictions are released here once the campaign has them.

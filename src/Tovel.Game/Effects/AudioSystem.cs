@@ -6,6 +6,7 @@ namespace Tovel.Effects;
 /// The game's sound. So far only the looping sounds of cells, as plain sources placed under the
 /// cell with nothing to play; the clips, the mixer and the interface sounds come with the audio work.
 /// </summary>
+[StandIn("Audio and visual effects")]
 public class AudioSystem : Behaviour
 {
     private readonly Dictionary<(CellInfo Cell, CellSoundEffect Effect), AudioSource> _cellSources = [];

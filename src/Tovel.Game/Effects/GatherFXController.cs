@@ -1,6 +1,7 @@
 namespace Tovel.Effects;
 
 /// <summary>A unit's gathering effect, switched on while it gathers. Only held by the unit so far.</summary>
+[StandIn("Audio and visual effects")]
 public class GatherFXController : Behaviour
 {
 }

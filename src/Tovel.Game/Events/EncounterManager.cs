@@ -21,7 +21,8 @@ public static class EncounterManager
         save.unitId = e.unit != null ? e.unit.id : -1;
     }
 
-    /// <summary>Recreates a saved encounter on the cell.</summary>
+    /// <summary>Recreates a saved encounter on the cell, so far always from the tribe's first encounter template.</summary>
+    [StandIn("World events")]
     public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)
     {
         var tribe = GameManager.currentGame?.tribe?.id ?? 0;

@@ -13,6 +13,7 @@ public static class InGameEventManager
     public static List<ModifierData> globalEventMods = [];
 
     /// <summary>The change to every sickness duration that bought knowledge gives; 0 until the event rules add theirs.</summary>
+    [StandIn("World events")]
     public static int GetSickDurationMod() => 0;
 
     /// <summary>Forgets the event in progress and the tribe-wide modifiers; for tests.</summary>

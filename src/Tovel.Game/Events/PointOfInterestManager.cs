@@ -19,6 +19,7 @@ public static class PointOfInterestManager
     public static int poiIndex = 1;
 
     /// <summary>The multiplier that the auras reaching <paramref name="c"/> apply to a resource; with none the cell's general one.</summary>
+    [StandIn("World events")]
     public static float GetAuraMultiplier(CellInfo c, ResourceType resource)
     {
         _ = c;
@@ -30,6 +31,7 @@ public static class PointOfInterestManager
     public static Task<PointOfInterestData> NewPoI(PoIType type, CellInfo cell) => NewPoI(type, cell, cell.type);
 
     /// <summary>A new point of interest of the kind, for cells of the given type, on the cell.</summary>
+    [StandIn("World events")]
     public static async Task<PointOfInterestData> NewPoI(PoIType type, CellInfo cell, CellType forceType)
     {
         _ = forceType;
@@ -38,7 +40,8 @@ public static class PointOfInterestManager
         return Place(template, cell, poiIndex++);
     }
 
-    /// <summary>A saved point of interest, restored on the cell under its id.</summary>
+    /// <summary>A saved point of interest, restored on the cell under its id; so far its three flags.</summary>
+    [StandIn("World events")]
     public static async Task<PointOfInterestData> NewPoI(PoIType type, int variation, CellInfo cell, POISaveData save, int id)
     {
         var template = await AssetCatalogue.LoadAsync<PointOfInterestData>(PoIAddress(type, variation));
@@ -50,7 +53,8 @@ public static class PointOfInterestManager
         return poi;
     }
 
-    /// <summary>Forgets the point of interest, clears its cell's reference and destroys its object.</summary>
+    /// <summary>Forgets the point of interest, clears its cell's reference and destroys its object; releasing the pupils who work on it comes with the point-of-interest rules.</summary>
+    [StandIn("World events")]
     public static void RemovePoI(PointOfInterestData p)
     {
         pois.Remove(p.id);
@@ -61,7 +65,8 @@ public static class PointOfInterestManager
         EngineObject.Destroy(p.GameObject);
     }
 
-    /// <summary>Fills one point-of-interest record.</summary>
+    /// <summary>Fills one point-of-interest record; the temple's members and the working pupils' ids come with the point-of-interest rules.</summary>
+    [StandIn("World events")]
     public static void Serialize(POISaveData save, PointOfInterestData p)
     {
         save.id = p.id;
@@ -73,6 +78,7 @@ public static class PointOfInterestManager
     }
 
     /// <summary>One day of the points of interest's temporary modifiers.</summary>
+    [StandIn("World events")]
     public static void TicTempMods()
     {
         // TODO: the points of interest's own modifiers come with the point-of-interest rules.

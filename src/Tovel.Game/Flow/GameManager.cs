@@ -60,6 +60,7 @@ public static class GameManager
     /// goal panel is cleared and <see cref="onHaltStart"/> is raised. So far no map is generated.
     /// </summary>
     // TODO: the turn limit, the clean-up of units and buildings and the new map come with the game flow.
+    [StandIn("Game flow and turn engine")]
     public static Task StartHalt(HaltData data)
     {
         var journey = currentGame?.journey;

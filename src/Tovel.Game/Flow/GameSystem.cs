@@ -10,12 +10,14 @@ public class GameSystem : Behaviour
     public static GameSystem? instance;
 
     /// <summary>The autosave.</summary>
+    [StandIn("Game flow and turn engine")]
     public void SaveGame()
     {
         // TODO: the profile update and the save itself come with the save rules.
     }
 
     /// <summary>Loads the autosave if it exists.</summary>
+    [StandIn("Game flow and turn engine")]
     public void LoadLast()
     {
         // TODO: the load of the autosave comes with the save rules.

@@ -20,6 +20,7 @@ public static class Loader
 
     /// <summary>Writes the player profile.</summary>
     // TODO: the profile file comes with saving and loading.
+    [StandIn("Game flow and turn engine")]
     public static void SaveProfile()
     {
     }

@@ -7,6 +7,7 @@ public class LoadingCanvas : Behaviour
     public static LoadingCanvas? instance;
 
     /// <summary>Loads a scene by name.</summary>
+    [StandIn("Game flow and turn engine")]
     public void LoadScene(string sceneName)
     {
         // TODO: the loading bar and the start modes of the "Game" scene come with the loading screen.

@@ -1,6 +1,7 @@
 namespace Tovel.Flow;
 
 /// <summary>The player profile. Only the unlocks the rule registries read are here so far.</summary>
+[StandIn("Game flow and turn engine")]
 public class Profile
 {
     /// <summary>Tribe ids the player may choose.</summary>

@@ -16,6 +16,7 @@ public static class SelectionManager
     public static Action onSelect = static () => { };
 
     /// <summary>Selects a unit and tells the listeners.</summary>
+    [StandIn("Game flow and turn engine")]
     public static void Select(UnitData? unit)
     {
         // TODO: the unselect of the other selections and the previews of the unit come with the selection rules.
@@ -24,6 +25,7 @@ public static class SelectionManager
     }
 
     /// <summary>Selects a cell and tells the listeners.</summary>
+    [StandIn("Game flow and turn engine")]
     public static void Select(CellInfo? cell)
     {
         // TODO: the unselect of the other selections and the cell highlight come with the selection rules.
@@ -32,6 +34,7 @@ public static class SelectionManager
     }
 
     /// <summary>Selects a random idle pupil.</summary>
+    [StandIn("Game flow and turn engine")]
     public static void SelectInactive()
     {
         // TODO: the choice among the idle pupils and the camera focus come with the selection rules.

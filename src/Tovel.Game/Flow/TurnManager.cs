@@ -23,6 +23,7 @@ public static class TurnManager
     public static TurnPhase CurrentPhase => (TurnPhase)currentPhase;
 
     /// <summary>Start of a run: drops every phase call and phase-change subscriber and sets the phase.</summary>
+    [StandIn("Game flow and turn engine")]
     public static void Init(int phase, int turnLimit)
     {
         // TODO: the turn limit, the day count and the day counters belong to the turn engine.
@@ -49,6 +50,7 @@ public static class TurnManager
     }
 
     /// <summary>Advances one phase: the end calls of the old phase, the change, the start calls of the new one.</summary>
+    [StandIn("Game flow and turn engine")]
     public static void NextPhase()
     {
         if (GameManager.defeat)

@@ -5,6 +5,7 @@ namespace Tovel.Flow;
 /// unlocks come with the victory screen.
 /// </summary>
 // TODO: the score, the unlocks and moving the run's statistics into the profile.
+[StandIn("Game flow and turn engine")]
 public class VictoryDisplay : Behaviour
 {
     /// <summary>The window was opened.</summary>

@@ -3,6 +3,7 @@ using Tovel.Flow;
 namespace Tovel.Hud;
 
 /// <summary>The in-game UI root: windows, next-day button, displays. So far only the windows the journey talks to.</summary>
+[StandIn("In-game windows and HUD")]
 public class GameUIScript : Behaviour
 {
     /// <summary>The journey map window.</summary>

@@ -6,6 +6,7 @@ namespace Tovel.Hud;
 /// The travel goal panel. So far it only remembers the goal it shows and clears the journey's goal;
 /// the panel's look comes with the in-game windows.
 /// </summary>
+[StandIn("In-game windows and HUD")]
 public class GoalDisplay : Behaviour
 {
     /// <summary>The halt shown as the goal; null is the end of the journey, or no goal when <see cref="HasGoal"/> is false.</summary>

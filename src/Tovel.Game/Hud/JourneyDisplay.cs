@@ -5,6 +5,7 @@ namespace Tovel.Hud;
 /// its markers come with the in-game windows.
 /// </summary>
 // TODO: the halt markers, known halts and focus come with the in-game windows.
+[StandIn("In-game windows and HUD")]
 public class JourneyDisplay : Behaviour
 {
     /// <summary>How many times the markers were rebuilt from the grid.</summary>

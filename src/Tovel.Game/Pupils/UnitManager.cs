@@ -21,6 +21,7 @@ public static class UnitManager
     /// The factor applied to a build cost when <paramref name="u"/> builds. So far the unit's own
     /// factor; the unit rules add their job bonuses.
     /// </summary>
+    [StandIn("Pupils")]
     public static float GetBuildCostMult(UnitData u, bool permanent)
     {
         _ = permanent;
@@ -32,6 +33,7 @@ public static class UnitManager
     /// plus the unit's own modifier for the cell's terrain, never below 0.
     /// </summary>
     // TODO: the movement modifiers of job bonuses and bought knowledge come with the unit rules.
+    [StandIn("Pupils")]
     public static int GetMPCost(UnitData u, CellInfo c)
     {
         var cost = c.MPCost;
@@ -46,9 +48,11 @@ public static class UnitManager
     /// The unit's view distance in cells, never below 0. So far its base distance; the unit rules
     /// add their job, event and knowledge modifiers.
     /// </summary>
+    [StandIn("Pupils")]
     public static int GetViewDistance(UnitData u) => Math.Max(0, u.viewDistance);
 
     /// <summary>The factor of fire damage on <paramref name="u"/>: 1 until traits change it.</summary>
+    [StandIn("Pupils")]
     public static float GetBurningDamageMult(UnitData u)
     {
         _ = u;
@@ -56,6 +60,7 @@ public static class UnitManager
     }
 
     /// <summary>Whether a trait makes <paramref name="u"/> immune to the sickness of infected cells; none does yet.</summary>
+    [StandIn("Pupils")]
     public static bool GetCellSickImmune(UnitData u)
     {
         _ = u;
@@ -63,6 +68,7 @@ public static class UnitManager
     }
 
     /// <summary>Changes the health of a pupil: negative values are damage. Shields and death come with the unit rules.</summary>
+    [StandIn("Pupils")]
     public static void ModHealth(UnitData u, int value, string reason)
     {
         _ = reason;
@@ -73,7 +79,11 @@ public static class UnitManager
         u.damage = Math.Max(0, u.damage - value);
     }
 
-    /// <summary>Makes the unit sick for <paramref name="duration"/> days unless it already is for longer; nothing for 0 or less.</summary>
+    /// <summary>
+    /// Makes the unit sick for <paramref name="duration"/> days unless it already is for longer; nothing for 0 or less.
+    /// The unit's own sickness modifier, the history line and the event come with the unit rules.
+    /// </summary>
+    [StandIn("Pupils")]
     public static void SetSick(UnitData u, int duration)
     {
         if (duration <= 0 || !u.canBeSick)
@@ -87,6 +97,7 @@ public static class UnitManager
     /// Moves an active unit to another cell: it leaves its cell, takes the first free standing place
     /// of the new one or stands after them, and falls sick when the new cell is infected.
     /// </summary>
+    [StandIn("Pupils")]
     public static void Teleport(UnitData u, CellInfo c)
     {
         if (!u || !c || !u.Active || c == u.currentCell)
@@ -116,7 +127,11 @@ public static class UnitManager
         }
     }
 
-    /// <summary>A unit made from <paramref name="template"/> on the cell, restored from the record under its id.</summary>
+    /// <summary>
+    /// A unit made from <paramref name="template"/> on the cell, restored from the record under its id.
+    /// So far only the members the cell restore writes; a new unit's set-up comes with the unit rules.
+    /// </summary>
+    [StandIn("Pupils")]
     public static UnitData NewUnit(UnitData template, CellInfo cell, UnitSaveData save, int id)
     {
         var unit = EngineObject.Instantiate(template, cell.Transform.Position, Quaternion.Identity, GameManager.currentGame?.Transform);
@@ -136,6 +151,7 @@ public static class UnitManager
     }
 
     /// <summary>Fills one unit record from a live unit; so far the members the cell restore reads back.</summary>
+    [StandIn("Pupils")]
     public static void Serialize(UnitSaveData save, UnitData u)
     {
         save.id = u.id;
@@ -149,6 +165,7 @@ public static class UnitManager
     }
 
     /// <summary>One day of the tribe-wide and every unit's modifiers; with <paramref name="clear"/> every timed one goes.</summary>
+    [StandIn("Pupils")]
     public static void TicTempMods(bool clear)
     {
         // TODO: the job-change lock count comes with the unit rules.
@@ -164,6 +181,7 @@ public static class UnitManager
     /// that lets the tribe take any road whatever jobs it asks for.
     /// </summary>
     // TODO: the unit rules' validity test of a trait modifier; so far every registered trait counts.
+    [StandIn("Pupils")]
     public static bool CanFillAnyPathJob()
     {
         foreach (var u in units.Values)
@@ -196,6 +214,7 @@ public static class UnitManager
 
     /// <summary>The level a unit's experience in <paramref name="job"/> has reached, 0 to 3.</summary>
     // TODO: the unit rules' level curve with its specialisation fallbacks.
+    [StandIn("Pupils")]
     public static int GetJobLevel(UnitData u, Job job)
     {
         if (!u.xpByJob.TryGetValue(job, out var xp))

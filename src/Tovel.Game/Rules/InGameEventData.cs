@@ -14,5 +14,6 @@ public class InGameEventData
 
     // TODO: the campaign's goal-target type replaces object once the campaign lands.
     /// <summary>Targets imposed by a campaign chapter instead of the event's own choice.</summary>
+    [StandIn("Campaign")]
     public List<object>? overrideTargets;
 }

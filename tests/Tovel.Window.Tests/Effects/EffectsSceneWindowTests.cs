@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tovel.Engine.Loop;
+using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Showcase;
 
 namespace Tovel.Window.Tests.Effects;
 
@@ -55,6 +57,55 @@ public sealed class EffectsSceneWindowTests : IDisposable
         }
         Assert.True(colours.Count >= 5 && drawn > 100, $"the second camera's picture shows cells and units: {colours.Count} colours, {drawn} samples drawn");
     }
+
+    [Fact]
+    public void Each_effect_has_its_name_written_below_it()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        var shot = run.PathOf("labels.png");
+        var (code, output) = run.Run("--scene", "effects", "--frames", "20", "--screenshot", shot);
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        var image = Png.Load(shot);
+
+        // The walking unit's label: light ink a little below the unit's feet, where neither rain nor fog falls.
+        // Text drawn upside down or mirrored in height would miss this band.
+        var feet = SceneCamera().WorldToScreenPoint(new Vector3(-12f, 0f, -3f));
+        var ink = 0;
+        for (var x = -30; x <= 30; x++)
+        {
+            for (var y = -40; y <= -26; y++)
+            {
+                var c = Pixel(image, feet.X + x, feet.Y + y);
+                if (c.R > 215 && c.G > 215 && c.B > 200)
+                {
+                    ink++;
+                }
+            }
+        }
+        Assert.True(ink > 20, $"the label's light ink below the unit, got {ink} pixels");
+    }
+
+    [Fact]
+    public void The_label_pass_joins_the_screen_passes_only_while_the_showcase_is_loaded()
+    {
+        // No window needed: the backend's pass list is plain state.
+        SceneCamera();
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.Single(DrawPasses.Screen, IsLabelPass);
+        SceneManager.Register("Empty", _ => { });
+        SceneManager.LoadNow("Empty");
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.DoesNotContain(DrawPasses.Screen, IsLabelPass);
+        SceneManager.LoadNow(EffectsScene.Name);
+        EngineLoop.RunFrame(1f / 60f);
+        Assert.Single(DrawPasses.Screen, IsLabelPass);
+    }
+
+    private static bool IsLabelPass(IScreenDrawPass pass) => pass.GetType().Name == "EffectsLabelPass";
 
     private static Camera SceneCamera()
     {

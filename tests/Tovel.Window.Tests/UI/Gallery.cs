@@ -4,6 +4,7 @@ using System.Text;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.UI;
+using Tovel.Showcase;
 
 namespace Tovel.Window.Tests.UI;
 

@@ -60,6 +60,7 @@ public class GameData : Behaviour
 
     /// <summary>The map camera.</summary>
     // TODO: typed as the map camera's component once it lands.
+    [StandIn("World map and journey")]
     public Behaviour? cam;
 
     /// <summary>The global weather effects.</summary>

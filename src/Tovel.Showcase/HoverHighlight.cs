@@ -2,7 +2,7 @@ using Tovel.Engine.Core;
 using Tovel.Engine.Input;
 using Tovel.Engine.Rendering;
 
-namespace Tovel.Engine.Scenes;
+namespace Tovel.Showcase;
 
 /// <summary>
 /// Lights up the start scene's cell under the pointer: a ray from the main camera through the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tovel.Engine.Core;
+using Tovel.Engine.UI;
 
-namespace Tovel.Engine.UI;
+namespace Tovel.Showcase;
 
 /// <summary>
 /// A canvas that shows every widget of the toolkit with sample texts in all the game's languages:

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
 
-namespace Tovel.Engine.Scenes;
+namespace Tovel.Showcase;
 
 /// <summary>
 /// The effects showcase: every effect of the rendering model side by side on a strip of cells,
@@ -24,7 +26,7 @@ public static class EffectsScene
     public static readonly Vector2 PortraitPosition = new(1280f - 340f, 720f - 200f);
     public static readonly Vector2 PortraitSize = new(320f, 180f);
 
-    /// <summary>A text a viewer of the showcase reads beside an effect (drawn by the preview window only).</summary>
+    /// <summary>A text a viewer of the showcase reads beside an effect (drawn in the window only, by <see cref="EffectsLabelPass"/>).</summary>
     public sealed class Label : Behaviour
     {
         public string Text { get; set; } = "";
@@ -64,7 +66,9 @@ public static class EffectsScene
             }
         }
 
-        var driver = new GameObject("Showcase").AddComponent<Driver>();
+        var showcase = new GameObject("Showcase");
+        var driver = showcase.AddComponent<Driver>();
+        showcase.AddComponent<EffectsLabelPass.Overlay>();
         Puff(new Vector3(-12f, 0.5f, 4f));
         Fire(FirePosition);
         Aura(new Vector3(-4f, 0f, 4f));
@@ -404,7 +408,7 @@ public static class EffectsScene
 
         protected override void OnFrame()
         {
-            _clock += Loop.Time.Delta;
+            _clock += Time.Delta;
             // Every quarter second, one step of a small score.
             var tick = (int)(_clock * 4f);
             if (tick == _tick)

@@ -3,8 +3,10 @@ using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Engine.Tests.Rendering;
+using Tovel.Showcase;
 
-namespace Tovel.Engine.Tests.Rendering;
+namespace Tovel.Engine.Tests.Showcase;
 
 public class EffectsSceneTests : EffectsTestBase
 {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tovel.Engine.Core;
 using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
 
-namespace Tovel.Engine.Scenes;
+namespace Tovel.Showcase;
 
 /// <summary>
-/// The platform's own scene, opened until the game's scenes exist: a field of hex prisms in a few
-/// colours under the orthographic camera, one light, and the cell under the pointer lit up, so
+/// The start field, opened by default until the game's own menu exists: a field of hex prisms in a
+/// few colours under the orthographic camera, one light, and the cell under the pointer lit up, so
 /// that what is drawn and what is picked can be compared by eye and by the window tests.
 /// </summary>
 /// <remarks>

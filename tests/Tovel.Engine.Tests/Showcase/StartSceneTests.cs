@@ -4,11 +4,9 @@ using Tovel.Engine.Input;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Showcase;
 
-namespace Tovel.Engine.Tests.Scenes;
-
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection;
+namespace Tovel.Engine.Tests.Showcase;
 
 [Collection("Engine")]
 public sealed class StartSceneTests
@@ -90,21 +88,5 @@ public sealed class StartSceneTests
         EngineLoop.RunFrame(1f / 60f);
         Assert.Equal((-1, -1), hover.Hovered);
         Assert.All(cells.Cast<MeshRenderer>(), m => Assert.Equal(Color.Black, m.DrawMaterial!.EmissionColor));
-    }
-
-    [Fact]
-    public void Changing_a_materials_colours_or_flags_changes_its_version()
-    {
-        var m = new Material();
-        var versions = new List<int> { m.Version };
-        m.BaseColor = Color.Red;
-        versions.Add(m.Version);
-        m.EmissionColor = Color.Blue;
-        versions.Add(m.Version);
-        m.Lit = false;
-        versions.Add(m.Version);
-        m.Transparent = true;
-        versions.Add(m.Version);
-        Assert.Equal(versions.Count, versions.Distinct().Count());
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
+using Tovel.Engine.Tests.UI;
 using Tovel.Engine.UI;
+using Tovel.Showcase;
 
-namespace Tovel.Engine.Tests.UI;
+namespace Tovel.Engine.Tests.Showcase;
 
 public class GalleryTests : UITestBase
 {
