@@ -1,4 +1,3 @@
-using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Tests.Core;

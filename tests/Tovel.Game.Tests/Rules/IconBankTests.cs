@@ -14,7 +14,6 @@ public sealed class IconBankTests
     private static void LoadPreload()
     {
         RulesFixture.Reset();
-        SceneManager.Reset();
         SceneManager.Register(Tovel.Scenes.PreloadScene.Name, scene => Tovel.Scenes.PreloadScene.Build(scene, DataLoader.DefaultDataDir()));
         var scene = SceneManager.LoadNow(Tovel.Scenes.PreloadScene.Name);
         SceneObjects.ProcessDestroys();

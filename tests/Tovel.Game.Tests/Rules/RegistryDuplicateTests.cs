@@ -242,7 +242,6 @@ public sealed class RegistryDuplicateTests
     public void A_bank_in_the_preload_scene_registers_then_removes_itself()
     {
         RulesFixture.Reset();
-        SceneManager.Reset();
         SceneManager.Register("Preload", scene => Tovel.Scenes.PreloadScene.Build(scene, DataLoader.DefaultDataDir()));
 
         var scene = SceneManager.LoadNow("Preload");
