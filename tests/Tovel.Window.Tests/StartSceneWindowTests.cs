@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tovel.Engine.Core;
-using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Showcase;
@@ -81,7 +80,7 @@ public sealed class StartSceneWindowTests
     /// <summary>The scene's camera as the game places it, at the window's size.</summary>
     private static Camera SceneCamera()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         Screen.Width = Width;
         Screen.Height = Height;
         return StartScene.CreateCamera();

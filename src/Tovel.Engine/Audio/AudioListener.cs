@@ -10,6 +10,9 @@ public sealed class AudioListener : Behaviour
 
     protected override void OnEnable() => Active = this;
 
+    /// <summary>Forgets the listener in effect, as at process start.</summary>
+    internal static void Reset() => Active = null;
+
     protected override void OnDisable()
     {
         if (ReferenceEquals(Active, this))

@@ -58,6 +58,9 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable() => _enabled.Add(this);
 
+    /// <summary>Forgets every enabled camera, as at process start.</summary>
+    internal static void Reset() => _enabled.Clear();
+
     protected override void OnDisable() => _enabled.Remove(this);
 
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;

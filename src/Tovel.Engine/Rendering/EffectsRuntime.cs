@@ -51,6 +51,18 @@ internal static class EffectsRuntime
     public static void ForEach(Action<WeatherOverlay> action) => _weather.ForEach(action);
     public static void ForEach(Action<RenderTextureView> action) => _views.ForEach(action);
 
+    /// <summary>Forgets every effect and the loop call, as at process start (the loop's own reset drops the call).</summary>
+    public static void Reset()
+    {
+        _poses.Clear();
+        _particles.Clear();
+        _trails.Clear();
+        _weather.Clear();
+        _lines.Clear();
+        _views.Clear();
+        _handle = null;
+    }
+
     private static void Join(bool added)
     {
         if (added && _handle is null)
@@ -86,6 +98,14 @@ internal static class EffectsRuntime
         private int _holes;
 
         public int Count => _members.Count;
+
+        public void Clear()
+        {
+            _items.Clear();
+            _members.Clear();
+            _walking = 0;
+            _holes = 0;
+        }
 
         public bool Add(T item)
         {

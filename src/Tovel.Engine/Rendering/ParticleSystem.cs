@@ -16,8 +16,14 @@ namespace Tovel.Engine.Rendering;
 /// </remarks>
 public sealed partial class ParticleSystem : Behaviour
 {
+    // Declared before Gravity: static initialisers run in text order.
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
     /// <summary>The gravity every emitter scales by its gravity modifier.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get; set; } = DefaultGravity;
+
+    /// <summary>Puts the gravity back to its value at process start.</summary>
+    internal static void ResetGravity() => Gravity = DefaultGravity;
 
     [NotCopied] private Particle[] _particles = [];
     [NotCopied] private int _count;

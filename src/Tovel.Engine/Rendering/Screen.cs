@@ -17,9 +17,13 @@ public static class Screen
     /// <summary>Whether the screen may sleep while the game runs (never, in a game).</summary>
     public static bool AllowSleep { get; set; }
 
+    /// <summary>Back to the values of process start.</summary>
     public static void Reset()
     {
         Width = 1280;
         Height = 720;
+        TargetFrameRate = 60;
+        VSync = false;
+        AllowSleep = false;
     }
 }

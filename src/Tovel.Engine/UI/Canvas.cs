@@ -71,6 +71,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Numbers canvases from the start again, as at process start.</summary>
+    internal static void ResetSequence() => _nextSequence = 0;
+
     protected override void OnEnable()
     {
         Sequence = ++_nextSequence;

@@ -33,6 +33,15 @@ public static class ResourceManager
         onResourceChange();
     }
 
+    /// <summary>An empty stock and no subscribers, as at process start; for tests and commands, never the game.</summary>
+    internal static void Reset()
+    {
+        stockByResource = [];
+        costPreviewByResource = [];
+        onResourceChange = static () => { };
+        onNotEnoughResource = static _ => { };
+    }
+
     /// <summary>The stock of a type; pending amounts are not included.</summary>
     public static int GetResource(ResourceType type) => stockByResource.TryGetValue(type, out var q) ? q : 0;
 

@@ -11,4 +11,12 @@ public static class CampaignManager
 
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;
+
+    /// <summary>No campaign running, as at process start; for tests and commands, never the game.</summary>
+    internal static void Reset()
+    {
+        currentGameIsCampaign = false;
+        blockGoalSet = false;
+        system = null;
+    }
 }

@@ -55,6 +55,17 @@ public static class GameManager
     /// <summary>Raised when the caravan has arrived at a new halt and its map is in place.</summary>
     public static Action onHaltStart = static () => { };
 
+    /// <summary>No game, a new profile and no subscribers, as at process start; for tests and commands, never the game.</summary>
+    internal static void Reset()
+    {
+        currentGame = null;
+        profile = new Profile();
+        onReturnToMain = static () => { };
+        onGameStart = static () => { };
+        onHaltStart = static () => { };
+        defeat = false;
+    }
+
     /// <summary>
     /// Arrival at the next halt of the journey: the journey position moves to it at once, then the
     /// goal panel is cleared and <see cref="onHaltStart"/> is raised. So far no map is generated.

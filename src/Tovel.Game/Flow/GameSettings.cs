@@ -14,4 +14,13 @@ public static class GameSettings
 
     /// <summary>Turn limit range of a halt.</summary>
     public static Vector2Int haltLength = new(120, 140);
+
+    /// <summary>The ranges of process start; for tests and commands, never the game.</summary>
+    internal static void Reset()
+    {
+        journeyLength = new(5, 7);
+        journeyDensity = new(0.4f, 0.6f);
+        connectionDensity = new(2, 2);
+        haltLength = new(120, 140);
+    }
 }

@@ -1,4 +1,13 @@
+using Tovel.Buildings;
+using Tovel.Campaign;
+using Tovel.Effects;
 using Tovel.Engine.Core;
+using Tovel.Events;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.Scenes.Templates;
+using Tovel.World;
 
 namespace Tovel.Flow;
 
@@ -7,12 +16,67 @@ namespace Tovel.Flow;
 /// fixed order. Tests and developer commands that run several games in one process call it; the
 /// game itself never does (a run's start and end clear only what the rules clear).
 /// </summary>
+/// <remarks>
+/// After the resets the class initialisations run again (the static subscriptions that static
+/// constructors make), so a reset process behaves as a new one. The registries that Preload fills
+/// are emptied as one group (<see cref="DataBanks.ResetAll"/>); whoever needs them loads them again
+/// the way the game does.
+/// </remarks>
 public static class GameState
 {
-    /// <summary>Resets the platform, then every manager of the game.</summary>
+    // One step per reset call, in the order they run, each with the types whose statics it brings
+    // back: the in-house tools, the registries, the templates, then the managers from the map up to
+    // the game flow, the game root last.
+    private static readonly IReadOnlyList<ResetStep> _steps =
+    [
+        new(TimerManager.Reset, typeof(TimerManager)),
+        new(Lang.Reset, typeof(Lang)),
+        new(DataBanks.ResetAll, [.. DataBanks.Registries]),
+        new(TemplateCatalogue.Reset, typeof(TemplateCatalogue)),
+        new(TemplateBanks.Reset, typeof(TemplateBanks)),
+        new(static () => TerrainAssetBank.instance = null, typeof(TerrainAssetBank)),
+        new(static () => GameplayPrefabBank.instance = null, typeof(GameplayPrefabBank)),
+        new(CellManager.Reset, typeof(CellManager)),
+        new(JourneyManager.ResetState, typeof(JourneyManager)),
+        new(UnitManager.Reset, typeof(UnitManager)),
+        new(BuildingManager.Reset, typeof(BuildingManager)),
+        new(ResourceManager.Reset, typeof(ResourceManager)),
+        new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),
+        new(InGameEventManager.Reset, typeof(InGameEventManager)),
+        new(CampaignManager.Reset, typeof(CampaignManager)),
+        new(static () => AudioManager.system = null, typeof(AudioManager)),
+        new(TurnManager.Reset, typeof(TurnManager)),
+        new(SelectionManager.Reset, typeof(SelectionManager)),
+        new(InputSystem.Enable, typeof(InputSystem)),
+        new(static () => Loader.onBuildingsReady = static () => { }, typeof(Loader)),
+        new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
+        new(static () => GameSystem.instance = null, typeof(GameSystem)),
+        new(GameSettings.Reset, typeof(GameSettings)),
+        new(GameManager.Reset, typeof(GameManager)),
+    ];
+
+    // The static subscriptions of the class initialisations, made again once every event is empty.
+    private static readonly IReadOnlyList<Action> _classInitialisations =
+    [
+        JourneyManager.InitStatics,
+    ];
+
+    /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>
+    public static IReadOnlyList<Type> ResetTypes { get; } = [.. _steps.SelectMany(static s => s.Types)];
+
+    /// <summary>Resets the platform, then every manager of the game, then runs the class initialisations again.</summary>
     public static void Reset()
     {
         EngineState.Reset();
-        // TODO: every manager, in a fixed order, then the class initialisations again.
+        foreach (var step in _steps)
+        {
+            step.Reset();
+        }
+        foreach (var init in _classInitialisations)
+        {
+            init();
+        }
     }
+
+    private sealed record ResetStep(Action Reset, params Type[] Types);
 }

@@ -98,7 +98,7 @@ public static class Lang
         return MISSING;
     }
 
-    /// <summary>Forgets the loaded language and the subscribers, as at process start.</summary>
+    /// <summary>Forgets the loaded language, the subscribers and any test reader, as at process start.</summary>
     internal static void Reset()
     {
         lang = -1;
@@ -106,13 +106,17 @@ public static class Lang
         _loadFailed = false;
         texts = [];
         onLangChange = static _ => { };
+        ReadResource = ReadFromAssets;
+        SystemCulture = DeviceCulture;
     }
 
     /// <summary>Reads a language resource by name; null when there is none. Tests point it at fixtures.</summary>
     internal static Func<string, string?> ReadResource { get; set; } = ReadFromAssets;
 
     /// <summary>The culture the system language is read from; tests set one.</summary>
-    internal static Func<CultureInfo> SystemCulture { get; set; } = static () => Tovel.Engine.Storage.SystemLanguage.Culture;
+    internal static Func<CultureInfo> SystemCulture { get; set; } = DeviceCulture;
+
+    private static CultureInfo DeviceCulture() => Tovel.Engine.Storage.SystemLanguage.Culture;
 
     private static int GetLang()
     {

@@ -5,6 +5,13 @@ namespace Tovel.Rules;
 /// <summary>Fills the registries from loaded designer data, outside a scene: for the data check and for tests.</summary>
 internal static class DataBanks
 {
+    /// <summary>The registries that Preload fills from the designer data, which <see cref="ResetAll"/> empties.</summary>
+    public static IReadOnlyList<Type> Registries { get; } =
+    [
+        typeof(SJobsAssetBank), typeof(SGameEffectBank), typeof(SBuildingsAssetBank), typeof(SEncounterEffectBank),
+        typeof(SKnowledgeAssetBank), typeof(SInventoryBank), typeof(STribesBank), typeof(SHaltBank), typeof(SIconBank),
+    ];
+
     /// <summary>Empties every registry. The game itself never does: its registries are filled once per process.</summary>
     public static void ResetAll()
     {

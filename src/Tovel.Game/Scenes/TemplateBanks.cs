@@ -13,6 +13,9 @@ public static class TemplateBanks
 {
     private static GameObject? _holder;
 
+    /// <summary>Forgets the banks' object, as at process start (the engine's reset destroys it).</summary>
+    internal static void Reset() => _holder = null;
+
     /// <summary>
     /// The banks' object, made (with the template addresses registered) unless it is alive from an
     /// earlier call. The banks wake, and become the running ones, when their object first activates.

@@ -36,7 +36,34 @@ public static partial class JourneyManager
     /// <summary>Travel cost multiplier by the column of a road's origin; the start halt's column is -1.</summary>
     public static Dictionary<int, float> multByX = [];
 
-    static JourneyManager() => GameManager.onReturnToMain += Reset;
+    static JourneyManager() => InitStatics();
+
+    /// <summary>
+    /// The class's static subscriptions, made by the static constructor and again after a process
+    /// reset has emptied the events. Taking the call off first keeps it there exactly once, whichever
+    /// of the two ran first.
+    /// </summary>
+    internal static void InitStatics()
+    {
+        Action? others = GameManager.onReturnToMain - Reset;
+        GameManager.onReturnToMain = others is null ? Reset : others + Reset;
+    }
+
+    /// <summary>
+    /// Everything as at process start (the goal and cost changes of <see cref="Reset"/>, the cost
+    /// table, the view ranges and every subscriber); for tests and commands, never the game.
+    /// </summary>
+    internal static void ResetState()
+    {
+        Reset();
+        multByX = [];
+        currentGoalData = null;
+        haltViewRange = 2;
+        pathViewRange = 1;
+        onGoalSet = static _ => { };
+        onNewHalt = static _ => { };
+        canCloseJourneyDisplay = true;
+    }
 
     /// <summary>
     /// A new journey: the active columns of the length, halts placed by the density, roads from

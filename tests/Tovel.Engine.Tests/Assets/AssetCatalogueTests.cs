@@ -8,8 +8,6 @@ namespace Tovel.Engine.Tests.Assets;
 
 public sealed class AssetCatalogueTests : EngineTestBase
 {
-    public AssetCatalogueTests() => AssetCatalogue.Reset();
-
     /// <summary>What a template carries so a test can read which address built it.</summary>
     public sealed class Tagged : Component
     {

@@ -11,7 +11,6 @@ public abstract class AudioTestBase : EngineTestBase
 
     protected AudioTestBase()
     {
-        AudioGraph.Reset();
         Mixer = new AudioMixer("Game", Rate);
         foreach (var name in new[] { "Music", "Sound", "UI", "Ambient" })
         {

@@ -1,18 +1,18 @@
-using Tovel.Engine.Loop;
+using Tovel.Engine.Core;
 
 namespace Tovel.Engine.Tests.Core;
 
-/// <summary>Starts every test from an empty engine: no objects, scenes, systems, clock or input.</summary>
+/// <summary>Starts and ends every test with the platform as at process start: no objects, scenes, systems, clock, input or UI.</summary>
 public abstract class EngineTestBase : IDisposable
 {
     protected EngineTestBase()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
     }
 
     public void Dispose()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovel.Engine.Core;
 using Tovel.Engine.Input;
 using Tovel.Engine.Loop;
 
@@ -52,7 +53,7 @@ public sealed class InputScriptTests
     [Fact]
     public void Events_reach_the_input_state_in_the_frame_they_name_even_a_press_and_release_together()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         var script = InputScript.Parse("2 move 30 40\n2 down left\n2 up left\n4 keydown A\n");
         var seen = new List<(int Frame, bool Pressed, bool Released, Vector2 Mouse, bool A)>();
         for (var frame = 1; frame <= 5; frame++)

@@ -96,7 +96,6 @@ public class EffectsModelTests : EffectsTestBase
     [Fact]
     public void A_render_texture_counts_its_changes_for_the_backend_and_requests_are_taken_in_order()
     {
-        RenderTextureRequests.Reset();
         var rt = new RenderTexture(64, 32);
         rt.Resize(64, 32);
         Assert.Equal(0, rt.Version);

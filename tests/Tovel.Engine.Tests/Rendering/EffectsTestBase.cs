@@ -1,4 +1,3 @@
-using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Tests.Core;
@@ -6,20 +5,13 @@ using Tovel.Engine.Tests.Core;
 namespace Tovel.Engine.Tests.Rendering;
 
 /// <summary>An empty engine, no global shader values, and the cosmetic generator on a known seed.</summary>
-public abstract class EffectsTestBase : EngineTestBase, IDisposable
+public abstract class EffectsTestBase : EngineTestBase
 {
     protected const float Step = 0.02f;
 
     protected EffectsTestBase()
     {
-        ShaderIds.Reset();
         EffectsRandom.Seed(1234);
-    }
-
-    void IDisposable.Dispose()
-    {
-        EngineRandom.Seed(null);
-        Dispose();
     }
 
     /// <summary>Runs frames of one fixed step each for about <paramref name="seconds"/>.</summary>

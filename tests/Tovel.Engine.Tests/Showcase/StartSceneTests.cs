@@ -14,7 +14,7 @@ public sealed class StartSceneTests
     [Fact]
     public void Every_cell_picked_through_its_own_screen_point_is_that_cell()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
         var camera = StartScene.CreateCamera();
@@ -52,7 +52,7 @@ public sealed class StartSceneTests
     [Fact]
     public void Row_0_is_the_top_of_the_screen_and_column_0_its_left()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
         var camera = StartScene.CreateCamera();
@@ -65,7 +65,7 @@ public sealed class StartSceneTests
     [Fact]
     public void The_pointer_lights_one_cell_and_moving_off_puts_it_out()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
         StartScene.Register();

@@ -12,17 +12,14 @@ public abstract class UITestBase : IDisposable
 {
     protected UITestBase()
     {
-        EngineLoop.Reset();
-        UISystem.Reset();
+        EngineState.Reset();
         Screen.Width = 1920;
         Screen.Height = 1080;
     }
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        UISystem.Reset();
-        Screen.Reset();
+        EngineState.Reset();
         GC.SuppressFinalize(this);
     }
 

@@ -2,6 +2,7 @@ using BrixTools;
 using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
+using Tovel.Flow;
 
 namespace Tovel.Game.Tests.Foundation;
 
@@ -10,16 +11,11 @@ public sealed class AnimatorControlScriptTests : IDisposable
 {
     public AnimatorControlScriptTests()
     {
-        EngineLoop.Reset();
-        TimerManager.Reset();
+        GameState.Reset();
         new GameObject("time").AddComponent<TimeSystem>();
     }
 
-    public void Dispose()
-    {
-        TimerManager.Reset();
-        EngineLoop.Reset();
-    }
+    public void Dispose() => GameState.Reset();
 
     private static (GameObject Obj, Animator Animator, AnimatorControlScript Script) Build(Action<AnimatorControlScript> configure)
     {

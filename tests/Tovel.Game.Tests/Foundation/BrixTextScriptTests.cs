@@ -17,8 +17,6 @@ public sealed class BrixTextScriptTests : IDisposable
 
     public BrixTextScriptTests()
     {
-        EngineLoop.Reset();
-        UISystem.Reset();
         _fixture = new LangFixture();
         _log = _fixture.Log;
     }
@@ -26,8 +24,6 @@ public sealed class BrixTextScriptTests : IDisposable
     public void Dispose()
     {
         _fixture.Dispose();
-        EngineLoop.Reset();
-        UISystem.Reset();
     }
 
     private static BrixTextScript Make(string key, params string[] names)

@@ -1,23 +1,23 @@
 using System.Globalization;
 using BrixTools;
 using Tovel.Engine.Logging;
+using Tovel.Flow;
 using EngineLog = Tovel.Engine.Logging.Log;
 
 namespace Tovel.Game.Tests.Foundation;
 
 /// <summary>
 /// Languages read from the test fixtures with an English device, the log captured and kept off the
-/// console; disposing puts the shipped reader and the device's culture back.
+/// console, on a game reset first; disposing resets again, which puts the shipped reader and the
+/// device's culture back.
 /// </summary>
 public sealed class LangFixture : IDisposable
 {
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Resources", "Foundation", "lang");
-    private readonly Func<string, string?> _shippedReader;
 
     public LangFixture()
     {
-        Lang.Reset();
-        _shippedReader = Lang.ReadResource;
+        GameState.Reset();
         Lang.ReadResource = FromFixtures;
         Lang.SystemCulture = () => CultureInfo.GetCultureInfo("en-US");
         EngineLog.WriteToConsole = false;
@@ -30,9 +30,7 @@ public sealed class LangFixture : IDisposable
     {
         Log.Dispose();
         EngineLog.WriteToConsole = true;
-        Lang.Reset();
-        Lang.ReadResource = _shippedReader;
-        Lang.SystemCulture = static () => CultureInfo.CurrentUICulture;
+        GameState.Reset();
     }
 
     private static string? FromFixtures(string code)

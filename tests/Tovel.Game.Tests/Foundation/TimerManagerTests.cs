@@ -2,6 +2,7 @@ using BrixTools;
 using Tovel.Engine.Core;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
+using Tovel.Flow;
 using Timer = BrixTools.Timer;
 
 namespace Tovel.Game.Tests.Foundation;
@@ -14,8 +15,7 @@ public sealed class TimerManagerTests : IDisposable
 
     public TimerManagerTests()
     {
-        EngineLoop.Reset();
-        TimerManager.Reset();
+        GameState.Reset();
         Log.WriteToConsole = false;
         _log = Log.Capture();
     }
@@ -24,8 +24,7 @@ public sealed class TimerManagerTests : IDisposable
     {
         _log.Dispose();
         Log.WriteToConsole = true;
-        TimerManager.Reset();
-        EngineLoop.Reset();
+        GameState.Reset();
     }
 
     [Theory]

@@ -5,16 +5,14 @@ using Tovel.Rules;
 
 namespace Tovel.Game.Tests.Rules;
 
-/// <summary>Resets the registries and the engine, and gives the tests a running game with a seeded generator.</summary>
+/// <summary>Resets the game and the engine, and gives the tests a running game with a seeded generator.</summary>
 internal static class RulesFixture
 {
     public const int Seed = 1234;
 
     public static void Reset()
     {
-        SceneObjects.Reset();
-        DataBanks.ResetAll();
-        GameManager.profile = new Profile();
+        GameState.Reset();
         GameManager.currentGame = new GameObject("Game").AddComponent<GameData>();
         GameManager.currentGame.rng = new CustomRandom(Seed);
     }

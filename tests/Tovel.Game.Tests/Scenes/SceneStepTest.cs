@@ -124,10 +124,6 @@ public abstract class SceneStepTest : IDisposable
     private static void ResetProcess()
     {
         GameState.Reset();
-        // TODO: drop these two once the game's reset covers the catalogues: until then a fixture
-        // that registered its own terrain addresses leaves the templates believing they are registered.
-        AssetCatalogue.Reset();
-        TemplateCatalogue.Reset();
     }
 
     private void Add(string name, Func<string?> run)

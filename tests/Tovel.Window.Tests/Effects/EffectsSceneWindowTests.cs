@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
@@ -11,7 +12,7 @@ namespace Tovel.Window.Tests.Effects;
 [Collection("Window")]
 public sealed class EffectsSceneWindowTests : IDisposable
 {
-    public void Dispose() => EngineLoop.Reset();
+    public void Dispose() => EngineState.Reset();
 
     [Fact]
     public void The_effects_scene_shows_fire_where_it_burns_the_swapped_pillar_and_the_second_cameras_picture()
@@ -109,7 +110,7 @@ public sealed class EffectsSceneWindowTests : IDisposable
 
     private static Camera SceneCamera()
     {
-        EngineLoop.Reset();
+        EngineState.Reset();
         Screen.Width = 1280;
         Screen.Height = 720;
         EffectsScene.Register();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.UI;
@@ -16,8 +17,7 @@ internal static class Gallery
 {
     public static WidgetGallery.Parts Model(int width, int height)
     {
-        EngineLoop.Reset();
-        UISystem.Reset();
+        EngineState.Reset();
         Screen.Width = width;
         Screen.Height = height;
         var parts = WidgetGallery.Build();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovel.Engine.Core;
-using Tovel.Engine.Loop;
 using Tovel.Engine.UI;
 
 namespace Tovel.Window.Tests.UI;
@@ -15,11 +14,7 @@ public sealed class GalleryWindowTests : IDisposable
 {
     private static readonly Vector2 Parked = new(3f, 3f);
 
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        UISystem.Reset();
-    }
+    public void Dispose() => EngineState.Reset();
 
     [Fact]
     public void Every_languages_sample_is_drawn_with_ink_in_every_character_and_no_missing_glyph_box()

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Tovel.Engine.Assets;
 using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Flow;
 using Tovel.Rules;
 using Tovel.Scenes;
-using Tovel.Scenes.Templates;
 
 namespace Tovel.Window.Tests.World;
 
@@ -25,10 +24,7 @@ public sealed class MapSceneWindowTests : IDisposable
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        TemplateCatalogue.Reset();
-        SceneArguments.Clear();
+        GameState.Reset();
     }
 
     [Theory]
@@ -105,9 +101,7 @@ public sealed class MapSceneWindowTests : IDisposable
     /// <summary>The scene built here without a window, as the game builds it: its camera, its map and the ring's cells.</summary>
     private static (Camera Camera, MapData Map, List<CellInfo> Border) BuildHeadless(string haltType, string size, int seed)
     {
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        TemplateCatalogue.Reset();
+        GameState.Reset();
         MainThreadContext.Install();
         Screen.Width = Width;
         Screen.Height = Height;

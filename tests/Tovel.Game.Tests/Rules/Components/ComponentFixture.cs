@@ -19,17 +19,7 @@ public abstract class ComponentFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetAll()
-    {
-        EngineLoop.Reset();
-        RenderSettings.Reset();
-        SelectionManager.Reset();
-        TurnManager.Reset();
-        GameManager.onGameStart = static () => { };
-        GameManager.onReturnToMain = static () => { };
-        GameManager.defeat = false;
-        InputSystem.on = true;
-    }
+    private static void ResetAll() => GameState.Reset();
 
     protected static void Frames(int count) => EngineLoop.RunFrames(count, Step);
 

@@ -1,5 +1,3 @@
-using Tovel.Engine.Assets;
-using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
 using Tovel.Scenes.Templates;
@@ -19,11 +17,7 @@ public abstract class TemplateFixture : IDisposable
 
     private static void ResetAll(bool register)
     {
-        EngineLoop.Reset();
-        SceneObjects.Reset();
-        SelectionManager.Reset();
-        AssetCatalogue.Reset();
-        TemplateCatalogue.Reset();
+        GameState.Reset();
         if (register)
         {
             TemplateCatalogue.Register();

@@ -6,10 +6,8 @@ using Tovel.Engine.Core;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
-using Tovel.Events;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.World;
 
@@ -71,25 +69,7 @@ public abstract class CellFixture : IDisposable
         }
     }
 
-    private static void ResetAll()
-    {
-        SceneObjects.Reset();
-        EngineLoop.Reset();
-        AssetCatalogue.Reset();
-        DataBanks.ResetAll();
-        CellManager.Reset();
-        SelectionManager.Reset();
-        TurnManager.Reset();
-        UnitManager.Reset();
-        BuildingManager.Reset();
-        PointOfInterestManager.Reset();
-        InGameEventManager.Reset();
-        Loader.onBuildingsReady = static () => { };
-        AudioManager.system = null;
-        GameManager.currentGame = null;
-        GameManager.defeat = false;
-        EngineRandom.Seed(null);
-    }
+    private static void ResetAll() => GameState.Reset();
 
     protected static void Frames(int count = 1) => EngineLoop.RunFrames(count);
 

@@ -1,6 +1,4 @@
-using Tovel.Engine.Core;
 using Tovel.Flow;
-using Tovel.Rules;
 using Tovel.World;
 
 namespace Tovel.Game.Tests.World.Journey;
@@ -8,15 +6,9 @@ namespace Tovel.Game.Tests.World.Journey;
 [Collection("Static")]
 public sealed class JourneyCommandTests : IDisposable
 {
-    public JourneyCommandTests() => SceneObjects.Reset();
+    public JourneyCommandTests() => GameState.Reset();
 
-    public void Dispose()
-    {
-        GameManager.currentGame = null;
-        JourneyManager.multByX.Clear();
-        DataBanks.ResetAll();
-        SceneObjects.Reset();
-    }
+    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void One_seed_prints_one_journey_and_another_seed_another()

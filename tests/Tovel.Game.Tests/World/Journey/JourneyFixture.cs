@@ -1,13 +1,9 @@
 using System.Globalization;
-using BrixTools;
 using Tovel.Buildings;
-using Tovel.Campaign;
 using Tovel.Engine.Core;
-using Tovel.Events;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Hud;
-using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.World;
 
@@ -149,27 +145,5 @@ public abstract class JourneyFixture : IDisposable
     protected static List<string> Split(string list) =>
         [.. list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
 
-    private static void ResetAll()
-    {
-        SceneObjects.Reset();
-        TimerManager.Reset();
-        DataBanks.ResetAll();
-        GameManager.currentGame = null;
-        GameManager.profile = new Profile();
-        GameManager.onHaltStart = static () => { };
-        JourneyManager.Reset();
-        JourneyManager.multByX.Clear();
-        JourneyManager.currentGoalData = null;
-        JourneyManager.onGoalSet = static _ => { };
-        JourneyManager.onNewHalt = static _ => { };
-        CampaignManager.currentGameIsCampaign = false;
-        CampaignManager.blockGoalSet = false;
-        ResourceManager.stockByResource.Clear();
-        ResourceManager.costPreviewByResource.Clear();
-        ResourceManager.onResourceChange = static () => { };
-        UnitManager.units.Clear();
-        UnitManager.globalUnitMods.Clear();
-        BuildingManager.buildings.Clear();
-        InGameEventManager.currentMajor = null;
-    }
+    private static void ResetAll() => GameState.Reset();
 }

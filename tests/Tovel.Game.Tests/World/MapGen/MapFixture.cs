@@ -1,4 +1,3 @@
-using Tovel.Engine.Assets;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
 using Tovel.Foundation;
@@ -20,11 +19,11 @@ public abstract class MapFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    // The templates and their banks come the way the map commands set them up.
     private static void ResetAll()
     {
+        GameState.Reset();
         MapGenCommand.SetUpTemplates();
-        GameManager.currentGame = null;
-        CellManager.cellsToExplore.Clear();
     }
 
     /// <summary>One biome of the given terrains, equal weights, chunks of 3 to 9, rows trimmed by 0.3.</summary>

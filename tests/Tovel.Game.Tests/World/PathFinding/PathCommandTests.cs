@@ -1,4 +1,4 @@
-using Tovel.Engine.Core;
+using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Rules;
 using Tovel.World;
@@ -8,13 +8,13 @@ namespace Tovel.Game.Tests.World.PathFinding;
 [Collection("Static")]
 public sealed class PathCommandTests : IDisposable
 {
-    public PathCommandTests() => SceneObjects.Reset();
+    public PathCommandTests() => GameState.Reset();
 
+    // The executable wires the map source; the reset leaves that wiring alone.
     public void Dispose()
     {
         PathCommand.MapSource = null;
-        DataBanks.ResetAll();
-        SceneObjects.Reset();
+        GameState.Reset();
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tovel.Engine.Core;
+using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.World;
 
@@ -14,12 +14,11 @@ public sealed class PathfinderTests : IDisposable
 
     public PathfinderTests()
     {
-        SceneObjects.Reset();
-        UnitManager.units.Clear();
+        GameState.Reset();
         _pupil = Pupil();
     }
 
-    public void Dispose() => SceneObjects.Reset();
+    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void Start_and_end_on_one_cell_give_an_empty_route_of_cost_zero()
