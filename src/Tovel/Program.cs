@@ -60,6 +60,7 @@ public static class Program
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("tovel: " + e.Message);
+                Console.Error.WriteLine(LaunchOptions.Usage);
                 return CommandExit.BadArguments;
             }
         }
@@ -144,6 +145,7 @@ public static class Program
             window.BeforeFrame = script.QueueFrame;
         }
         window.Open("Tovel", options.WindowSize.Width, options.WindowSize.Height, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        var shot = false;
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
             if (window.CloseRequested)
@@ -152,6 +154,17 @@ public static class Program
             }
             var last = options.Frames == frame;
             window.RunFrame(last ? options.Screenshot : null);
+            shot |= last;
+        }
+        if (options.Screenshot is null)
+        {
+            return CommandExit.Done;
+        }
+        var failure = !shot ? "the window closed before the last frame (give --frames N to say which frame to keep)" : window.ScreenshotError;
+        if (failure is not null)
+        {
+            Log.Error($"No screenshot written to {options.Screenshot}: {failure}");
+            return CommandExit.Failed;
         }
         return CommandExit.Done;
     }

@@ -95,6 +95,25 @@ public sealed class CommandLineTests
         Assert.Equal(expected, read);
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "at most 1048576 bytes")]
+    [InlineData("long-type.txt", "long-type.txt:2: type may type at most 1000 characters, not 1001")]
+    public void A_script_too_large_or_typing_too_much_is_refused_with_its_place(string script, string message)
+    {
+        using var run = new TovelRun();
+        if (!script.StartsWith('/'))
+        {
+            File.WriteAllText(run.PathOf(script), "1 move 10 10\n2 type " + new string('a', 1001) + "\n");
+            script = run.PathOf(script);
+        }
+
+        var (code, output) = run.Run("--headless", "--frames", "5", "--script", script);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.Contains("Usage: tovel", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Help_lists_the_options_and_every_command_of_the_registry()
     {
@@ -104,5 +123,25 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.Contains("--window WxH", output, StringComparison.Ordinal);
         Assert.All(Tovel.Commands.CommandRegistry.All, c => Assert.Contains("tovel " + c.Usage, output, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("file")]    // a folder under a regular file
+    [InlineData("folder")]  // a folder where the picture should go
+    public void A_screenshot_that_cannot_be_written_is_logged_with_its_reason_and_fails_the_run(string where)
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        File.WriteAllText(run.PathOf("file"), "not a folder");
+        Directory.CreateDirectory(run.PathOf("folder"));
+        var shot = where == "file" ? Path.Combine(run.PathOf("file"), "shot.png") : run.PathOf("folder");
+
+        var (code, output) = run.Run("--frames", "2", "--screenshot", shot);
+
+        Assert.Equal(1, code);
+        Assert.Contains("No screenshot written to " + shot + ": ", output, StringComparison.Ordinal);
     }
 }
