@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tovel.Commands;
 using Tovel.Engine.Assets;
 using Tovel.Engine.Loop;
 using Tovel.Rules;

@@ -68,6 +68,9 @@ public sealed class GameWindow : IDisposable
         _lastFrame = -1d;
     }
 
+    /// <summary>Why the last screenshot asked of <see cref="RunFrame"/> was not written, or null when it was.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Runs one frame: input, the engine's loop, audio, drawing, and an optional screenshot of it.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
@@ -85,7 +88,7 @@ public sealed class GameWindow : IDisposable
         Renderer.Draw();
         if (screenshotPath is not null)
         {
-            Screenshot(screenshotPath);
+            ScreenshotError = Screenshot(screenshotPath);
         }
         // Swaps the buffers and reads the window's events.
         RL.EndDrawing();
@@ -129,19 +132,31 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Writes what has been drawn so far this frame as a PNG (call between drawing and the buffer swap).</summary>
-    private static void Screenshot(string path)
+    /// <summary>
+    /// Writes what has been drawn so far this frame as a PNG (call between drawing and the buffer
+    /// swap); gives the reason when it cannot.
+    /// </summary>
+    private static string? Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot make the folder of '{path}': {e.Message}";
+        }
+        if (Directory.Exists(full))
+        {
+            return $"{full} is a folder";
+        }
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, full))
-            {
-                Log.Error($"Could not write the screenshot to {full}");
-            }
+            return RL.ExportImage(image, full) ? null : $"could not write {full}";
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovel.Commands;
 using Tovel.Engine.Logging;
 
 namespace Tovel.App;
@@ -18,7 +19,8 @@ public sealed class LaunchOptions
           --scene NAME        open a registered scene by name (default: the start scene);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
-          --window WxH        the window's size at start, in pixels (default 1280x720)
+          --window WxH        the window's size at start, in pixels, each side from 64 to 16384
+                              (default 1280x720)
           --seed N            the seed of a new run
           --log-level LEVEL   debug, info, warning, error or none (default info)
           --help              this text
@@ -48,76 +50,87 @@ public sealed class LaunchOptions
     /// <summary>Options no one else knows, given with <c>--scene</c>: the scene's parameters, by name without dashes.</summary>
     public Dictionary<string, string> SceneParameters { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The smallest side of the window a command line may ask for, in pixels.</summary>
+    public const int MinWindowSide = 64;
+
+    /// <summary>
+    /// The largest side of the window a command line may ask for, in pixels: the largest texture
+    /// a graphics driver is sure to take; beyond it the window system refuses the window or the
+    /// process ends inside the driver.
+    /// </summary>
+    public const int MaxWindowSide = 16384;
+
     /// <summary>Parses the arguments; a wrong one gives an error message and no options.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new LaunchOptions();
-        error = null;
-        string? firstUnknown = null;
-        for (var i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(args);
+        var reader = new ArgumentReader("tovel", keepsExtras: true);
+        var dataDir = reader.Text("--data-dir", "a folder");
+        var headless = reader.Flag("--headless");
+        var frames = reader.Int("--frames", min: 1);
+        var screenshot = reader.Text("--screenshot", "a file name");
+        var script = reader.Text("--script", "a file name");
+        var seed = reader.Int("--seed");
+        var logLevel = reader.Struct<LogLevel>("--log-level", false, text => Log.TryParseLevel(text, out var l) ? l : null,
+            "--log-level needs debug, info, warning, error or none");
+        var help = reader.Flag("--help", "-h");
+        var scene = reader.Text("--scene", "a scene's name");
+        var fps = reader.Int("--fps", min: 1);
+        var window = reader.Struct<(int, int)>("--window", false, ReadWindowSize,
+            string.Create(CultureInfo.InvariantCulture, $"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}"));
+        if (reader.Read(args, out error) is not { } values)
         {
-            var arg = args[i];
-            string Value()
+            return null;
+        }
+
+        var o = new LaunchOptions
+        {
+            DataDir = values.Get(dataDir),
+            Headless = values.Get(headless),
+            Frames = values.Get(frames),
+            Screenshot = values.Get(screenshot),
+            Script = values.Get(script),
+            Seed = values.Get(seed),
+            LogLevel = values.Get(logLevel) ?? LogLevel.Info,
+            Help = values.Get(help),
+            Scene = values.Get(scene),
+            FrameRate = values.Get(fps) ?? 60,
+            WindowSize = values.Get(window) ?? (1280, 720),
+        };
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs the window; it cannot be written with --headless";
+            return null;
+        }
+
+        // Words no option of the game knows are the scene's parameters, "--name value" each; a
+        // parameter is followed by its value, never by an option (an option of the game is never
+        // among these words, so "--size --headless" leaves "--size" here alone).
+        var extras = values.Extras;
+        for (var i = 0; i < extras.Count; i++)
+        {
+            var word = extras[i];
+            if (o.Scene is null || !word.StartsWith("--", StringComparison.Ordinal) || word.Length == 2)
             {
-                if (i + 1 >= args.Count)
-                {
-                    throw new FormatException($"{arg} needs a value");
-                }
-                return args[++i];
-            }
-            try
-            {
-                switch (arg)
-                {
-                    case "--data-dir": o.DataDir = Value(); break;
-                    case "--headless": o.Headless = true; break;
-                    case "--frames": o.Frames = Count(Value(), arg); break;
-                    case "--screenshot": o.Screenshot = Value(); break;
-                    case "--script": o.Script = Value(); break;
-                    case "--seed":
-                        var seed = Value();
-                        o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)
-                            ? s
-                            : throw new FormatException($"--seed needs a whole number, not '{seed}'");
-                        break;
-                    case "--log-level":
-                        var level = Value();
-                        o.LogLevel = Log.TryParseLevel(level, out var l) ? l : throw new FormatException($"unknown log level '{level}'");
-                        break;
-                    case "--help" or "-h": o.Help = true; break;
-                    case "--scene": o.Scene = Value(); break;
-                    case "--fps": o.FrameRate = Count(Value(), arg); break;
-                    case "--window":
-                        var size = Value();
-                        var x = size.IndexOf('x', StringComparison.Ordinal);
-                        o.WindowSize = x > 0
-                            ? (Count(size[..x], arg), Count(size[(x + 1)..], arg))
-                            : throw new FormatException($"--window needs WIDTHxHEIGHT, not '{size}'");
-                        break;
-                    case ['-', '-', _, ..]:
-                        // A scene's own parameter, if a scene is named anywhere on the line.
-                        firstUnknown ??= arg;
-                        o.SceneParameters[arg[2..]] = Value();
-                        break;
-                    default: throw new FormatException($"unknown option '{arg}'");
-                }
-            }
-            catch (FormatException e)
-            {
-                error = firstUnknown is not null && o.Scene is null ? $"unknown option '{firstUnknown}'" : e.Message;
+                error = word.StartsWith('-') ? $"unknown option '{word}'" : $"unexpected argument '{word}'";
                 return null;
             }
-        }
-        if (firstUnknown is not null && o.Scene is null)
-        {
-            error = $"unknown option '{firstUnknown}'";
-            return null;
+            if (i + 1 >= extras.Count || extras[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{word} needs a value";
+                return null;
+            }
+            o.SceneParameters[word[2..]] = extras[++i];
         }
         return o;
     }
 
-    private static int Count(string text, string option)
-        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n
-            : throw new FormatException($"{option} needs a number of 1 or more, not '{text}'");
+    private static (int, int)? ReadWindowSize(string text)
+    {
+        var x = text.IndexOf('x', StringComparison.Ordinal);
+        return x > 0 && Side(text[..x]) is { } width && Side(text[(x + 1)..]) is { } height ? (width, height) : null;
+
+        static int? Side(string side)
+            => int.TryParse(side, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MinWindowSide and <= MaxWindowSide ? n : null;
+    }
 }

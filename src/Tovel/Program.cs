@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tovel.Commands;
 using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
 using Tovel.Engine.Logging;
@@ -16,23 +17,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && Subcommands.TryRun(args, out var code))
+        if (args.Length > 0 && CommandRegistry.Find(args[0]) is { } command)
         {
-            return code;
+            return command.Run(args[1..], Console.Out, Console.Error);
         }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
             Console.Error.WriteLine("tovel: " + error);
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return CommandExit.BadArguments;
         }
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
             Console.WriteLine();
-            Console.WriteLine(Subcommands.Usage);
-            return 0;
+            Console.Write(CommandRegistry.HelpText());
+            return CommandExit.Done;
         }
         LaunchOptions.Current = options;
         Log.MinimumLevel = options.LogLevel;
@@ -59,7 +60,8 @@ public static class Program
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("tovel: " + e.Message);
-                return 2;
+                Console.Error.WriteLine(LaunchOptions.Usage);
+                return CommandExit.BadArguments;
             }
         }
 
@@ -98,10 +100,6 @@ public static class Program
     {
         // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
         var audio = new SilentAudioPump();
-        if (options.Screenshot is not null)
-        {
-            Log.Warning("--screenshot needs the window; no screenshot is written when headless.");
-        }
         const float delta = 1f / 60f;
         var clock = Stopwatch.StartNew();
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
@@ -141,6 +139,7 @@ public static class Program
             window.BeforeFrame = script.QueueFrame;
         }
         window.Open("Tovel", options.WindowSize.Width, options.WindowSize.Height, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        var shot = false;
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
             if (window.CloseRequested)
@@ -149,7 +148,18 @@ public static class Program
             }
             var last = options.Frames == frame;
             window.RunFrame(last ? options.Screenshot : null);
+            shot |= last;
         }
-        return 0;
+        if (options.Screenshot is null)
+        {
+            return CommandExit.Done;
+        }
+        var failure = !shot ? "the window closed before the last frame (give --frames N to say which frame to keep)" : window.ScreenshotError;
+        if (failure is not null)
+        {
+            Log.Error($"No screenshot written to {options.Screenshot}: {failure}");
+            return CommandExit.Failed;
+        }
+        return CommandExit.Done;
     }
 }

@@ -21,6 +21,11 @@ public sealed class CommandLineTests
     [InlineData("--size", "1")]                 // a scene's parameter without a scene
     [InlineData("--scene", "no-such-scene")]
     [InlineData("--scene", "start", "--size")]  // a scene's parameter needs its value
+    [InlineData("--scene", "map", "--size", "--headless")]  // and never takes the next option as it
+    [InlineData("--window", "40000x40000")]
+    [InlineData("--window", "2147483647x2147483647")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--screenshot", "")]
     public void A_wrong_option_prints_usage_and_exits_2(params string[] args)
     {
         using var run = new TovelRun();
@@ -60,5 +65,83 @@ public sealed class CommandLineTests
         var (code, output) = run.Run("--headless", "--frames", "5", "--script", script);
         Assert.Equal(2, code);
         Assert.Contains("bad.txt:2", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "64x64" }, "64x64")]
+    [InlineData(new[] { "--window", "16384x16384" }, "16384x16384")]
+    [InlineData(new[] { "--window", "16385x720" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '16385x720'")]
+    [InlineData(new[] { "--window", "1280x63" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '1280x63'")]
+    [InlineData(new[] { "--window", "40000x40000" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '40000x40000'")]
+    [InlineData(new[] { "--window", "2147483647x2147483647" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '2147483647x2147483647'")]
+    [InlineData(new[] { "--window", "99999999999x720" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '99999999999x720'")]
+    [InlineData(new[] { "--window", "-640x480" }, "--window needs WIDTHxHEIGHT, each from 64 to 16384, not '-640x480'")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file name, not an empty text")]
+    [InlineData(new[] { "--script", "" }, "--script needs a file name, not an empty text")]
+    [InlineData(new[] { "--scene", "map", "--size", "--headless" }, "--size needs a value")]
+    [InlineData(new[] { "--scene", "map", "--size", "--frames", "3" }, "--size needs a value")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value before --headless")]
+    [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs a value before --headless")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be written with --headless")]
+    [InlineData(new[] { "--scene", "map", "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "-h" }, "help")]
+    public void Each_value_is_bounded_and_a_wrong_one_is_named(string[] args, string expected)
+    {
+        var o = App.LaunchOptions.Parse(args, out var error);
+
+        var read = o is null ? error : o.Help ? "help" : $"{o.WindowSize.Width}x{o.WindowSize.Height}";
+        Assert.Equal(expected, read);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "at most 1048576 bytes")]
+    [InlineData("long-type.txt", "long-type.txt:2: type may type at most 1000 characters, not 1001")]
+    public void A_script_too_large_or_typing_too_much_is_refused_with_its_place(string script, string message)
+    {
+        using var run = new TovelRun();
+        if (!script.StartsWith('/'))
+        {
+            File.WriteAllText(run.PathOf(script), "1 move 10 10\n2 type " + new string('a', 1001) + "\n");
+            script = run.PathOf(script);
+        }
+
+        var (code, output) = run.Run("--headless", "--frames", "5", "--script", script);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.Contains("Usage: tovel", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_every_command_of_the_registry()
+    {
+        using var run = new TovelRun();
+        var (code, output) = run.Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--window WxH", output, StringComparison.Ordinal);
+        Assert.All(Tovel.Commands.CommandRegistry.All, c => Assert.Contains("tovel " + c.Usage, output, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("file")]    // a folder under a regular file
+    [InlineData("folder")]  // a folder where the picture should go
+    public void A_screenshot_that_cannot_be_written_is_logged_with_its_reason_and_fails_the_run(string where)
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        File.WriteAllText(run.PathOf("file"), "not a folder");
+        Directory.CreateDirectory(run.PathOf("folder"));
+        var shot = where == "file" ? Path.Combine(run.PathOf("file"), "shot.png") : run.PathOf("folder");
+
+        var (code, output) = run.Run("--frames", "2", "--screenshot", shot);
+
+        Assert.Equal(1, code);
+        Assert.Contains("No screenshot written to " + shot + ": ", output, StringComparison.Ordinal);
     }
 }

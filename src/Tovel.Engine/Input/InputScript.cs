@@ -39,7 +39,32 @@ public sealed class InputScript
     /// <summary>The last frame that has an event, or 0.</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script file read, in bytes: a script is typed by hand or by a test, never this long.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The most characters one <c>type</c> event may type.</summary>
+    public const int MaxTypedText = 1000;
+
+    /// <summary>Reads a script file; one larger than <see cref="MaxBytes"/> (an endless device too) is refused unread.</summary>
+    /// <exception cref="FormatException">The file is too large or has a bad line, named with the file (and the line).</exception>
+    public static InputScript Load(string path)
+    {
+        using var file = File.OpenRead(path);
+        var bytes = new byte[MaxBytes + 1];
+        var length = 0;
+        int read;
+        while (length < bytes.Length && (read = file.Read(bytes, length, bytes.Length - length)) > 0)
+        {
+            length += read;
+        }
+        if (length > MaxBytes)
+        {
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{path}: a script may have at most {MaxBytes} bytes"));
+        }
+        // Read as File.ReadAllText would: UTF-8, a byte-order mark skipped.
+        using var text = new StreamReader(new MemoryStream(bytes, 0, length), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(text.ReadToEnd(), path);
+    }
 
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the source and line.</summary>
     public static InputScript Parse(string text, string source = "script")
@@ -126,7 +151,12 @@ public sealed class InputScript
                 {
                     throw new FormatException("type needs text");
                 }
-                foreach (var c in string.Join(' ', p[2..]))
+                var text = string.Join(' ', p[2..]);
+                if (text.Length > MaxTypedText)
+                {
+                    throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"type may type at most {MaxTypedText} characters, not {text.Length}"));
+                }
+                foreach (var c in text)
                 {
                     Add(InputEvent.Typed(c));
                 }

@@ -156,13 +156,5 @@ public static class MapPreviewScene
         return map;
     }
 
-    private static bool TryParseSize(string text, out HaltSize size)
-    {
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-        {
-            size = (HaltSize)n;
-            return Enum.IsDefined(size) && size != HaltSize.length;
-        }
-        return Enum.TryParse(text, false, out size) && Enum.IsDefined(size) && size != HaltSize.length;
-    }
+    private static bool TryParseSize(string text, out HaltSize size) => Commands.NamedValues.TryParse(text, out size, HaltSize.length);
 }

@@ -74,8 +74,8 @@ public static partial class JourneyManager
     public static JourneyData GenerateJourney(int maxLength, float density, int connectionDensity, HaltData start, Vector2Int startingPos)
     {
         var rng = Rng;
-        var k = connectionDensity > 1 ? connectionDensity : 1;
-        var d = density > 0 ? density : 0.5f;
+        var k = ConnectionsUsed(connectionDensity);
+        var d = DensityUsed(density);
 
         var active = ActiveColumns(maxLength);
         multByX[-1] = 1f;
@@ -229,6 +229,12 @@ public static partial class JourneyManager
         }
         return false;
     }
+
+    /// <summary>The density a journey is generated with when asked for <paramref name="density"/>: 0.5 for none (0 or less, or not a number).</summary>
+    public static float DensityUsed(float density) => density > 0 ? density : 0.5f;
+
+    /// <summary>The number of nearest halts a journey looks at when asked for <paramref name="connectionDensity"/>: at least 1.</summary>
+    public static int ConnectionsUsed(int connectionDensity) => connectionDensity > 1 ? connectionDensity : 1;
 
     /// <summary>The columns a journey of <paramref name="maxLength"/> uses, spread symmetrically about the middle.</summary>
     internal static bool[] ActiveColumns(int maxLength)

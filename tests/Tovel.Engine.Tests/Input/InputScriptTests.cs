@@ -50,6 +50,53 @@ public sealed class InputScriptTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(InputScript.MaxTypedText, null)]
+    [InlineData(InputScript.MaxTypedText + 1, "t.txt:1: type may type at most 1000 characters, not 1001")]
+    public void Typed_text_is_bounded_per_event(int length, string? message)
+    {
+        var text = "1 type " + new string('x', length);
+
+        if (message is null)
+        {
+            Assert.Equal(length, InputScript.Parse(text, "t.txt").Events.Count);
+        }
+        else
+        {
+            Assert.Equal(message, Assert.Throws<FormatException>(() => InputScript.Parse(text, "t.txt")).Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_script_file_larger_than_the_bound_is_refused_unread(int over)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            // Comment lines: a file of exactly the bound reads and has no event.
+            var line = "#" + new string('-', 1022) + "\n";
+            var text = string.Concat(Enumerable.Repeat(line, InputScript.MaxBytes / line.Length)) + new string('#', over);
+            File.WriteAllText(file, text);
+            Assert.Equal(InputScript.MaxBytes + over, new FileInfo(file).Length);
+
+            if (over == 0)
+            {
+                Assert.Empty(InputScript.Load(file).Events);
+            }
+            else
+            {
+                var e = Assert.Throws<FormatException>(() => InputScript.Load(file));
+                Assert.Equal(file + ": a script may have at most 1048576 bytes", e.Message);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Events_reach_the_input_state_in_the_frame_they_name_even_a_press_and_release_together()
     {

@@ -31,7 +31,6 @@ public sealed class GameStateTests : IDisposable
         ["Tovel.Scenes.Templates.BuildingTemplates"] = "cache: shared materials and animator controller built from code",
         ["Tovel.Scenes.Templates.TerrainTemplates"] = "cache: shared ground materials and animator controller built from code",
         ["Tovel.Scenes.Templates.UnitTemplates"] = "cache: shared materials and animator controller built from code",
-        ["Tovel.World.PathCommand"] = "wiring: the executable gives the path command its map generator",
     };
 
     // Stands for a manager added later whose static nobody resets.

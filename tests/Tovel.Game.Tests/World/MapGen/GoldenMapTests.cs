@@ -1,3 +1,4 @@
+using Tovel.Commands;
 using Tovel.Rules;
 using Tovel.World;
 

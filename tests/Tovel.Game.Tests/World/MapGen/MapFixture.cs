@@ -1,3 +1,4 @@
+using Tovel.Commands;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
 using Tovel.Foundation;

@@ -1,22 +1,45 @@
+using System.CommandLine;
 using System.Globalization;
+using Tovel.World;
 
-namespace Tovel.World;
+namespace Tovel.Commands;
 
 /// <summary>
 /// <c>tovel path --halt-type N --size S --seed K --from X,Y --to X,Y [--fow 0|1]</c>: generates the
 /// map of a halt type and size from a seed and prints the route of one pupil between two cells,
 /// step by step with the cost so far, then the route's ranking cost.
 /// </summary>
-public static class PathCommand
+public sealed class PathCommand : IDeveloperCommand
 {
-    /// <summary>The usage line.</summary>
-    public const string Usage = "usage: tovel path --halt-type N --size tiny|small|medium|big --seed K --from X,Y --to X,Y [--fow 0|1]";
+    private readonly ArgumentReader _reader = new("path");
+    private readonly Option<int?> _halt;
+    private readonly Option<HaltSize?> _size;
+    private readonly Option<int?> _seed;
+    private readonly Option<Vector2Int?> _from;
+    private readonly Option<Vector2Int?> _to;
+    private readonly Option<int?> _fow;
+
+    public PathCommand()
+    {
+        _halt = _reader.Int("--halt-type", required: true);
+        _size = _reader.Named("--size", required: true, HaltSize.length);
+        _seed = _reader.Int("--seed", required: true);
+        _from = _reader.Position("--from", required: true);
+        _to = _reader.Position("--to", required: true);
+        _fow = _reader.Int("--fow", min: 0, max: 1);
+    }
 
     /// <summary>
-    /// Builds the map of a halt type, a size (width, height) and a seed: the executable sets
+    /// Builds the map of a halt type, a size (width, height) and a seed: the registry sets
     /// <see cref="Generate"/>, tests set a small map of their own. Without one the command says so.
     /// </summary>
-    public static Func<HaltTypeSO, Vector2Int, int, MapData>? MapSource { get; set; }
+    public Func<HaltTypeSO, Vector2Int, int, MapData>? MapSource { get; init; }
+
+    public string Name => "path";
+
+    public string Usage => "path --halt-type N --size tiny|small|medium|big|0-3 --seed K --from X,Y --to X,Y [--fow 0|1]";
+
+    public string Summary => "a pupil's route across that map and its cost";
 
     /// <summary>The map of a halt type, size and seed, generated as the map command generates it: with the game's templates, headless.</summary>
     public static MapData Generate(HaltTypeSO type, Vector2Int size, int seed)
@@ -26,52 +49,40 @@ public static class PathCommand
         return MapGenCommand.Generate(type.generatorConfig, size, seed);
     }
 
-    /// <summary>Runs the command; 0 done, 1 failed, 2 bad arguments.</summary>
-    public static int Run(string[] args, TextWriter output)
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        var parsed = CommandArgs.Parse(args, "--halt-type", "--size", "--seed", "--from", "--to", "--fow");
-        var typeId = parsed.Int("--halt-type");
-        var sizeName = parsed.Text("--size");
-        var seed = parsed.Int("--seed");
-        var from = parsed.Position("--from");
-        var to = parsed.Position("--to");
-        var fow = parsed.Int("--fow", 0);
-        if (parsed.Error is not null || typeId is null || sizeName is null || seed is null || from is null || to is null)
+        ArgumentNullException.ThrowIfNull(error);
+        if (_reader.Read(args, this, error) is not { } values)
         {
-            return Fail(output, parsed.Error ?? "bad arguments", 2);
+            return CommandExit.BadArguments;
         }
-        if (!Enum.TryParse<HaltSize>(sizeName, true, out var size) || size == HaltSize.length || !Enum.IsDefined(size))
+        if (!CommandData.Load(DataLoader.DefaultDataDir(), error, Name))
         {
-            return Fail(output, "unknown size " + sizeName, 2);
+            return CommandExit.Failed;
         }
-        if (!CommandData.Load(output, "path"))
+        var typeId = values.Get(_halt)!.Value;
+        if (!SHaltBank.typeById.TryGetValue(typeId, out var type))
         {
-            return 1;
-        }
-        if (!SHaltBank.typeById.TryGetValue(typeId.Value, out var type))
-        {
-            return Fail(output, string.Create(CultureInfo.InvariantCulture, $"no halt type {typeId.Value} (the data has {SHaltBank.typeById.Count})"), 1);
+            return Fail(error, string.Create(CultureInfo.InvariantCulture, $"no halt type {typeId} (the data has {SHaltBank.typeById.Count})"));
         }
         if (MapSource is null)
         {
-            output.WriteLine("path: map generator not available");
-            return 1;
+            return Fail(error, "map generator not available");
         }
-        var map = MapSource(type, SHaltBank.sizeBySizeId[size].size, seed.Value);
-        return Print(output, map, from.Value, to.Value, fow.GetValueOrDefault() != 0);
+        var map = MapSource(type, SHaltBank.sizeBySizeId[values.Get(_size)!.Value].size, values.Get(_seed)!.Value);
+        return Print(output, error, map, values.Get(_from)!.Value, values.Get(_to)!.Value, values.Get(_fow) == 1);
     }
 
     /// <summary>Prints the route of one pupil across <paramref name="map"/>; 1 when a cell is off the map or unreachable.</summary>
-    internal static int Print(TextWriter output, MapData map, Vector2Int from, Vector2Int to, bool useFoW)
+    internal static int Print(TextWriter output, TextWriter error, MapData map, Vector2Int from, Vector2Int to, bool useFoW)
     {
         var inv = CultureInfo.InvariantCulture;
         var start = Cell(map, from);
         var end = Cell(map, to);
         if (start is null || end is null)
         {
-            return Fail(output, string.Create(inv, $"{Position(start is null ? from : to)} is not on the {map.width}x{map.height} map"), 1);
+            return Fail(error, string.Create(inv, $"{Position(start is null ? from : to)} is not on the {map.width}x{map.height} map"));
         }
         var pupil = new GameObject("Pupil").AddComponent<UnitData>();
         var path = Pathfinder.FindPath(start, end, pupil, useFoW);
@@ -80,7 +91,7 @@ public static class PathCommand
         if (path is null)
         {
             output.WriteLine("no path");
-            return 1;
+            return CommandExit.Failed;
         }
         var step = 0;
         foreach (var node in path)
@@ -92,20 +103,16 @@ public static class PathCommand
         output.WriteLine(string.Create(inv, $"steps: {path.Count}"));
         output.WriteLine(string.Create(inv, $"cost at arrival: {arrival:0.00##}"));
         output.WriteLine(string.Create(inv, $"ranking cost: {Pathfinder.PathCost(path):0.00##}"));
-        return 0;
+        return CommandExit.Done;
     }
 
     private static CellInfo? Cell(MapData map, Vector2Int xy) =>
         map.cells is null || xy.X < 0 || xy.Y < 0 || xy.X >= map.width || xy.Y >= map.height ? null : map.cells[xy.X + (map.width * xy.Y)];
 
-    private static int Fail(TextWriter output, string message, int code)
+    private static int Fail(TextWriter error, string message)
     {
-        output.WriteLine("path: " + message);
-        if (code == 2)
-        {
-            output.WriteLine(Usage);
-        }
-        return code;
+        error.WriteLine("path: " + message);
+        return CommandExit.Failed;
     }
 
     private static string Position(Vector2Int xy) => string.Create(CultureInfo.InvariantCulture, $"({xy.X}, {xy.Y})");

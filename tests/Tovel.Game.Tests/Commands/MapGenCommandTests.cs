@@ -1,7 +1,8 @@
+using Tovel.Commands;
+using Tovel.Game.Tests.World.MapGen;
 using Tovel.Rules;
-using Tovel.World;
 
-namespace Tovel.Game.Tests.World.MapGen;
+namespace Tovel.Game.Tests.Commands;
 
 [Collection("Static")]
 public sealed class MapGenCommandTests : MapFixture
@@ -9,7 +10,7 @@ public sealed class MapGenCommandTests : MapFixture
     private static (int Code, string Text) Run(params string[] args)
     {
         var output = new StringWriter();
-        var code = MapGenCommand.Run(args, output, DataLoader.DefaultDataDir());
+        var code = new MapGenCommand(DataLoader.DefaultDataDir()).Run(args, output, output);
         return (code, output.ToString());
     }
 
@@ -56,5 +57,32 @@ public sealed class MapGenCommandTests : MapFixture
         Assert.Equal(expected, code);
         Assert.StartsWith(expected == 2 && !text.StartsWith("mapgen", StringComparison.Ordinal) ? "usage" : "mapgen", text);
         Assert.DoesNotContain("sha256", text);
+    }
+
+    [Fact]
+    public void DataWithProblemsPrintsThemAndNoMapAndFails()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "Resources", "Rules", "broken", "danglingReference");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = new MapGenCommand(data).Run(["--halt-type", "0", "--size", "tiny", "--seed", "1"], output, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("mapgen: data error: ", error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("sha256", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("BIG")]
+    [InlineData("Big")]
+    [InlineData("3")]
+    public void ASizeIsReadByTheSameRuleAsEveryCommand(string size)
+    {
+        var (code, text) = Run("--halt-type", "0", "--size", size, "--seed", "5");
+
+        Assert.True(code == 0, text);
+        Assert.StartsWith("halt type ", text, StringComparison.Ordinal);
+        Assert.Contains(", size big (", text, StringComparison.Ordinal);
     }
 }

@@ -1,56 +1,66 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Tovel.Engine.Assets;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
+using Tovel.World;
 
-namespace Tovel.World;
+namespace Tovel.Commands;
 
 /// <summary>
-/// <c>tovel mapgen --halt-type N --size S --seed K [--reload]</c>: generates the map of a halt type,
-/// size and seed headless and prints it as offset rows of letters, then every typed cell with its
-/// rotation, resources and quantities, then a SHA-256 of those lines. One seed always prints one
-/// hash. <c>--reload</c> writes the cells to their save records and builds them again from there.
+/// <c>tovel mapgen --halt-type N|start --size S --seed K [--reload]</c>: generates the map of a halt
+/// type, size and seed headless and prints it as offset rows of letters, then every typed cell with
+/// its rotation, resources and quantities, then a SHA-256 of those lines. One seed always prints
+/// one hash. <c>--reload</c> writes the cells to their save records and builds them again from
+/// there. Data with any problem prints the problems and no map.
 /// </summary>
-public static class MapGenCommand
+public sealed class MapGenCommand : IDeveloperCommand
 {
-    /// <summary>The usage line.</summary>
-    public const string Usage = "usage: tovel mapgen --halt-type N|start --size tiny|small|medium|big|0-3 --seed K [--reload]";
+    private readonly string _dataDir;
+    private readonly ArgumentReader _reader = new("mapgen");
+    private readonly Option<string?> _halt;
+    private readonly Option<HaltSize?> _size;
+    private readonly Option<int?> _seed;
+    private readonly Option<bool> _reload;
 
-    /// <summary>Runs the command; returns the process exit code (0 done, 1 failed, 2 bad arguments).</summary>
-    public static int Run(string[] args, TextWriter @out) => Run(args, @out, DataLoader.DefaultDataDir());
-
-    /// <summary>Runs the command on the designer data of a folder.</summary>
-    public static int Run(string[] args, TextWriter @out, string dataDir)
+    /// <summary>The command on the shipped data.</summary>
+    public MapGenCommand()
+        : this(DataLoader.DefaultDataDir())
     {
-        ArgumentNullException.ThrowIfNull(args);
-        ArgumentNullException.ThrowIfNull(@out);
-        string? haltText = null, sizeText = null, seedText = null;
-        var reload = false;
-        for (var i = 0; i < args.Length; i++)
+    }
+
+    /// <summary>The command on the designer data of a folder.</summary>
+    public MapGenCommand(string dataDir)
+    {
+        _dataDir = dataDir;
+        _halt = _reader.Text("--halt-type", "a halt type's number or start", required: true);
+        _size = _reader.Named("--size", required: true, HaltSize.length);
+        _seed = _reader.Int("--seed", required: true);
+        _reload = _reader.Flag("--reload");
+    }
+
+    public string Name => "mapgen";
+
+    public string Usage => "mapgen --halt-type N|start --size tiny|small|medium|big|0-3 --seed K [--reload]";
+
+    public string Summary => "a halt's map, its resources and a SHA-256 of the dump";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (_reader.Read(args, this, error) is not { } values)
         {
-            switch (args[i])
-            {
-                case "--halt-type" when i + 1 < args.Length: haltText = args[++i]; break;
-                case "--size" when i + 1 < args.Length: sizeText = args[++i]; break;
-                case "--seed" when i + 1 < args.Length: seedText = args[++i]; break;
-                case "--reload": reload = true; break;
-                default: return Fail(@out, "mapgen: unexpected argument " + args[i] + "\n" + Usage, 2);
-            }
+            return CommandExit.BadArguments;
         }
-        if (haltText is null || sizeText is null || seedText is null
-            || !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+        var haltText = values.Get(_halt)!;
+        var haltSize = values.Get(_size)!.Value;
+        var seed = values.Get(_seed)!.Value;
+        var reload = values.Get(_reload);
+        if (!CommandData.Load(_dataDir, error, Name))
         {
-            return Fail(@out, Usage, 2);
-        }
-        var problems = new List<DataProblem>();
-        var data = DataLoader.Load(dataDir, problems);
-        DataBanks.ResetAll();
-        DataBanks.Fill(data, problems);
-        foreach (var problem in problems)
-        {
-            @out.WriteLine("warning: " + problem);
+            return CommandExit.Failed;
         }
 
         HaltTypeSO? halt = null;
@@ -65,11 +75,11 @@ public static class MapGenCommand
         if (halt is null)
         {
             var known = string.Join(", ", SHaltBank.typeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
-            return Fail(@out, "mapgen: no halt type " + haltText + " (known: start, " + known + ")", 1);
+            return Fail(error, "mapgen: no halt type " + haltText + " (known: start, " + known + ")");
         }
-        if (!TryParseSize(sizeText, out var haltSize) || !SHaltBank.sizeBySizeId.TryGetValue(haltSize, out var size))
+        if (!SHaltBank.sizeBySizeId.TryGetValue(haltSize, out var size))
         {
-            return Fail(@out, "mapgen: no halt size " + sizeText + "\n" + Usage, 2);
+            return Fail(error, "mapgen: the data has no halt size " + haltSize);
         }
 
         SetUpTemplates();
@@ -84,15 +94,15 @@ public static class MapGenCommand
         }
         catch (Exception e) when (e is InvalidOperationException or AssetLoadException or TimeoutException or Engine.Serialization.NrbfFormatException)
         {
-            return Fail(@out, "mapgen: " + e.Message, 1);
+            return Fail(error, "mapgen: " + e.Message);
         }
 
-        @out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"halt type {halt.name}, size {haltSize} ({map.width} x {map.height}), seed {seed}{(reload ? ", reloaded" : "")}"));
         var dump = Dump(map);
-        @out.Write(dump);
-        @out.WriteLine("sha256 " + Hash(dump));
-        return 0;
+        output.Write(dump);
+        output.WriteLine("sha256 " + Hash(dump));
+        return CommandExit.Done;
     }
 
     /// <summary>
@@ -103,7 +113,7 @@ public static class MapGenCommand
     {
         EngineLoop.Reset();
         AssetCatalogue.Reset();
-        Scenes.Templates.TemplateCatalogue.Reset();
+        Tovel.Scenes.Templates.TemplateCatalogue.Reset();
         TemplateBanks.Ensure();
     }
 
@@ -238,19 +248,9 @@ public static class MapGenCommand
         _ => '?',
     };
 
-    private static bool TryParseSize(string text, out HaltSize size)
+    private static int Fail(TextWriter error, string message)
     {
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-        {
-            size = (HaltSize)n;
-            return Enum.IsDefined(size);
-        }
-        return Enum.TryParse(text, false, out size) && Enum.IsDefined(size);
-    }
-
-    private static int Fail(TextWriter @out, string message, int code)
-    {
-        @out.WriteLine(message);
-        return code;
+        error.WriteLine(message);
+        return CommandExit.Failed;
     }
 }

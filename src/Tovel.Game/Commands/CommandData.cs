@@ -1,20 +1,23 @@
 using Tovel.Flow;
 
-namespace Tovel.World;
+namespace Tovel.Commands;
 
-/// <summary>What the world's developer commands share: the designer data and a running game to draw from.</summary>
+/// <summary>What the developer commands that build a world share: the designer data and a running game to draw from.</summary>
 internal static class CommandData
 {
-    /// <summary>Fills the registries from the shipped data; false, with every problem written, when it has any.</summary>
-    public static bool Load(TextWriter output, string command)
+    /// <summary>
+    /// Fills the registries from the data of <paramref name="dataDir"/>; false, with every problem
+    /// written to <paramref name="error"/> as "<c>command: data error: ...</c>", when it has any.
+    /// </summary>
+    public static bool Load(string dataDir, TextWriter error, string command)
     {
         var problems = new List<DataProblem>();
-        var data = DataLoader.Load(DataLoader.DefaultDataDir(), problems);
+        var data = DataLoader.Load(dataDir, problems);
         DataBanks.ResetAll();
         DataBanks.Fill(data, problems);
         foreach (var problem in problems)
         {
-            output.WriteLine(command + ": data error: " + problem);
+            error.WriteLine(command + ": data error: " + problem);
         }
         return problems.Count == 0;
     }

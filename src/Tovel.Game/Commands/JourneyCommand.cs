@@ -1,50 +1,69 @@
+using System.CommandLine;
 using System.Globalization;
 using Tovel.Flow;
+using Tovel.World;
 
-namespace Tovel.World;
+namespace Tovel.Commands;
 
 /// <summary>
-/// <c>tovel journey --seed K --length L [--density D] [--connections C]</c>: generates the journey
+/// <c>tovel journey --seed K [--length L] [--density D] [--connections C]</c>: generates the journey
 /// of a new run from a seed and prints its grid of halts and every road with its kind, required
-/// jobs and travel cost. Density and connections are drawn from the run settings, as a new game
-/// draws them, unless given.
+/// jobs and travel cost. The length, the density and the connections are drawn from the run
+/// settings in that order, as a new game draws them; a length given is drawn as a tribe that fixes
+/// its length has it drawn (always that length), and a density or connection count given replaces
+/// the drawn one. The header says the values the journey was made with.
 /// </summary>
-public static class JourneyCommand
+public sealed class JourneyCommand : IDeveloperCommand
 {
-    /// <summary>The usage line.</summary>
-    public const string Usage = "usage: tovel journey --seed K --length L [--density D] [--connections C]";
+    private readonly ArgumentReader _reader = new("journey");
+    private readonly Option<int?> _seed;
+    private readonly Option<int?> _length;
+    private readonly Option<float?> _density;
+    private readonly Option<int?> _connections;
 
-    /// <summary>Runs the command; 0 done, 1 failed, 2 bad arguments.</summary>
-    public static int Run(string[] args, TextWriter output)
+    public JourneyCommand()
     {
-        ArgumentNullException.ThrowIfNull(args);
+        _seed = _reader.Int("--seed", required: true);
+        // A length of 0 is a journey without halts, which the generation itself refuses; a
+        // negative one is no length at all.
+        _length = _reader.Int("--length", min: 0);
+        _density = _reader.Number("--density");
+        _connections = _reader.Int("--connections");
+    }
+
+    public string Name => "journey";
+
+    public string Usage => "journey --seed K [--length L] [--density D] [--connections C]";
+
+    public string Summary => "the grid of halts and the roads with their kinds and costs";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
         ArgumentNullException.ThrowIfNull(output);
-        var parsed = CommandArgs.Parse(args, "--seed", "--length", "--density", "--connections");
-        var seed = parsed.Int("--seed");
-        var length = parsed.Int("--length");
-        var density = parsed.Float("--density");
-        var connections = parsed.Int("--connections", int.MinValue);
-        if (parsed.Error is not null || seed is null || length is null)
+        ArgumentNullException.ThrowIfNull(error);
+        if (_reader.Read(args, this, error) is not { } values)
         {
-            output.WriteLine("journey: " + (parsed.Error ?? "bad arguments"));
-            output.WriteLine(Usage);
-            return 2;
+            return CommandExit.BadArguments;
         }
-        if (!CommandData.Load(output, "journey"))
+        if (!CommandData.Load(DataLoader.DefaultDataDir(), error, Name))
         {
-            return 1;
+            return CommandExit.Failed;
         }
 
-        var game = CommandData.NewGame(seed.Value);
+        var seed = values.Get(_seed)!.Value;
+        var game = CommandData.NewGame(seed);
         JourneyManager.Reset();
         // The generation leaves the multipliers of columns it does not use as they were: a journey
         // printed before in this process would otherwise lend this one its extra columns.
         JourneyManager.multByX.Clear();
-        // A new game draws the density, then the connection count, after the length.
-        var d = Extensions.Random(GameSettings.journeyDensity, game.rng);
-        var k = Extensions.Random(GameSettings.connectionDensity, game.rng);
-        d = density ?? d;
-        k = connections == int.MinValue ? k : connections!.Value;
+        var lengths = values.Get(_length) is { } fixedLength
+            ? new Vector2Int(fixedLength, fixedLength == int.MaxValue ? fixedLength : fixedLength + 1)
+            : GameSettings.journeyLength;
+        var length = Extensions.Random(lengths, game.rng);
+        var density = Extensions.Random(GameSettings.journeyDensity, game.rng);
+        var connections = Extensions.Random(GameSettings.connectionDensity, game.rng);
+        density = values.Get(_density) ?? density;
+        connections = values.Get(_connections) ?? connections;
         var start = new HaltData
         {
             xy = new Vector2Int(-1, 2),
@@ -55,16 +74,16 @@ public static class JourneyCommand
         JourneyData journey;
         try
         {
-            journey = JourneyManager.GenerateJourney(length.Value, d, k, start, new Vector2Int(0, 0));
+            journey = JourneyManager.GenerateJourney(length, density, connections, start, new Vector2Int(0, 0));
         }
         catch (ArgumentException e)
         {
-            output.WriteLine("journey: " + e.Message);
-            return 1;
+            error.WriteLine("journey: " + e.Message);
+            return CommandExit.Failed;
         }
         game.journey = journey;
-        Print(output, journey, seed.Value, length.Value, d, k);
-        return 0;
+        Print(output, journey, seed, length, JourneyManager.DensityUsed(density), JourneyManager.ConnectionsUsed(connections));
+        return CommandExit.Done;
     }
 
     private static void Print(TextWriter output, JourneyData journey, int seed, int length, float density, int connections)

@@ -1,29 +1,29 @@
 using Tovel.Flow;
 using Tovel.Foundation;
+using Tovel.Commands;
+using Tovel.Game.Tests.World.PathFinding;
 using Tovel.Rules;
 using Tovel.World;
 
-namespace Tovel.Game.Tests.World.PathFinding;
+namespace Tovel.Game.Tests.Commands;
 
 [Collection("Static")]
 public sealed class PathCommandTests : IDisposable
 {
     public PathCommandTests() => GameState.Reset();
 
-    // The executable wires the map source; the reset leaves that wiring alone.
     public void Dispose()
     {
-        PathCommand.MapSource = null;
         GameState.Reset();
     }
 
     [Fact]
     public void Without_a_map_generator_the_command_says_so_and_fails()
     {
-        PathCommand.MapSource = null;
+        var command = new PathCommand { MapSource = null };
         var output = new StringWriter();
 
-        var code = PathCommand.Run(["--halt-type", "0", "--size", "big", "--seed", "3", "--from", "0,0", "--to", "5,5"], output);
+        var code = command.Run(["--halt-type", "0", "--size", "big", "--seed", "3", "--from", "0,0", "--to", "5,5"], output, output);
 
         Assert.Equal(1, code);
         Assert.Contains("map generator not available", output.ToString(), StringComparison.Ordinal);
@@ -33,14 +33,17 @@ public sealed class PathCommandTests : IDisposable
     public void On_a_map_it_prints_each_step_and_the_costs()
     {
         Vector2Int? asked = null;
-        PathCommand.MapSource = (_, size, _) =>
+        var command = new PathCommand
         {
-            asked = size;
-            return TestMaps.Filled(size.X, size.Y, 'P');
+            MapSource = (_, size, _) =>
+            {
+                asked = size;
+                return TestMaps.Filled(size.X, size.Y, 'P');
+            },
         };
         var output = new StringWriter();
 
-        var code = PathCommand.Run(["--halt-type", "0", "--size", "tiny", "--seed", "3", "--from", "0,0", "--to", "3,0"], output);
+        var code = command.Run(["--halt-type", "0", "--size", "tiny", "--seed", "3", "--from", "0,0", "--to", "3,0"], output, output);
 
         Assert.Equal(0, code);
         Assert.Equal(SHaltBank.sizeBySizeId[HaltSize.tiny].size, asked);
@@ -58,10 +61,10 @@ public sealed class PathCommandTests : IDisposable
     [InlineData(1, "--halt-type", "0", "--size", "tiny", "--seed", "3", "--from", "0,0", "--to", "50,5")]
     public void Bad_arguments_and_cells_off_the_map_fail_with_a_message(int expected, params string[] args)
     {
-        PathCommand.MapSource = (_, size, _) => TestMaps.Filled(size.X, size.Y, 'P');
+        var command = new PathCommand { MapSource = (_, size, _) => TestMaps.Filled(size.X, size.Y, 'P') };
         var output = new StringWriter();
 
-        Assert.Equal(expected, PathCommand.Run(args, output));
+        Assert.Equal(expected, command.Run(args, output, output));
         Assert.StartsWith("path: ", output.ToString(), StringComparison.Ordinal);
     }
 }

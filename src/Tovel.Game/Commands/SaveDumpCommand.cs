@@ -1,0 +1,20 @@
+using Tovel.Rules.Saves;
+
+namespace Tovel.Commands;
+
+/// <summary>
+/// <c>tovel nrbf-dump</c>: a save or profile file as a record tree, or a sample save and profile.
+/// The reading of its arguments and the dump itself are <see cref="NrbfDumpCommand"/>'s, beside
+/// the save records it prints.
+/// </summary>
+public sealed class SaveDumpCommand : IDeveloperCommand
+{
+    public string Name => "nrbf-dump";
+
+    public string Usage => "nrbf-dump FILE | --sample [FOLDER]";
+
+    public string Summary => "a save or profile file as a record tree; --sample: a sample save and profile, written into FOLDER if given";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+        => NrbfDumpCommand.Run([.. args], output, error);
+}
