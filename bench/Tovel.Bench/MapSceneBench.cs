@@ -9,13 +9,15 @@ using Tovel.Engine.Scenes;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Scenes.Templates;
+using Tovel.World;
 
 namespace Tovel.Bench;
 
 /// <summary>
 /// <c>map-scene [halt types...]</c>: frames per second of the map scene in the window, at the
 /// largest halt size with every cell explored, drawn with the game's templates (the worst case
-/// of a map: every prop shown). Each halt type's map is built first, then its frames are timed.
+/// of a map: every prop shown). Each halt type's map is built first (the frames and the wall time
+/// until its last cell is drawn are printed: target 3 frames and 100 ms), then its frames are timed.
 /// Target: 60 frames per second.
 /// </summary>
 public static class MapSceneBench
@@ -53,13 +55,9 @@ public static class MapSceneBench
         {
             SceneArguments.Set([new("halt-type", type.ToString(CultureInfo.InvariantCulture)), new("size", largest.type.ToString()), new("explored", "1")]);
             SceneArguments.Seed = 1;
-            SceneManager.LoadAsync(MapPreviewScene.Name);
-            // The map is whole once every cell has loaded and the last is explored.
-            var cells = largest.size.X * largest.size.Y;
-            for (var f = 0; f < cells + 40; f++)
-            {
-                window.RunFrame();
-            }
+            var (built, builtMs) = TimeToComplete(window);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  halt type {type}: map complete after {built} frames, {Program.F(builtMs)} ms from the scene's start to the last cell drawn (target 3 frames, 100 ms)"));
             var frames = new List<double>();
             var sw = new Stopwatch();
             for (var i = 0; i < Warmup + Measured; i++)
@@ -84,5 +82,29 @@ public static class MapSceneBench
         AssetCatalogue.Reset();
         TemplateCatalogue.Reset();
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the map scene and runs frames until every cell is in the scene and explored (the
+    /// bench opens it fully explored, and exploring comes last): the frames and the wall time
+    /// from the request to the end of the frame that drew the last cell.
+    /// </summary>
+    private static (int Frames, double Milliseconds) TimeToComplete(GameWindow window)
+    {
+        // The border ring fills the square of slots the map leaves free, so every map has this many cells.
+        const int whole = MapManager.viewSize * MapManager.viewSize;
+        var sw = Stopwatch.StartNew();
+        SceneManager.LoadAsync(MapPreviewScene.Name);
+        for (var frame = 1; frame <= whole + 60; frame++)
+        {
+            window.RunFrame();
+            var elapsed = sw.Elapsed.TotalMilliseconds;
+            var cells = SceneObjects.FindAll<CellInfo>().ToList();
+            if (cells.Count >= whole && cells.All(c => c.type == CellType.none || c.explored))
+            {
+                return (frame, elapsed);
+            }
+        }
+        return (-1, sw.Elapsed.TotalMilliseconds);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using BenchmarkDotNet.Running;
 using Raylib_cs;
 using Tovel.Engine.Core;
 using Tovel.Engine.Input;
@@ -15,15 +16,27 @@ using RL = Raylib_cs.Raylib;
 namespace Tovel.Bench;
 
 /// <summary>
-/// Benchmarks: <c>start-scene</c> (the window: our layer against bare raylib loops drawing the
-/// same meshes, in the same run), <c>headless</c> (a frame of 2,000 idle behaviours), <c>ui</c>
-/// (500 widgets in the window and language switches), <c>nrbf</c> (the save format),
-/// <c>data-load</c> (the designer data), <c>random</c> (the seeded generator), <c>mapgen</c> (making
-/// the largest map), <c>path</c> (a route across it) and <c>map-scene</c> (drawing it in the window).
+/// Benchmarks. In the window, timed frame by frame: <c>start-scene</c> (our layer against bare
+/// raylib loops drawing the same meshes, in the same run), <c>ui</c> (500 widgets and language
+/// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
+/// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
+/// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
+/// <c>frame</c> (a frame of 2,000 idle behaviours); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
     private const int Props = 2000;
+
+    /// <summary>The headless cases by name, in the order <c>headless</c> runs them.</summary>
+    private static readonly (string Name, Type Benchmarks)[] _headless =
+    [
+        ("random", typeof(RandomBenchmarks)),
+        ("nrbf", typeof(NrbfBenchmarks)),
+        ("path", typeof(PathBenchmarks)),
+        ("mapgen", typeof(MapGenBenchmarks)),
+        ("data-load", typeof(DataLoadBenchmarks)),
+        ("frame", typeof(FrameBenchmarks)),
+    ];
 
     public static int Main(string[] args)
     {
@@ -32,26 +45,30 @@ public static class Program
         {
             case "start-scene":
                 return StartSceneBench.Run();
-            case "headless":
-                return HeadlessBench.Run();
             case "ui":
                 return UIBench.Run(args[1..]);
-            case "nrbf":
-                return NrbfBench.Run(args[1..]);
-            case "data-load":
-                return DataLoadBench.Run(args[1..]);
-            case "random":
-                return RandomBench.Run(args[1..]);
-            case "mapgen":
-                return MapGenBench.Run(args[1..]);
-            case "path":
-                return PathBench.Run(args[1..]);
             case "map-scene":
                 return MapSceneBench.Run(args[1..]);
-            default:
-                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random | mapgen | path | map-scene [halt types...]");
-                return 2;
+            case "headless":
+                return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
         }
+        foreach (var (name, benchmarks) in _headless)
+        {
+            if (name == which)
+            {
+                return RunHeadless([benchmarks], args[1..]);
+            }
+        }
+        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...]   (in the window)");
+        Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
+        return 2;
+    }
+
+    /// <summary>Runs headless cases on BenchmarkDotNet with the short in-process job; 1 when one of them failed.</summary>
+    private static int RunHeadless(Type[] benchmarks, string[] options)
+    {
+        var summaries = BenchmarkRunner.Run(benchmarks, HeadlessConfig.Create(), options);
+        return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
 
     internal static double Median(List<double> values)
@@ -302,40 +319,6 @@ public static class Program
                 RL.UnloadMesh(m);
             }
             RL.UnloadShader(_shader);
-        }
-    }
-
-    internal static class HeadlessBench
-    {
-        public static int Run()
-        {
-            EngineLoop.Reset();
-            var root = new GameObject("Root");
-            for (var i = 0; i < 2000; i++)
-            {
-                var go = new GameObject("Idle");
-                go.Transform.SetParent(root.Transform, false);
-                go.AddComponent<Idle>();
-            }
-            EngineLoop.RunFrames(120);
-            var times = new List<double>();
-            var sw = new Stopwatch();
-            for (var i = 0; i < 3000; i++)
-            {
-                sw.Restart();
-                EngineLoop.RunFrame(1f / 60f);
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            Console.WriteLine($"headless: a frame of 2000 objects with idle behaviours: median {Median(times).ToString("0.000", CultureInfo.InvariantCulture)} ms (target under 0.2 ms)");
-            EngineLoop.Reset();
-            return 0;
-        }
-
-        private sealed class Idle : Behaviour
-        {
-            protected override void OnFrame()
-            {
-            }
         }
     }
 }

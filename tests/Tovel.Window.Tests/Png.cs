@@ -1,8 +1,8 @@
-using Tovel.Engine.UI;
+using StbImageSharp;
 
 namespace Tovel.Window.Tests;
 
-/// <summary>A screenshot read back for its pixels, through the engine's PNG decoder.</summary>
+/// <summary>A screenshot read back for its pixels, decoded by stb_image.</summary>
 public sealed class Png
 {
     private readonly byte[] _rgba;
@@ -29,7 +29,7 @@ public sealed class Png
 
     public static Png Load(string path)
     {
-        var (width, height, rgba) = PngDecoder.Decode(File.ReadAllBytes(path));
-        return new Png(width, height, rgba);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Png(image.Width, image.Height, image.Data);
     }
 }

@@ -11,9 +11,14 @@ namespace Tovel.Engine.Assets;
 /// addresses win, then patterns in the order they were registered, and a resolver that returns
 /// null passes the address on. A built asset is kept and given again for the same address.
 /// Addresses can carry labels, and a load of several keys (addresses or labels) returns every
-/// match. An asynchronous load completes on a later frame, through the engine loop; a blocking
-/// load returns at once. An unknown address fails as the caller asked: a faulted task, or null
-/// with an error line in the log.
+/// match. The catalogue holds two kinds of asset. A template it holds (a builder or a pattern,
+/// built in memory on the main thread) is given at once, to a blocking load and to an
+/// asynchronous one alike: the task is already complete, so the awaiting code goes on in the same
+/// frame and a map of hundreds of cells is laid in one frame, not one cell per frame. An
+/// asynchronous source (<see cref="RegisterAsync"/>: a file read, a download) is a real
+/// asynchronous load: its task completes on a later frame, through the engine loop, never in the
+/// frame that asked. An unknown address fails as the caller asked, on a later frame: a faulted
+/// task, or null with an error line in the log.
 /// </summary>
 public static class AssetCatalogue
 {
@@ -21,7 +26,9 @@ public static class AssetCatalogue
     private static readonly List<(AddressPattern Pattern, Func<AddressMatch, object?> Build)> _patterns = [];
     private static readonly Dictionary<string, List<string>> _labels = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
-    private static readonly List<(int Frame, Action Complete)> _pending = [];
+    private static readonly Dictionary<string, Func<Task<object?>>> _sources = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<object?>> _loading = new(StringComparer.Ordinal);
+    private static readonly List<(int Frame, Func<bool> Ready, Action Complete)> _pending = [];
     private static IDisposable? _pump;
 
     /// <summary>Number of built assets kept.</summary>
@@ -33,6 +40,8 @@ public static class AssetCatalogue
         ArgumentException.ThrowIfNullOrEmpty(address);
         ArgumentNullException.ThrowIfNull(build);
         _exact[address] = build;
+        _sources.Remove(address);
+        _loading.Remove(address);
         _cache.Remove(address);
         foreach (var label in labels)
         {
@@ -45,6 +54,26 @@ public static class AssetCatalogue
     {
         ArgumentNullException.ThrowIfNull(asset);
         Register(address, () => asset, labels);
+    }
+
+    /// <summary>
+    /// Registers an asynchronous source for one address (replacing an earlier builder or source),
+    /// with optional labels. It is started by the first load and awaited once; every asynchronous
+    /// load of the address completes on a later frame, and a blocking load gives it only once it
+    /// has finished (before that: null and an error line saying it is still loading).
+    /// </summary>
+    public static void RegisterAsync(string address, Func<Task<object?>> load, params string[] labels)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(address);
+        ArgumentNullException.ThrowIfNull(load);
+        _exact.Remove(address);
+        _sources[address] = load;
+        _loading.Remove(address);
+        _cache.Remove(address);
+        foreach (var label in labels)
+        {
+            AddLabel(label, address);
+        }
     }
 
     /// <summary>Registers a builder for every address that fits a template such as <c>"Set{0}/{1}/{2}/{3}"</c>.</summary>
@@ -80,6 +109,8 @@ public static class AssetCatalogue
         _patterns.Clear();
         _labels.Clear();
         _cache.Clear();
+        _sources.Clear();
+        _loading.Clear();
         _pending.Clear();
         _pump?.Dispose();
         _pump = null;
@@ -99,11 +130,27 @@ public static class AssetCatalogue
     /// <summary>Loads at once (blocking), quietly: an address that gives nothing gives null and no log line.</summary>
     public static T? TryLoad<T>(string address) where T : class => TryResolve<T>(address, out _);
 
-    /// <summary>Loads on a later frame; the task faults with <see cref="AssetLoadException"/> when the address gives nothing.</summary>
+    /// <summary>
+    /// Loads a template the catalogue holds at once (the task is complete), an asynchronous source
+    /// on a later frame; the task faults with <see cref="AssetLoadException"/>, on a later frame,
+    /// when the address gives nothing.
+    /// </summary>
     public static Task<T> LoadAsync<T>(string address) where T : class
     {
+        Func<bool> ready = () => true;
+        if (!IsSource(address, ref ready))
+        {
+            var held = TryResolve<T>(address, out var fault);
+            if (fault is null)
+            {
+                return Task.FromResult(held!);
+            }
+            var failed = new TaskCompletionSource<T>();
+            Defer(() => failed.TrySetException(fault));
+            return failed.Task;
+        }
         var tcs = new TaskCompletionSource<T>();
-        Defer(() =>
+        Defer(ready, () =>
         {
             var asset = TryResolve<T>(address, out var failure);
             if (failure is not null)
@@ -118,11 +165,26 @@ public static class AssetCatalogue
         return tcs.Task;
     }
 
-    /// <summary>Loads on a later frame; gives null and logs an error line when the address gives nothing.</summary>
+    /// <summary>As <see cref="LoadAsync{T}"/>, but an address that gives nothing gives null and an error line, on a later frame.</summary>
     public static Task<T?> TryLoadAsync<T>(string address) where T : class
     {
+        Func<bool> ready = () => true;
         var tcs = new TaskCompletionSource<T?>();
-        Defer(() => tcs.TrySetResult(Load<T>(address)));
+        if (!IsSource(address, ref ready))
+        {
+            var held = TryResolve<T>(address, out var fault);
+            if (fault is null)
+            {
+                return Task.FromResult<T?>(held);
+            }
+            Defer(() =>
+            {
+                LogFailure(fault);
+                tcs.TrySetResult(null);
+            });
+            return tcs.Task;
+        }
+        Defer(ready, () => tcs.TrySetResult(Load<T>(address)));
         return tcs.Task;
     }
 
@@ -140,12 +202,36 @@ public static class AssetCatalogue
         return list;
     }
 
-    /// <summary>As <see cref="LoadAll{T}"/>, on a later frame; the task faults when nothing is found.</summary>
+    /// <summary>
+    /// As <see cref="LoadAll{T}"/>: at once when every match is a template the catalogue holds, on
+    /// a later frame when one is an asynchronous source; the task faults, on a later frame, when
+    /// nothing is found.
+    /// </summary>
     public static Task<IReadOnlyList<T>> LoadAllAsync<T>(IEnumerable<string> keys, MergeMode mode = MergeMode.Union) where T : class
     {
         string[] copy = [.. keys];
         var tcs = new TaskCompletionSource<IReadOnlyList<T>>();
-        Defer(() =>
+        Func<bool> ready = () => true;
+        var waits = false;
+        foreach (var key in copy)
+        {
+            waits |= IsSource(key, ref ready);
+            foreach (var address in _labels.GetValueOrDefault(key) ?? [])
+            {
+                waits |= IsSource(address, ref ready);
+            }
+        }
+        if (!waits)
+        {
+            var held = CollectAll<T>(copy, mode, out var fault);
+            if (fault is null)
+            {
+                return Task.FromResult<IReadOnlyList<T>>(held);
+            }
+            Defer(() => tcs.TrySetException(fault));
+            return tcs.Task;
+        }
+        Defer(ready, () =>
         {
             var list = CollectAll<T>(copy, mode, out var failure);
             if (failure is not null)
@@ -198,6 +284,10 @@ public static class AssetCatalogue
         if (_cache.TryGetValue(address, out var cached))
         {
             return cached;
+        }
+        if (_sources.ContainsKey(address))
+        {
+            return FromSource(address, out failure);
         }
         object? built = null;
         try
@@ -282,10 +372,67 @@ public static class AssetCatalogue
         return result;
     }
 
-    private static void Defer(Action complete)
+    /// <summary>Whether the address is an asynchronous source; if so, starts its load and adds its end to what <paramref name="ready"/> waits for.</summary>
+    private static bool IsSource(string address, ref Func<bool> ready)
     {
-        // Completes at the first frame that begins after this one: never in the frame that asked.
-        _pending.Add((Time.FrameCount, complete));
+        if (string.IsNullOrEmpty(address) || !_sources.ContainsKey(address))
+        {
+            return false;
+        }
+        var loading = Start(address);
+        var before = ready;
+        ready = () => loading.IsCompleted && before();
+        return true;
+    }
+
+    private static Task<object?> Start(string address)
+    {
+        if (!_loading.TryGetValue(address, out var loading))
+        {
+            try
+            {
+                loading = _sources[address]();
+            }
+            catch (Exception e)
+            {
+                loading = Task.FromException<object?>(e);
+            }
+            _loading[address] = loading;
+        }
+        return loading;
+    }
+
+    private static object? FromSource(string address, out AssetLoadException? failure)
+    {
+        failure = null;
+        var loading = Start(address);
+        if (!loading.IsCompleted)
+        {
+            failure = new AssetLoadException($"The asset at '{address}' is still loading") { Key = address };
+            return null;
+        }
+        if (!loading.IsCompletedSuccessfully)
+        {
+            var cause = loading.Exception?.InnerException ?? new OperationCanceledException("the load was cancelled");
+            failure = new AssetLoadException($"Building the asset at '{address}' failed", cause) { Key = address };
+            return null;
+        }
+        if (loading.Result is not { } built)
+        {
+            failure = new AssetLoadException($"No asset is known at the address '{address}'") { Key = address };
+            return null;
+        }
+        _cache[address] = built;
+        return built;
+    }
+
+    private static void Defer(Action complete) => Defer(() => true, complete);
+
+    private static void Defer(Func<bool> ready, Action complete)
+    {
+        // Completes at the first frame that begins after this one, once what it waits for is done:
+        // never in the frame that asked.
+        _pending.Add((Time.FrameCount, ready, complete));
         // Registered again on every request, since EngineLoop.Reset forgets every system.
         _pump?.Dispose();
         _pump = EngineLoop.AddSystem(LoopPhase.Frame, Pump);
@@ -297,7 +444,7 @@ public static class AssetCatalogue
         var due = new List<Action>();
         for (var i = 0; i < _pending.Count; i++)
         {
-            if (_pending[i].Frame < frame)
+            if (_pending[i].Frame < frame && _pending[i].Ready())
             {
                 due.Add(_pending[i].Complete);
                 _pending.RemoveAt(i--);

@@ -82,7 +82,7 @@ public static class MapPreviewScene
         return new Parameters(halt, size, SceneArguments.Seed ?? DefaultSeed, explored);
     }
 
-    /// <summary>Builds the scene; the map's cells appear one by one as their templates load. The task ends with the map.</summary>
+    /// <summary>Builds the scene; the whole map appears in the frame after it opens, its templates being in memory. The task ends with the map.</summary>
     public static Task<MapData> Build(Parameters p)
     {
         EnsureData();

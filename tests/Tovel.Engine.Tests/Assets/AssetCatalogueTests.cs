@@ -91,7 +91,7 @@ public sealed class AssetCatalogueTests : EngineTestBase
     [Fact]
     public void An_asynchronous_load_completes_on_a_later_frame_and_resumes_its_awaiter_on_the_main_thread()
     {
-        AssetCatalogue.Register("Set1/Encounter_0", () => Template("encounter"));
+        AssetCatalogue.RegisterAsync("Set1/Encounter_0", () => Task.FromResult<object?>(Template("encounter")));
         Task<GameObject>? askedInFrame = null;
         var resumed = new List<(int Frame, int Thread)>();
 
@@ -133,7 +133,8 @@ public sealed class AssetCatalogueTests : EngineTestBase
         AssetCatalogue.AddLabel("plain", "Set1/Remains_2");
         AssetCatalogue.AddLabel("plain", "Set1/Temple_0");
         AssetCatalogue.AddLabel("forest", "Set1/Remains_3");
-        AssetCatalogue.Register("Set1/Aura_0", () => Template("Set1/Aura_0"), "forest", "plain");
+        // One match is an asynchronous source, so the asynchronous load of its label waits a frame.
+        AssetCatalogue.RegisterAsync("Set1/Aura_0", () => Task.FromResult<object?>(Template("Set1/Aura_0")), "forest", "plain");
 
         static string[] Names(IEnumerable<Tagged> found) => [.. found.Select(t => t.Address)];
 
@@ -157,5 +158,65 @@ public sealed class AssetCatalogueTests : EngineTestBase
         EngineLoop.RunFrame(0.02f);
         Assert.Equal(["Set1/Temple_0", "Set1/Remains_3", "Set1/Aura_0"], Names(Completed(found)));
         Assert.IsType<AssetLoadException>(none.Exception!.InnerException);
+    }
+
+    [Fact]
+    public void A_template_the_catalogue_holds_loads_at_once_and_its_awaiter_goes_on_in_the_same_frame()
+    {
+        AssetCatalogue.RegisterPattern("Set{0}/{1}/{2}/{3}", m => Template(m.Address));
+        AssetCatalogue.AddLabel("plain", "Set1/plain/none/0");
+        var resumed = new List<int>();
+
+        async Task LayCells()
+        {
+            // A map's build awaits a template per cell: all of them must land in the frame that asked.
+            for (var i = 0; i < 200; i++)
+            {
+                var cell = await AssetCatalogue.LoadAsync<Tagged>("Set1/forest/wood/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Assert.EndsWith("/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.Address, StringComparison.Ordinal);
+            }
+            Assert.NotNull(await AssetCatalogue.TryLoadAsync<Tagged>("Set1/plain/none/1"));
+            Assert.Single(await AssetCatalogue.LoadAllAsync<Tagged>(["plain"]));
+            resumed.Add(Time.FrameCount);
+        }
+
+        using var once = EngineLoop.AddSystem(LoopPhase.Input, () =>
+        {
+            if (Time.FrameCount == 1)
+            {
+                LayCells().Forget();
+            }
+        });
+        EngineLoop.RunFrame(0.02f);
+
+        Assert.Equal([1], resumed);
+    }
+
+    [Fact]
+    public void A_source_that_takes_several_frames_completes_on_the_frame_after_it_ends()
+    {
+        var file = new TaskCompletionSource<object?>();
+        AssetCatalogue.RegisterAsync("Set1/Temple_0", () => file.Task);
+        using var log = Log.Capture();
+
+        var load = AssetCatalogue.LoadAsync<GameObject>("Set1/Temple_0");
+        EngineLoop.RunFrame(0.02f);
+        EngineLoop.RunFrame(0.02f);
+        Assert.False(load.IsCompleted);
+        // A blocking load cannot wait for it: it says so and gives nothing yet.
+        Assert.Null(AssetCatalogue.Load<GameObject>("Set1/Temple_0"));
+        Assert.Contains(log.Errors, e => e.Contains("still loading", StringComparison.Ordinal));
+
+        file.SetResult(Template("temple"));
+        Assert.False(load.IsCompleted);
+        EngineLoop.RunFrame(0.02f);
+        Assert.Equal("temple", Completed(load).Name);
+
+        // A source that fails faults the load, as an unknown address does.
+        AssetCatalogue.RegisterAsync("Set1/Temple_1", () => Task.FromException<object?>(new IOException("disk gone")));
+        var broken = AssetCatalogue.LoadAsync<GameObject>("Set1/Temple_1");
+        EngineLoop.RunFrame(0.02f);
+        var e = Assert.IsType<AssetLoadException>(broken.Exception!.InnerException);
+        Assert.Contains("disk gone", e.InnerException!.Message, StringComparison.Ordinal);
     }
 }

@@ -106,6 +106,16 @@ public abstract class CellFixture : IDisposable
         return child;
     }
 
+    /// <summary>Makes terrain addresses asynchronous sources, as templates read from disk are: each load then waits a frame.</summary>
+    protected void AsSources(params string[] addresses)
+    {
+        foreach (var address in addresses)
+        {
+            var parts = address.Split('/');
+            AssetCatalogue.RegisterAsync(address, () => Task.FromResult<object?>(TerrainTemplate(parts[1], parts[2], address)));
+        }
+    }
+
     private CellInfo TerrainTemplate(string type, string mix, string address)
     {
         if (!Enum.TryParse<CellType>(type, out var cellType) || !Enum.TryParse<ResourceCombinaison>(mix, out var comb))

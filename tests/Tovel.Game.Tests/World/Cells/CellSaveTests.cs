@@ -24,14 +24,16 @@ public sealed class CellSaveTests : CellFixture
         sawmill.type = BuildingType.sawmill;
         prefabs.buildings[BuildingType.sawmill] = sawmill;
         // A remains point of interest standing on hills, the one that the records below name.
-        AssetCatalogue.Register("Set1/Remains_2", () =>
-        {
-            _poiLoads.Add("Set1/Remains_2");
-            var poi = GameObject.CreateTemplate("Remains").AddComponent<PointOfInterestData>();
-            poi.type = PoIType.remains;
-            poi.cellType = CellType.hill;
-            return poi;
-        });
+        AssetCatalogue.Register("Set1/Remains_2", Remains);
+    }
+
+    private PointOfInterestData Remains()
+    {
+        _poiLoads.Add("Set1/Remains_2");
+        var poi = GameObject.CreateTemplate("Remains").AddComponent<PointOfInterestData>();
+        poi.type = PoIType.remains;
+        poi.cellType = CellType.hill;
+        return poi;
     }
 
     private static CellSaveData Save(CellInfo cell)
@@ -222,6 +224,9 @@ public sealed class CellSaveTests : CellFixture
         first.poi = new POISaveData { id = 3, type = (int)PoIType.remains, variation = 2, explored = true };
         var second = Save(NewCell(CellType.lake, 1));
         second.path = "Set1/lake/none/0";
+        // Read from disk, each template and the point of interest take a frame to load.
+        AsSources(first.path!, second.path);
+        AssetCatalogue.RegisterAsync("Set1/Remains_2", () => Task.FromResult<object?>(Remains()));
         Resolved.Clear();
 
         var order = new List<string>();

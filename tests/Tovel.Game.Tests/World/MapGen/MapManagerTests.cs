@@ -52,6 +52,20 @@ public sealed class MapManagerTests : MapFixture
     public async Task CellsAreMadeOneAfterAnotherInIndexOrderEachAfterItsLoad()
     {
         var config = Config(8, CellType.plain, CellType.forest, CellType.lake);
+        // Templates read from disk: every terrain look this map uses (any variation) becomes an
+        // asynchronous source, so each cell waits a frame for its own load.
+        var looks = Build(config, 8, 6).cells!.Where(c => c.type != CellType.none).Select(c => (c.type, (int)c.combinaison)).Distinct().ToList();
+        foreach (var (type, combination) in looks)
+        {
+            for (var v = 0; v < 10; v++)
+            {
+                var address = Tovel.Scenes.Templates.TemplateAddresses.Terrain(1, type, combination, v);
+                if (AssetCatalogue.TryLoad<CellInfo>(address) is { } held)
+                {
+                    AssetCatalogue.RegisterAsync(address, () => Task.FromResult<object?>(held));
+                }
+            }
+        }
         var root = new GameObject("Map").Transform;
         Task<MapData> task;
         var previous = SynchronizationContext.Current;

@@ -1,20 +1,17 @@
-using System.Diagnostics;
 using System.Formats.Nrbf;
+using BenchmarkDotNet.Attributes;
 using System.Globalization;
 using Tovel.Engine.Serialization;
 
 namespace Tovel.Bench;
 
 /// <summary>
-/// Times the save format on a graph shaped like a large save (about 20,000 records): writing,
-/// reading into our records, and the bare decoding of the same bytes, which is the floor our
-/// reader stands on. Also reports what a read allocates next to the file's size.
+/// <c>nrbf</c>: the save format on a graph shaped like a large save (about 20,000 records):
+/// writing, reading into our records, and the bare decoding of the same bytes, which is the floor
+/// our reader stands on (the baseline). The allocation column shows what a read allocates next to
+/// the file's size, printed once at the start with the size of the same graph built directly.
 /// </summary>
-/// <remarks>
-/// Arguments: <c>[iterations]</c> (default 31). Everything runs on one thread; each timed call
-/// starts after a full collection so one call's garbage is not billed to the next.
-/// </remarks>
-public static class NrbfBench
+public class NrbfBenchmarks
 {
     private const int Width = 56;
     private const int Height = 50;
@@ -24,114 +21,48 @@ public static class NrbfBench
 
     private static readonly string[] Terrains = ["plain", "forest", "hill", "marsh", "lake", "ash", "ridge", "ruin"];
 
-    /// <summary>Runs the benchmark and prints its figures.</summary>
-    /// <param name="args">Optionally the number of timed iterations.</param>
-    /// <returns>0.</returns>
-    public static int Run(string[] args)
+    private NrbfWriter? _writer;
+    private NrbfReader? _reader;
+    private BenchSave? _save;
+    private byte[] _bytes = [];
+    private readonly MemoryStream _output = new();
+
+    [GlobalSetup]
+    public void Setup()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        var iterations = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 31;
         var registry = CreateRegistry();
-        var writer = new NrbfWriter(registry);
-        var reader = new NrbfReader(registry);
+        _writer = new NrbfWriter(registry);
+        _reader = new NrbfReader(registry);
 
         var builtBefore = GC.GetAllocatedBytesForCurrentThread();
-        var save = BuildSave(12345);
+        _save = BuildSave(12345);
         var builtBytes = GC.GetAllocatedBytesForCurrentThread() - builtBefore;
 
-        var bytes = writer.Write(save);
-        _ = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), out var records);
-        var loaded = reader.Read<BenchSave>(bytes);
-        var again = writer.Write(loaded);
-        if (!again.AsSpan().SequenceEqual(bytes))
+        _bytes = _writer.Write(_save);
+        _ = NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false), out var records);
+        var again = _writer.Write(_reader.Read<BenchSave>(_bytes));
+        if (!again.AsSpan().SequenceEqual(_bytes))
         {
-            var at = again.AsSpan().CommonPrefixLength(bytes);
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"A read graph does not write back to the same bytes: {again.Length} vs {bytes.Length}, first difference at {at}."));
+            var at = again.AsSpan().CommonPrefixLength(_bytes);
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"A read graph does not write back to the same bytes: {again.Length} vs {_bytes.Length}, first difference at {at}."));
         }
-
-        using var output = new MemoryStream(bytes.Length * 2);
-        // Enough calls for the hot paths to reach their final compiled form, and time for it to land.
-        for (var i = 0; i < 20; i++)
-        {
-            output.SetLength(0);
-            writer.Write(output, save);
-            _ = reader.Read<BenchSave>(bytes);
-            _ = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
-        }
-
-        Thread.Sleep(500);
-
-        var write = new double[iterations];
-        var read = new double[iterations];
-        var decode = new double[iterations];
-        var ratio = new double[iterations];
-        var readAllocated = new long[iterations];
-        var decodeAllocated = new long[iterations];
-        var readPause = new double[iterations];
-        var decodePause = new double[iterations];
-        for (var i = 0; i < iterations; i++)
-        {
-            Settle();
-            var start = Stopwatch.GetTimestamp();
-            output.SetLength(0);
-            writer.Write(output, save);
-            write[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
-            Settle();
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var paused = GC.GetTotalPauseDuration();
-            start = Stopwatch.GetTimestamp();
-            _ = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
-            decode[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            decodePause[i] = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
-            decodeAllocated[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-            Settle();
-            allocated = GC.GetAllocatedBytesForCurrentThread();
-            paused = GC.GetTotalPauseDuration();
-            start = Stopwatch.GetTimestamp();
-            _ = reader.Read<BenchSave>(bytes);
-            read[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            readPause[i] = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
-            readAllocated[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            ratio[i] = read[i] / decode[i];
-        }
-
-        var inv = CultureInfo.InvariantCulture;
-        var readBytes = Median(readAllocated);
-        Console.WriteLine(string.Create(inv, $"nrbf: {records.Count} records, {bytes.Length} bytes, {iterations} iterations, medians"));
-        Console.WriteLine(string.Create(inv, $"  write          {Median(write),8:F2} ms (fastest {write.Min():F2})"));
-        Console.WriteLine(string.Create(inv, $"  read (ours)    {Median(read),8:F2} ms (fastest {read.Min():F2})"));
-        Console.WriteLine(string.Create(inv, $"  decode (bare)  {Median(decode),8:F2} ms (fastest {decode.Min():F2})"));
-        Console.WriteLine(string.Create(inv, $"  of which GC    {Median(readPause),8:F2} ms (read), {Median(decodePause):F2} ms (decode)"));
-        Console.WriteLine(string.Create(inv, $"  read / decode  {Median(ratio),8:F2} (median of per-run ratios)"));
-        Console.WriteLine(string.Create(inv, $"  read allocates {readBytes,10} bytes = {(double)readBytes / bytes.Length:F2} x file"));
-        Console.WriteLine(string.Create(inv, $"  objects built  {builtBytes,10} bytes (the same graph built directly)"));
-        Console.WriteLine(string.Create(inv, $"  read overhead  {readBytes - builtBytes,10} bytes = {(double)(readBytes - builtBytes) / bytes.Length:F2} x file (allocated beyond the objects built)"));
-        Console.WriteLine(string.Create(inv, $"  bare decode    {Median(decodeAllocated),10} bytes = {(double)Median(decodeAllocated) / bytes.Length:F2} x file"));
-        return 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"nrbf: {records.Count} records, {_bytes.Length} bytes; the same graph built directly allocates {builtBytes} bytes"));
     }
 
-    private static void Settle()
+    [Benchmark]
+    public long Write()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        _output.SetLength(0);
+        _writer!.Write(_output, _save!);
+        return _output.Length;
     }
 
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
+    [Benchmark]
+    public object Read() => _reader!.Read<BenchSave>(_bytes);
 
-    private static long Median(long[] values)
-    {
-        var sorted = (long[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
+    [Benchmark(Baseline = true)]
+    public object Decode() => NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false));
 
     private static NrbfTypeRegistry CreateRegistry() => new NrbfTypeRegistry("Tovel.Game")
         .Register<BenchSave>("BenchSave")
