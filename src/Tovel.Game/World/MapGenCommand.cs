@@ -45,9 +45,7 @@ public static class MapGenCommand
             return Fail(@out, Usage, 2);
         }
         var problems = new List<DataProblem>();
-        var data = DataLoader.Load(dataDir, problems);
-        DataBanks.ResetAll();
-        DataBanks.Fill(data, problems);
+        var loaded = DataBanks.LoadAll(dataDir, problems);
         foreach (var problem in problems)
         {
             @out.WriteLine("warning: " + problem);
@@ -92,7 +90,8 @@ public static class MapGenCommand
         var dump = Dump(map);
         @out.Write(dump);
         @out.WriteLine("sha256 " + Hash(dump));
-        return 0;
+        // The map is printed from what did load, but broken data never passes for a good run.
+        return loaded.HasProblems ? 1 : 0;
     }
 
     /// <summary>

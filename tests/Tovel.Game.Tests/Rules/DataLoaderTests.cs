@@ -1,4 +1,6 @@
+using Tovel.Engine.Scenes;
 using Tovel.Rules;
+using Tovel.World;
 
 namespace Tovel.Game.Tests.Rules;
 
@@ -66,5 +68,52 @@ public sealed class DataLoaderTests
 
         Assert.Equal(1, code);
         Assert.Contains("error: jobBonuses/b.json:4: $[2]: duplicate full id 12203", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("danglingBankEntry", "banks/jobs.json:3: $.jobBonus[1]: dangling reference: no JobBonusSO is named 'bonus_missing'", "SJobsAssetBank.jobBonusById", 2)]
+    [InlineData("danglingBankEntry", "banks/jobs.json:3: $.jobBonus[2]: empty entry: expected a JobBonusSO", "SJobsAssetBank.traitById", 1)]
+    [InlineData("danglingBankEntry", "banks/jobs.json:4: $.traits[1]: dangling reference: no TraitSO is named 'trait_missing'", "SJobsAssetBank.traitById", 1)]
+    [InlineData("brokenBankedFile", "traits/t.json:", "SJobsAssetBank.jobBonusById", 2)]
+    [InlineData("brokenBankedFile", "banks/jobs.json:4: $.traits[0]: dangling reference: no TraitSO is named 'trait_a'", "SJobsAssetBank.traitById", 0)]
+    [InlineData("haltListHole", "banks/halts.json:1: $.types[0]: dangling reference: no HaltTypeSO is named 'halt_missing'", "SHaltBank.typeById", 1)]
+    public void A_hole_in_a_bank_list_is_reported_and_the_rest_registers(string fixture, string problem, string lookup, int count)
+    {
+        var output = new StringWriter();
+
+        var code = DataCheck.Run(output, Broken(fixture));
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.True(text.Contains("error: " + problem, StringComparison.Ordinal), text);
+        Assert.Matches(@"(?m)^  " + System.Text.RegularExpressions.Regex.Escape(lookup) + @" +" + count + @"\r?$", text);
+        Assert.Contains("problem(s) found.", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_preload_scene_registers_what_did_load_around_a_hole()
+    {
+        RulesFixture.Reset();
+        SceneManager.Reset();
+        SceneManager.Register(Tovel.Scenes.PreloadScene.Name, scene => Tovel.Scenes.PreloadScene.Build(scene, Broken("danglingBankEntry")));
+
+        _ = SceneManager.LoadNow(Tovel.Scenes.PreloadScene.Name);
+
+        Assert.Equal(["bonus_caravan", "bonus_a"], SJobsAssetBank.jobBonusById.Values.Select(b => b.name));
+        Assert.Equal("trait_a", Assert.Single(SJobsAssetBank.traitById.Values).name);
+    }
+
+    [Fact]
+    public void Mapgen_prints_the_map_of_what_loaded_and_fails_on_broken_data()
+    {
+        var output = new StringWriter();
+
+        var code = MapGenCommand.Run(["--halt-type", "0", "--size", "tiny", "--seed", "1"], output, Broken("haltListHole"));
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("warning: banks/halts.json:1: $.types[0]: dangling reference", text, StringComparison.Ordinal);
+        Assert.Contains("halt type halt_flat, size tiny", text, StringComparison.Ordinal);
+        Assert.Contains("sha256 ", text, StringComparison.Ordinal);
     }
 }
