@@ -22,7 +22,7 @@ def main():
     gen_world.world()
     caravan, guilds, bonuses, restrictions = gen_jobs.jobs()
     traits = gen_jobs.traits()
-    add("banks", "jobs.json", {"caravanBaseBonus": caravan, "guilds": guilds, "jobBonus": bonuses, "traits": traits,
+    add("banks", "jobs.json", {"caravanBaseBonus": caravan, "guilds": guilds, "jobBonus": bonuses + gen_jobs.EFFECTS, "traits": traits,
                                "jobRestrictions": restrictions})
     add("banks", "gameEffects.json", {"instant": gen_effects.instants(), "permanent": gen_effects.permanents(),
                                       "aleas": gen_effects.aleas()})

@@ -116,4 +116,21 @@ public sealed class DataLoaderTests
         Assert.Contains("halt type halt_flat, size tiny", text, StringComparison.Ordinal);
         Assert.Contains("sha256 ", text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("traitEffectIds", "traits/t.json:2: $[0].effects: unregistered job bonus: teffect_a (full id 22000) is given by trait_a")]
+    [InlineData("traitEffectIds", "traits/t.json:3: $[1].effects: duplicate full id 22000: teffect_b, given by trait_b, collides with teffect_a")]
+    [InlineData("traitEffectIds", "traits/t.json:4: $[2].effects: duplicate full id 22100: teffect_twin, given by trait_c, collides with teffect_kept, registered first")]
+    [InlineData("knowledgeIds", "knowledge/k.json:3: $[1]: duplicate full id 104: knowledge_b collides with knowledge_a")]
+    [InlineData("unreachableRecipe", "jobBonuses/b.json:2: $[0].recipes[0]: unreachable recipe RECIPE_COOK00")]
+    [InlineData("unreachableRecipe", "jobBonuses/b.json:6: $[2].enabledMorphing[0]: unreachable cell transformation 7")]
+    public void A_definition_the_registry_cannot_keep_fails_the_check(string fixture, string problem)
+    {
+        var output = new StringWriter();
+
+        var code = DataCheck.Run(output, Broken(fixture));
+
+        Assert.Equal(1, code);
+        Assert.Contains("error: " + problem, output.ToString(), StringComparison.Ordinal);
+    }
 }

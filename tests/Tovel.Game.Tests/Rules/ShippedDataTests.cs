@@ -16,6 +16,22 @@ public sealed class ShippedDataTests
         Assert.True(code == 0, output.ToString());
         Assert.Contains("No problem found.", output.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_job_bonus_has_its_own_full_id_and_every_recipe_key_its_recipe()
+    {
+        var data = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []).Data;
+
+        // Trait effects and starting bonuses included: a modifier names each one by its full id.
+        Assert.Equal(data.All<JobBonusSO>().Select(b => b.name).Order(), SJobsAssetBank.jobBonusById.Values.Select(b => b.name).Order());
+        var recipeKeys = Enum.GetNames<LangKeys>().Where(k => k.StartsWith("RECIPE_", StringComparison.Ordinal) && k != "RECIPE_UNLOCK");
+        Assert.Equal(recipeKeys.Order(), SJobsAssetBank.recipeByName.Keys.Order());
+        // A pupil with no level cooks fruit into rations in a cookhouse.
+        var basics = SJobsAssetBank.startingBonus.SelectMany(b => b.recipes).Single(r => r.nameKey == "RECIPE_COOK00");
+        Assert.Equal(BuildingType.cookhouse, basics.building);
+        Assert.Equal(ResourceType.fruits, Assert.Single(basics.ingredients).resource);
+        Assert.Equal(ResourceType.ration, Assert.Single(basics.result).resource);
+    }
 }
 
 [Collection("Static")]
