@@ -143,6 +143,28 @@ def jobs():
     ]
     return caravan, guilds, names, restrictions
 
+# The job whose look a worker takes in each kind of workplace: the building's own job, the builder's
+# specialisations on a building site, the druid at a point of interest; the rest look like no job.
+WORKER_JOB = {"gathererHut": "fruitGatherer", "sawmill": "lumberjack", "farm": "grower", "fishery": "fisherman",
+              "hunterLodge": "hunter", "pasture": "shepherd", "mine": "ironMiner", "quarry": "stoneMiner", "bakery": "baker",
+              "cookhouse": "chef", "dispensary": "druid", "smallHut": "fruitGatherer", "smallSawmill": "lumberjack",
+              "smallDispensarySpice": "druid", "smallDispensaryAloe": "druid", "smallHunterVenison": "hunter",
+              "smallHunterVenison2": "hunter", "smallFisherFish": "fisherman", "smallFisherFish2": "fisherman",
+              "smallCaravanBeast": "shepherd", "smallFarmCereals": "grower", "smallPastureWool": "shepherd",
+              "smallMineOre": "ironMiner", "smallQuarryStone": "stoneMiner", "smallDispensaryPotion": "druid",
+              "virtualArchitect": "architect", "virtualEngineer": "engineer"}
+
+def looks(icons):
+    """The material of a unit without a job, the look of every job and the look of a worker in every
+    kind of building (none included: a unit working nowhere), in the colours of the job icons."""
+    colour = {j["job"]: j["color"] for j in icons["jobIcons"]}
+    jobs = [{"job": j["job"], "bodyMat": j["color"]} for j in icons["jobIcons"]]
+    workers = []
+    for b in icons["buildingIcons"]:
+        tint = colour[WORKER_JOB.get(b["type"], "none")]
+        workers.append({"building": b["type"], "mat": tint, "color": tint, "background": "job_bg", "workplace": b["icon"]})
+    return colour["none"], jobs, workers
+
 # The job bonuses that traits give, for the bank to register.
 EFFECTS = []
 

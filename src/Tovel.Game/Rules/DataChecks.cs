@@ -154,6 +154,15 @@ internal static class DataChecks
                     Given(taken, buildings.buildingBonus.SelectMany(b => b.workerBonus.Select(w => (Giver: (Definition)b, Field: nameof(b.workerBonus), Bonus: w))));
                 }
                 Taught(jobs);
+                // A job change reads the look of the new job and of the worker's place with no test.
+                foreach (var job in Enum.GetValues<Job>().Where(j => j != Job.length && !jobs.jobCustomization.Any(c => c.job == j)))
+                {
+                    Problem("banks/jobs.json", "$.jobCustomization", "missing job look: no entry for job " + job);
+                }
+                foreach (var building in Enum.GetValues<BuildingType>().Where(b => !jobs.workerMaterials.Any(w => w.building == b)))
+                {
+                    Problem("banks/jobs.json", "$.workerMaterials", "missing worker look: no entry for " + building);
+                }
                 var morphings = new Dictionary<int, JobBonusSO>();
                 foreach (var b in jobs.jobBonus)
                 {

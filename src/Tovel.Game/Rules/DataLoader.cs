@@ -200,7 +200,7 @@ public static partial class DataLoader
     private static bool IsDataType(Type t)
     {
         if (t == typeof(int) || t == typeof(float) || t == typeof(bool) || t == typeof(string) || t.IsEnum
-            || t == typeof(Vector2Int) || t == typeof(Color) || t == typeof(Sprite) || typeof(Definition).IsAssignableFrom(t))
+            || t == typeof(Vector2Int) || t == typeof(Color) || t == typeof(Sprite) || t == typeof(Material) || typeof(Definition).IsAssignableFrom(t))
         {
             return true;
         }
@@ -444,6 +444,16 @@ public static partial class DataLoader
             if (t == typeof(Sprite))
             {
                 return ReadSprite(e, path, out value);
+            }
+            if (t == typeof(Material))
+            {
+                // A look is a flat colour until the art replaces it: the material is that colour.
+                if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var tint))
+                {
+                    value = new Material(e.GetString()!) { BaseColor = tint };
+                    return true;
+                }
+                return Fail(path, "expected a material colour \"#RRGGBB\"", e);
             }
             if (typeof(Definition).IsAssignableFrom(t))
             {

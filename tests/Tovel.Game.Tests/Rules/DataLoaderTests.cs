@@ -124,6 +124,11 @@ public sealed class DataLoaderTests
     [InlineData("knowledgeIds", "knowledge/k.json:3: $[1]: duplicate full id 104: knowledge_b collides with knowledge_a")]
     [InlineData("unreachableRecipe", "jobBonuses/b.json:2: $[0].recipes[0]: unreachable recipe RECIPE_COOK00")]
     [InlineData("unreachableRecipe", "jobBonuses/b.json:6: $[2].enabledMorphing[0]: unreachable cell transformation 7")]
+    [InlineData("missingLooks", "banks/jobs.json: $.jobCustomization: missing job look: no entry for job healer")]
+    [InlineData("missingLooks", "banks/jobs.json: $.jobCustomization: missing job look: no entry for job grower")]
+    [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for none")]
+    [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for virtualEngineer")]
+    [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for dispensary")]
     public void A_definition_the_registry_cannot_keep_fails_the_check(string fixture, string problem)
     {
         var output = new StringWriter();

@@ -32,6 +32,19 @@ public sealed class ShippedDataTests
         Assert.Equal(ResourceType.fruits, Assert.Single(basics.ingredients).resource);
         Assert.Equal(ResourceType.ration, Assert.Single(basics.result).resource);
     }
+
+    [Fact]
+    public void Every_job_and_every_workplace_has_its_look()
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.All(Enum.GetValues<Job>().Where(j => j != Job.length), j => Assert.NotNull(SJobsAssetBank.customizationDataByJob[j].bodyMat));
+        Assert.All(Enum.GetValues<BuildingType>(), b => Assert.NotNull(SJobsAssetBank.materialByBuilding[b].mat));
+        Assert.NotNull(SJobsAssetBank.baseJobMat);
+        // A building site shows its builder's colours; a point of interest shows the druid's.
+        Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.architect].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.virtualArchitect].color);
+        Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.druid].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.dispensary].color);
+    }
 }
 
 [Collection("Static")]
