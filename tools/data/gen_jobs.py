@@ -138,7 +138,10 @@ def jobs():
         {"resource": "fish2", "job": "trapper", "level": 2},
         {"resource": "wool", "job": "shepherd", "level": 1},
         {"resource": "potion", "job": "druid", "level": 1},
-        {"resource": "none", "poiAnalysis": "temple", "job": "herbalist", "level": 1},
+        # Analysing remains or a temple asks for the bonus itself: builders read old ruins, herbalists
+        # the signs of a sacred place, both from their first level.
+        {"resource": "none", "poiAnalysis": "remains", "job": "builder", "level": 1, "bonusid": 4100},
+        {"resource": "none", "poiAnalysis": "temple", "job": "herbalist", "level": 1, "bonusid": 13100},
         {"resource": "none", "poiAnalysis": "aura", "job": "druid", "level": 1},
     ]
     return caravan, guilds, names, restrictions

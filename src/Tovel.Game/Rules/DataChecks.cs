@@ -197,6 +197,14 @@ internal static class DataChecks
                             string.Create(CultureInfo.InvariantCulture, $"dangling reference: no registered job bonus has the full id {r.bonusid}"));
                     }
                 }
+                foreach (var poi in new[] { PoIType.remains, PoIType.temple })
+                {
+                    // The analysis of these asks whether the pupil holds the bonus: 0 names none a pupil can hold.
+                    if (!jobs.jobRestrictions.Any(r => r.resource == ResourceType.none && r.poiAnalysis == poi && r.bonusid != 0))
+                    {
+                        Problem("banks/jobs.json", "$.jobRestrictions", "missing restriction: analysing " + poi + " needs an entry with the job bonus it asks for (bonusid)");
+                    }
+                }
                 Pool(jobs.traits.Where(t => t.id < 1000 && Constants.baseTraits.Contains(t.id) && t.type != TraitType.negative), "banks/jobs.json", "$.traits", "positive traits a new profile can draw");
                 Pool(jobs.traits.Where(t => t.id < 1000 && Constants.baseTraits.Contains(t.id) && t.type != TraitType.positive), "banks/jobs.json", "$.traits", "negative traits a new profile can draw");
             }

@@ -129,6 +129,8 @@ public sealed class DataLoaderTests
     [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for none")]
     [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for virtualEngineer")]
     [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for dispensary")]
+    [InlineData("poiRestrictions", "banks/jobs.json: $.jobRestrictions: missing restriction: analysing remains needs an entry")]
+    [InlineData("poiRestrictions", "banks/jobs.json: $.jobRestrictions: missing restriction: analysing temple needs an entry")]
     public void A_definition_the_registry_cannot_keep_fails_the_check(string fixture, string problem)
     {
         var output = new StringWriter();

@@ -45,6 +45,16 @@ public sealed class ShippedDataTests
         Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.architect].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.virtualArchitect].color);
         Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.druid].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.dispensary].color);
     }
+
+    [Theory]
+    [InlineData(PoIType.remains, "bonus_builder_1_0")]
+    [InlineData(PoIType.temple, "bonus_herbalist_1_0")]
+    public void Analysing_remains_or_a_temple_asks_for_a_bonus_a_pupil_can_earn(PoIType poi, string bonus)
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.Equal(bonus, SJobsAssetBank.jobBonusById[SJobsAssetBank.restrictionByPoI[poi].bonusid].name);
+    }
 }
 
 [Collection("Static")]
