@@ -70,13 +70,15 @@ def world():
     # ---- Halt types and their maps.
     def chances(resource, odds, lo, hi):
         return {"resource": resource, "odds": odds, "min": lo, "max": hi}
+    # A guaranteed resource is never also among the odds of the same cell type: a cell turned into
+    # that type would draw it twice.
     spawn = {
         "plain": ([], [chances("fruits", 3, 80, 160), chances("cereals", 2, 80, 160), chances("venison", 1, 40, 90), chances("beast", 0.5, 1, 3)]),
-        "forest": ([chances("wood", 1, 120, 240)], [chances("wood", 3, 80, 160), chances("fruits", 1, 40, 90), chances("venison", 2, 40, 90), chances("mush", 1, 20, 50)]),
+        "forest": ([chances("wood", 1, 120, 240)], [chances("fruits", 1, 40, 90), chances("venison", 2, 40, 90), chances("mush", 1, 20, 50)]),
         "jungle": ([], [chances("spice", 3, 40, 90), chances("fruits", 2, 80, 160), chances("venison2", 1, 30, 60), chances("mush", 1, 20, 50)]),
         "hill": ([], [chances("stone", 3, 80, 160), chances("ore", 1, 40, 90), chances("wool", 1, 30, 60), chances("beast", 1, 1, 3)]),
-        "mountain": ([chances("stone", 1, 120, 240)], [chances("ore", 3, 80, 160), chances("stone", 2, 80, 160)]),
-        "lake": ([chances("fish", 1, 80, 160)], [chances("fish", 3, 80, 160), chances("fish2", 1, 30, 60)]),
+        "mountain": ([chances("stone", 1, 120, 240)], [chances("ore", 3, 80, 160)]),
+        "lake": ([chances("fish", 1, 80, 160)], [chances("fish2", 1, 30, 60)]),
         "bog": ([], [chances("mush", 2, 30, 60), chances("spice", 1, 30, 60), chances("venison2", 1, 20, 40)]),
     }
     def config(biomes, density, quantity, removal=0.3):

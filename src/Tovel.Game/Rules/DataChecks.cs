@@ -26,6 +26,7 @@ internal static class DataChecks
         checks.Ranges();
         checks.Banks();
         checks.Cycles();
+        checks.Spawns();
     }
 
     /// <summary>True when a job bonus changes anything about the unit that gets it.</summary>
@@ -340,6 +341,31 @@ internal static class DataChecks
                     {
                         Problem(b, string.Create(CultureInfo.InvariantCulture, $"enabledMorphing[{i}]"), string.Create(CultureInfo.InvariantCulture,
                             $"unreachable cell transformation {b.enabledMorphing[i].id}: only the registered bonuses of the bank's jobBonus list enable them"));
+                    }
+                }
+            }
+        }
+
+        /// <summary>
+        /// A resource a cell type is guaranteed must not also be one of its odds: a cell turned into
+        /// that type would draw its quantity twice, the later draw overwriting the first.
+        /// </summary>
+        public void Spawns()
+        {
+            foreach (var halt in data.All<HaltTypeSO>())
+            {
+                var entries = halt.generatorConfig.resourceSpawnData.cellResourceSpawnData;
+                for (var i = 0; i < entries.Length; i++)
+                {
+                    var guaranteed = entries[i].guaranteed.Select(g => g.resource).ToHashSet();
+                    for (var j = 0; j < entries[i].resources.Length; j++)
+                    {
+                        var resource = entries[i].resources[j].resource;
+                        if (guaranteed.Contains(resource))
+                        {
+                            Problem(halt, string.Create(CultureInfo.InvariantCulture, $"generatorConfig.resourceSpawnData.cellResourceSpawnData[{i}].resources[{j}]"),
+                                $"repeated resource: {resource} is guaranteed on {entries[i].cell} and listed again among its odds");
+                        }
                     }
                 }
             }

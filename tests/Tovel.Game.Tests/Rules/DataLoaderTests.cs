@@ -131,7 +131,8 @@ public sealed class DataLoaderTests
     [InlineData("missingLooks", "banks/jobs.json: $.workerMaterials: missing worker look: no entry for dispensary")]
     [InlineData("poiRestrictions", "banks/jobs.json: $.jobRestrictions: missing restriction: analysing remains needs an entry")]
     [InlineData("poiRestrictions", "banks/jobs.json: $.jobRestrictions: missing restriction: analysing temple needs an entry")]
-    public void A_definition_the_registry_cannot_keep_fails_the_check(string fixture, string problem)
+    [InlineData("repeatedResource", "haltTypes/t.json:2: $[0].generatorConfig.resourceSpawnData.cellResourceSpawnData[1].resources[1]: repeated resource: wood is guaranteed on forest")]
+    public void A_definition_the_game_cannot_use_as_written_fails_the_check(string fixture, string problem)
     {
         var output = new StringWriter();
 
