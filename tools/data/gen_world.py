@@ -19,6 +19,9 @@ BUILDING_NAMES = {"gathererHut":"Gatherer's hut","sawmill":"Sawmill","hunterLodg
   "smallFarmCereals":"Cereal patch","smallPastureWool":"Shearing spot","smallMineOre":"Ore vein","smallQuarryStone":"Stone outcrop",
   "remains":"Remains","silo":"Silo"}
 
+# The number of halts of a long journey: the most a tribe's journey may have.
+LONG_JOURNEY = 9
+
 def world():
     # Names every part of the game shares; another part may already have written them.
     fixed = fixed_keys()
@@ -65,7 +68,11 @@ def world():
         add("tribes", "tribes.json", t)
         text(t["nameKey"], ["The Wanderers", "The Hunters", "The Mystics", "The Builders"][t["id"]])
         text(t["loreKey"], l)
-    add("banks", "tribes.json", {"tribes": [t["name"] for t in tribes]})
+    # The long journey of tribe t is tribe t + 4: the same tribe, named and told the same, on the
+    # longest road a tribe may take.
+    for t in tribes[:4]:
+        add("tribes", "tribes.json", dict(t, name=t["name"] + "_long", id=t["id"] + 4, journeyLength=LONG_JOURNEY))
+    add("banks", "tribes.json", {"tribes": [t["name"] for t in tribes] + [t["name"] + "_long" for t in tribes[:4]]})
 
     # ---- Halt types and their maps.
     def chances(resource, odds, lo, hi):

@@ -46,6 +46,22 @@ public sealed class ShippedDataTests
         Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.druid].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.dispensary].color);
     }
 
+    [Fact]
+    public void The_long_journey_of_each_tribe_is_the_same_tribe_on_a_longer_road()
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.Equal(Enumerable.Range(0, 8), STribesBank.tribeById.Keys.Order());
+        Assert.Equal([0], Constants.baseTribes);
+        for (var t = 0; t < 4; t++)
+        {
+            var (tribe, longer) = (STribesBank.tribeById[t], STribesBank.tribeById[t + 4]);
+            Assert.True(longer.journeyLength > tribe.journeyLength, longer.name);
+            Assert.Equal(9, longer.journeyLength);
+            Assert.Equal((tribe.nameKey, tribe.loreKey, tribe.numberOfPupil, tribe.startingResources.Count), (longer.nameKey, longer.loreKey, longer.numberOfPupil, longer.startingResources.Count));
+        }
+    }
+
     [Theory]
     [InlineData(PoIType.remains, "bonus_builder_1_0")]
     [InlineData(PoIType.temple, "bonus_herbalist_1_0")]
@@ -100,8 +116,9 @@ public sealed class ShippedTextTests
         foreach (var t in data.All<TribeSO>())
         {
             // The tribe screen composes the keys from the id; the definition must name the same texts.
-            Assert.Equal("TRIBE_NAME_" + Number(t.id + 1, "00"), t.nameKey);
-            Assert.Equal("TRIBE_DESC_" + Number(t.id + 1, "00"), t.loreKey);
+            // The long journey of tribe t (tribe t + 4) keeps tribe t's texts.
+            Assert.Equal("TRIBE_NAME_" + Number((t.id % 4) + 1, "00"), t.nameKey);
+            Assert.Equal("TRIBE_DESC_" + Number((t.id % 4) + 1, "00"), t.loreKey);
             keys.AddRange([t.nameKey!, t.loreKey!]);
         }
         keys.AddRange(data.All<HaltTypeSO>().Select(h => h.nameKey).Concat(data.All<HaltSizeSO>().Select(s => s.nameKey)).Concat(data.All<HaltPathSO>().Select(p => p.nameKey)));
