@@ -11,7 +11,8 @@ public static class Subcommands
     public const string Usage = """
         Commands:
           tovel check-data          load every designer definition and report every problem
-          tovel check-lang          report missing and extra keys and bad placeholders per language
+          tovel check-lang [--used] report missing and extra keys and bad placeholders per language;
+                                    --used: only the keys the code and data use that lack an English text
           tovel nrbf-dump FILE      print a save or profile file as a record tree
           tovel nrbf-dump --sample [FOLDER]
                                     write a sample save and profile (into FOLDER if given) and print them
@@ -33,7 +34,9 @@ public static class Subcommands
                 exitCode = DataCheck.Run(Console.Out);
                 return true;
             case "check-lang":
-                exitCode = LangCheck.Run(Path.Combine(AppContext.BaseDirectory, "assets", "lang"), Console.Out);
+                exitCode = args.Length > 1 && args[1] == "--used"
+                    ? LangCheck.RunUsed(Path.Combine(AppContext.BaseDirectory, "assets", "lang"), Console.Out)
+                    : LangCheck.Run(Path.Combine(AppContext.BaseDirectory, "assets", "lang"), Console.Out);
                 return true;
             case "nrbf-dump":
                 exitCode = NrbfDumpCommand.Run(args[1..], Console.Out, Console.Error);

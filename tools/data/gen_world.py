@@ -30,6 +30,19 @@ def world():
             shared("JOB_" + j.upper(), n)
             shared("JOBDESC_" + j.upper(), n + ": works as the caravan's " + n.lower() + ".")
     shared("JOB_NONE", "No job")
+    shared("JOB_HEALER", "Healer")
+    for j, n in JOB_NAMES.items():
+        if "JOBTITLE_" + j.upper() in fixed:
+            shared("JOBTITLE_" + j.upper(), n + "s")
+    # The terrain of a cell titles its tooltip.
+    for t, n in {"plain": "Plain", "hill": "Hill", "mountain": "Mountain", "forest": "Forest", "jungle": "Jungle",
+                 "bog": "Bog", "lake": "Lake"}.items():
+        shared("CELLTYPE_" + t.upper(), n)
+    # The cell tooltip and the hazards.
+    for k, v in {"GAMEPLAY_UNEXPLORED": "Unexplored", "GAMEPLAY_NORESOURCES": "No resources",
+                 "GAMEPLAY_ERROR_CANTMOVETHERE": "Cannot go there", "GAMEPLAY_MP": "movement points",
+                 "GAMEPLAY_BURN": "Burned", "GAMEPLAY_ACTION_NOTHING": "Idle"}.items():
+        shared(k, v)
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
             shared("RESOURCETYPE_" + r.upper(), n)
