@@ -74,7 +74,7 @@ public sealed class DataLoaderTests
     [InlineData("danglingBankEntry", "banks/jobs.json:3: $.jobBonus[1]: dangling reference: no JobBonusSO is named 'bonus_missing'", "SJobsAssetBank.jobBonusById", 2)]
     [InlineData("danglingBankEntry", "banks/jobs.json:3: $.jobBonus[2]: empty entry: expected a JobBonusSO", "SJobsAssetBank.traitById", 1)]
     [InlineData("danglingBankEntry", "banks/jobs.json:4: $.traits[1]: dangling reference: no TraitSO is named 'trait_missing'", "SJobsAssetBank.traitById", 1)]
-    [InlineData("brokenBankedFile", "traits/t.json:", "SJobsAssetBank.jobBonusById", 2)]
+    [InlineData("brokenBankedFile", "traits/t.json:4: $: malformed JSON", "SJobsAssetBank.jobBonusById", 2)]
     [InlineData("brokenBankedFile", "banks/jobs.json:4: $.traits[0]: dangling reference: no TraitSO is named 'trait_a'", "SJobsAssetBank.traitById", 0)]
     [InlineData("haltListHole", "banks/halts.json:1: $.types[0]: dangling reference: no HaltTypeSO is named 'halt_missing'", "SHaltBank.typeById", 1)]
     public void A_hole_in_a_bank_list_is_reported_and_the_rest_registers(string fixture, string problem, string lookup, int count)
