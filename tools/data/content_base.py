@@ -13,6 +13,10 @@ def fixed_keys():
     with open(source, encoding="utf-8") as f:
         return set(re.findall(r"^\s+(\w+) = \d+,", f.read(), re.M))
 
+# Keys the code composes that the fixed list lacks: a job's name is "JOB_" and the job, and the
+# healer is a job.
+COMPOSED = {"JOB_HEALER"}
+
 def text(key, value):
     """The English text of a key this content owns: it replaces whatever en_US held."""
     TEXTS[key] = value
@@ -35,7 +39,7 @@ def gain(**kw):
 def write_all():
     # Every player-visible text is looked up by a fixed key; a key outside that list would show as
     # missing in every language, so the generator refuses it rather than writing it.
-    fixed = fixed_keys()
+    fixed = fixed_keys() | COMPOSED
     unknown = [k for k in list(TEXTS) + list(SHARED) if k not in fixed]
     if unknown:
         raise SystemExit("content texts under keys that are not fixed text keys: " + ", ".join(unknown))

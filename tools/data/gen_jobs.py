@@ -67,10 +67,18 @@ def jobs():
     names = []
     caravan = add("jobBonuses", "caravan.json", {"name": "bonus_caravan", "job": "none", "level": 0, "id": 0, "caravanOnly": True,
         "special": True, "speDescKey": "CARAVAN_DESC", "needsRoof": False, "canBeSick": False, "viewDistance": 2,
-        "KPPerTurn": 1, "recipes": [{"nameKey": "RECIPE_COOK00", "building": "gathererHut",
-            "ingredients": cost(fruits=10), "result": gain(ration=8)}]})
+        "KPPerTurn": 1})
     text("CARAVAN_DESC", "The caravan houses its pupils, never falls sick and teaches 1 knowledge point a day.")
-    text("RECIPE_COOK00", "Dried fruit rations")
+    # Every pupil starts with the cook's basics: a recipe is offered only in its own building, so
+    # this starting bonus changes nothing until the pupil stands in a cookhouse.
+    basics = [("RECIPE_COOK00", "Dried fruit rations", cost(fruits=10), gain(ration=8)),
+              ("RECIPE_COOK01", "Roast game", cost(venison=10), gain(ration=10)),
+              ("RECIPE_COOK02", "Grilled fish", cost(fish=10), gain(ration=10)),
+              ("RECIPE_COOK03", "Porridge", cost(cereals=10), gain(ration=10))]
+    names.append(add("jobBonuses", "cook.json", {"name": "bonus_cook_0_0", "job": "cook", "level": 0, "id": 0,
+        "recipes": [{"nameKey": k, "building": "cookhouse", "ingredients": i, "result": r} for k, _, i, r in basics]}))
+    for k, label, _, _ in basics:
+        text(k, label)
 
     # Levels 1 to 3 only: the jobs window offers those, and a level-0 bonus would go to every pupil.
     def bonus(job, level, id_, extra=None, key=None):
@@ -81,12 +89,29 @@ def jobs():
         text(key, describe(fields))
         names.append(name)
 
-    # Recipes are named after the bonus that teaches them; the chef's first choice is stew or fish pie.
-    recipes = {
-        ("baker", 1, 0): {"recipes": [{"nameKey": "RECIPE_BAKER10", "building": "bakery", "ingredients": cost(cereals=10), "result": gain(ration=12)}]},
-        ("chef", 1, 0): {"recipes": [{"nameKey": "RECIPE_CHEF10", "building": "cookhouse", "ingredients": cost(venison=10, spice=2), "result": gain(ration=16)}]},
-        ("chef", 1, 1): {"recipes": [{"nameKey": "RECIPE_CHEF11", "building": "cookhouse", "ingredients": cost(fish=10), "result": gain(ration=12)}]},
-        ("druid", 1, 0): {"recipes": [{"nameKey": "RECIPE_POTION", "building": "dispensary", "ingredients": cost(spice=4, mush=4), "result": gain(potion=2)}]},
+    # Recipes are named after the bonus that teaches them (job, level, choice).
+    def recipe(key, building, ingredients, result):
+        return {"nameKey": key, "building": building, "ingredients": ingredients, "result": result}
+    taught = {
+        ("baker", 1, 0): ("RECIPE_BAKER10", "Bake bread", "bakery", cost(cereals=10), gain(ration=12)),
+        ("baker", 1, 1): ("RECIPE_BAKER11", "Fruit bread", "bakery", cost(cereals=6, fruits=6), gain(ration=12)),
+        ("baker", 2, 0): ("RECIPE_BAKER20", "Spiced loaf", "bakery", cost(cereals=10, spice=2), gain(ration=18)),
+        ("baker", 2, 1): ("RECIPE_BAKER21", "Flatbread", "bakery", cost(cereals=8), gain(ration=12)),
+        ("baker", 3, 0): ("RECIPE_BAKER30", "Festival cake", "bakery", cost(cereals=10, fruits=10), gain(ration=26)),
+        ("baker", 3, 1): ("RECIPE_BAKER31", "Travel biscuits", "bakery", cost(cereals=12), gain(ration=20)),
+        ("chef", 1, 0): ("RECIPE_CHEF10", "Spiced stew", "cookhouse", cost(venison=10, spice=2), gain(ration=16)),
+        ("chef", 1, 1): ("RECIPE_CHEF11", "Fish pie", "cookhouse", cost(fish=10), gain(ration=12)),
+        ("chef", 2, 0): ("RECIPE_CHEF20", "Big game feast", "cookhouse", cost(venison2=5, spice=2), gain(ration=20)),
+        ("chef", 2, 1): ("RECIPE_CHEF21", "Big fish broth", "cookhouse", cost(fish2=5, spice=2), gain(ration=20)),
+        ("chef", 3, 0): ("RECIPE_CHEF30", "Aloe ragout", "cookhouse", cost(venison=10, mush=4), gain(ration=24)),
+        ("chef", 3, 1): ("RECIPE_CHEF31", "Fisher's banquet", "cookhouse", cost(fish=10, fish2=5), gain(ration=28)),
+        ("druid", 1, 0): ("RECIPE_POTION", "Brew a potion", "dispensary", cost(spice=4, mush=4), gain(potion=2)),
+        ("fruitGatherer", 3, 0): ("RECIPE_FRUITGATHERER30", "Fruit preserves", "gathererHut", cost(fruits=10), gain(ration=9)),
+    }
+    recipes = {k: {"recipes": [recipe(key, building, i, r)]} for k, (key, _, building, i, r) in taught.items()}
+    for key, label, _, _, _ in taught.values():
+        text(key, label)
+    recipes.update({
         ("hunter", 1, 0): {"enabledTraps": ["venison"]},
         ("fisherman", 1, 0): {"enabledTraps": ["fish"]},
         ("shepherd", 1, 0): {"canShaveBeasts": True},
@@ -95,10 +120,7 @@ def jobs():
                                                    "resources": ["wood"], "cost": cost(ration=10)}]},
         ("grower", 1, 0): {"enabledMorphing": [{"id": 2, "actionKey": "GAMEPLAY_ACTION_PLANTING", "condition": "bog", "result": "plain",
                                                "resources": ["cereals"], "cost": cost(wood=20)}]},
-    }
-    for k, v in {"RECIPE_BAKER10": "Bake bread", "RECIPE_CHEF10": "Spiced stew", "RECIPE_CHEF11": "Fish pie",
-                 "RECIPE_POTION": "Brew a potion"}.items():
-        text(k, v)
+    })
     shared("GAMEPLAY_ACTION_PLANTING", "Planting")
     for base in BASE:
         for level in range(1, 4):
@@ -116,10 +138,38 @@ def jobs():
         {"resource": "fish2", "job": "trapper", "level": 2},
         {"resource": "wool", "job": "shepherd", "level": 1},
         {"resource": "potion", "job": "druid", "level": 1},
-        {"resource": "none", "poiAnalysis": "temple", "job": "herbalist", "level": 1},
+        # Analysing remains or a temple asks for the bonus itself: builders read old ruins, herbalists
+        # the signs of a sacred place, both from their first level.
+        {"resource": "none", "poiAnalysis": "remains", "job": "builder", "level": 1, "bonusid": 4100},
+        {"resource": "none", "poiAnalysis": "temple", "job": "herbalist", "level": 1, "bonusid": 13100},
         {"resource": "none", "poiAnalysis": "aura", "job": "druid", "level": 1},
     ]
     return caravan, guilds, names, restrictions
+
+# The job whose look a worker takes in each kind of workplace: the building's own job, the builder's
+# specialisations on a building site, the druid at a point of interest; the rest look like no job.
+WORKER_JOB = {"gathererHut": "fruitGatherer", "sawmill": "lumberjack", "farm": "grower", "fishery": "fisherman",
+              "hunterLodge": "hunter", "pasture": "shepherd", "mine": "ironMiner", "quarry": "stoneMiner", "bakery": "baker",
+              "cookhouse": "chef", "dispensary": "druid", "smallHut": "fruitGatherer", "smallSawmill": "lumberjack",
+              "smallDispensarySpice": "druid", "smallDispensaryAloe": "druid", "smallHunterVenison": "hunter",
+              "smallHunterVenison2": "hunter", "smallFisherFish": "fisherman", "smallFisherFish2": "fisherman",
+              "smallCaravanBeast": "shepherd", "smallFarmCereals": "grower", "smallPastureWool": "shepherd",
+              "smallMineOre": "ironMiner", "smallQuarryStone": "stoneMiner", "smallDispensaryPotion": "druid",
+              "virtualArchitect": "architect", "virtualEngineer": "engineer"}
+
+def looks(icons):
+    """The material of a unit without a job, the look of every job and the look of a worker in every
+    kind of building (none included: a unit working nowhere), in the colours of the job icons."""
+    colour = {j["job"]: j["color"] for j in icons["jobIcons"]}
+    jobs = [{"job": j["job"], "bodyMat": j["color"]} for j in icons["jobIcons"]]
+    workers = []
+    for b in icons["buildingIcons"]:
+        tint = colour[WORKER_JOB.get(b["type"], "none")]
+        workers.append({"building": b["type"], "mat": tint, "color": tint, "background": "job_bg", "workplace": b["icon"]})
+    return colour["none"], jobs, workers
+
+# The job bonuses that traits give, for the bank to register.
+EFFECTS = []
 
 # id, type, name, description ([0] = value, [3] = job), value, fields
 BASE_TRAITS = [
@@ -186,10 +236,15 @@ def traits():
         names.append(add("traits", "base.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value}, **fields)))
         text("TRAIT_%03d" % tid, label)
         text("TRAIT_DESC_%03d" % tid, desc)
-    for name, fields in {"teffect_strong": {"transportModifiers": gain(**{r: 10 for r in ["fruits", "wood", "stone", "ore", "venison", "fish", "cereals"]}), "permanent": True},
-                         "teffect_quick": {"MP": 1, "permanent": True},
-                         "teffect_slow": {"MP": -1, "permanent": True}}.items():
-        add("jobBonuses", "traitEffects.json", dict({"name": name, "job": "length", "level": 0, "id": 0}, **fields))
+    # A trait's effects become modifiers that name them by full id, so they are registered like any
+    # job bonus: under job length at level 1 (never a starting bonus), one id each, described by
+    # their trait's text.
+    effects = [("teffect_strong", 1, {"transportModifiers": gain(**{r: 10 for r in ["fruits", "wood", "stone", "ore", "venison", "fish", "cereals"]}), "permanent": True}),
+               ("teffect_quick", 2, {"MP": 1, "permanent": True}),
+               ("teffect_slow", 9, {"MP": -1, "permanent": True})]
+    for i, (name, trait, fields) in enumerate(effects):
+        EFFECTS.append(add("jobBonuses", "traitEffects.json", dict({"name": name, "job": "length", "level": 1, "id": i,
+            "special": True, "speDescKey": "TRAIT_DESC_%03d" % trait}, **fields)))
     ids = ACH_GROUP1 + ACH_GROUP2
     for i, tid in enumerate(ids):
         ttype, label, desc, value, fields = ACH_THEMES[i % len(ACH_THEMES)]

@@ -19,6 +19,9 @@ BUILDING_NAMES = {"gathererHut":"Gatherer's hut","sawmill":"Sawmill","hunterLodg
   "smallFarmCereals":"Cereal patch","smallPastureWool":"Shearing spot","smallMineOre":"Ore vein","smallQuarryStone":"Stone outcrop",
   "remains":"Remains","silo":"Silo"}
 
+# The number of halts of a long journey: the most a tribe's journey may have.
+LONG_JOURNEY = 9
+
 def world():
     # Names every part of the game shares; another part may already have written them.
     fixed = fixed_keys()
@@ -27,6 +30,19 @@ def world():
             shared("JOB_" + j.upper(), n)
             shared("JOBDESC_" + j.upper(), n + ": works as the caravan's " + n.lower() + ".")
     shared("JOB_NONE", "No job")
+    shared("JOB_HEALER", "Healer")
+    for j, n in JOB_NAMES.items():
+        if "JOBTITLE_" + j.upper() in fixed:
+            shared("JOBTITLE_" + j.upper(), n + "s")
+    # The terrain of a cell titles its tooltip.
+    for t, n in {"plain": "Plain", "hill": "Hill", "mountain": "Mountain", "forest": "Forest", "jungle": "Jungle",
+                 "bog": "Bog", "lake": "Lake"}.items():
+        shared("CELLTYPE_" + t.upper(), n)
+    # The cell tooltip and the hazards.
+    for k, v in {"GAMEPLAY_UNEXPLORED": "Unexplored", "GAMEPLAY_NORESOURCES": "No resources",
+                 "GAMEPLAY_ERROR_CANTMOVETHERE": "Cannot go there", "GAMEPLAY_MP": "movement points",
+                 "GAMEPLAY_BURN": "Burned", "GAMEPLAY_ACTION_NOTHING": "Idle"}.items():
+        shared(k, v)
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
             shared("RESOURCETYPE_" + r.upper(), n)
@@ -65,18 +81,24 @@ def world():
         add("tribes", "tribes.json", t)
         text(t["nameKey"], ["The Wanderers", "The Hunters", "The Mystics", "The Builders"][t["id"]])
         text(t["loreKey"], l)
-    add("banks", "tribes.json", {"tribes": [t["name"] for t in tribes]})
+    # The long journey of tribe t is tribe t + 4: the same tribe, named and told the same, on the
+    # longest road a tribe may take.
+    for t in tribes[:4]:
+        add("tribes", "tribes.json", dict(t, name=t["name"] + "_long", id=t["id"] + 4, journeyLength=LONG_JOURNEY))
+    add("banks", "tribes.json", {"tribes": [t["name"] for t in tribes] + [t["name"] + "_long" for t in tribes[:4]]})
 
     # ---- Halt types and their maps.
     def chances(resource, odds, lo, hi):
         return {"resource": resource, "odds": odds, "min": lo, "max": hi}
+    # A guaranteed resource is never also among the odds of the same cell type: a cell turned into
+    # that type would draw it twice.
     spawn = {
         "plain": ([], [chances("fruits", 3, 80, 160), chances("cereals", 2, 80, 160), chances("venison", 1, 40, 90), chances("beast", 0.5, 1, 3)]),
-        "forest": ([chances("wood", 1, 120, 240)], [chances("wood", 3, 80, 160), chances("fruits", 1, 40, 90), chances("venison", 2, 40, 90), chances("mush", 1, 20, 50)]),
+        "forest": ([chances("wood", 1, 120, 240)], [chances("fruits", 1, 40, 90), chances("venison", 2, 40, 90), chances("mush", 1, 20, 50)]),
         "jungle": ([], [chances("spice", 3, 40, 90), chances("fruits", 2, 80, 160), chances("venison2", 1, 30, 60), chances("mush", 1, 20, 50)]),
         "hill": ([], [chances("stone", 3, 80, 160), chances("ore", 1, 40, 90), chances("wool", 1, 30, 60), chances("beast", 1, 1, 3)]),
-        "mountain": ([chances("stone", 1, 120, 240)], [chances("ore", 3, 80, 160), chances("stone", 2, 80, 160)]),
-        "lake": ([chances("fish", 1, 80, 160)], [chances("fish", 3, 80, 160), chances("fish2", 1, 30, 60)]),
+        "mountain": ([chances("stone", 1, 120, 240)], [chances("ore", 3, 80, 160)]),
+        "lake": ([chances("fish", 1, 80, 160)], [chances("fish2", 1, 30, 60)]),
         "bog": ([], [chances("mush", 2, 30, 60), chances("spice", 1, 30, 60), chances("venison2", 1, 20, 40)]),
     }
     def config(biomes, density, quantity, removal=0.3):

@@ -3,7 +3,7 @@
 Run from anywhere: python3 tools/data/generate.py. The output is deterministic; the JSON is
 committed, so the game never needs this script to run.
 """
-import shutil, os
+import json, os, re, shutil
 from content_base import *
 import gen_world, gen_jobs, gen_effects
 
@@ -22,8 +22,11 @@ def main():
     gen_world.world()
     caravan, guilds, bonuses, restrictions = gen_jobs.jobs()
     traits = gen_jobs.traits()
-    add("banks", "jobs.json", {"caravanBaseBonus": caravan, "guilds": guilds, "jobBonus": bonuses, "traits": traits,
-                               "jobRestrictions": restrictions})
+    icons = json.loads(re.sub(r"^//.*\n", "", kept[OTHER_TOOLS[0]].decode("utf-8"), flags=re.M))
+    base_look, job_looks, worker_looks = gen_jobs.looks(icons)
+    add("banks", "jobs.json", {"caravanBaseBonus": caravan, "baseJobMaterial": base_look, "guilds": guilds,
+                               "jobBonus": bonuses + gen_jobs.EFFECTS, "traits": traits,
+                               "jobCustomization": job_looks, "workerMaterials": worker_looks, "jobRestrictions": restrictions})
     add("banks", "gameEffects.json", {"instant": gen_effects.instants(), "permanent": gen_effects.permanents(),
                                       "aleas": gen_effects.aleas()})
     add("banks", "encounterEffects.json", {"effects": gen_effects.encounters()})

@@ -12,9 +12,7 @@ internal static class CommandData
     public static bool Load(string dataDir, TextWriter error, string command)
     {
         var problems = new List<DataProblem>();
-        var data = DataLoader.Load(dataDir, problems);
-        DataBanks.ResetAll();
-        DataBanks.Fill(data, problems);
+        DataBanks.LoadAll(dataDir, problems);
         foreach (var problem in problems)
         {
             error.WriteLine(command + ": data error: " + problem);

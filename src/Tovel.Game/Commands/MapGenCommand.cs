@@ -58,10 +58,8 @@ public sealed class MapGenCommand : IDeveloperCommand
         var haltSize = values.Get(_size)!.Value;
         var seed = values.Get(_seed)!.Value;
         var reload = values.Get(_reload);
-        if (!CommandData.Load(_dataDir, error, Name))
-        {
-            return CommandExit.Failed;
-        }
+        // The map is printed from what did load, but broken data never passes for a good run.
+        var dataLoaded = CommandData.Load(_dataDir, error, Name);
 
         HaltTypeSO? halt = null;
         if (haltText == "start")
@@ -102,7 +100,7 @@ public sealed class MapGenCommand : IDeveloperCommand
         var dump = Dump(map);
         output.Write(dump);
         output.WriteLine("sha256 " + Hash(dump));
-        return CommandExit.Done;
+        return dataLoaded ? CommandExit.Done : CommandExit.Failed;
     }
 
     /// <summary>

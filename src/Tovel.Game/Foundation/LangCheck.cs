@@ -19,7 +19,7 @@ public static partial class LangCheck
         var keys = Enum.GetNames<LangKeys>()
             .Where(k => k is not (BrixTools.Lang.KEY_MISSING or BrixTools.Lang.KEY_DYNAMIC))
             .ToList();
-        var known = keys.ToHashSet(StringComparer.Ordinal);
+        var known = keys.Concat(ComposedKeys()).ToHashSet(StringComparer.Ordinal);
         var files = new Dictionary<string, Dictionary<string, string>>();
         var broken = 0;
         foreach (var code in BrixTools.LangDatas.LangNames)

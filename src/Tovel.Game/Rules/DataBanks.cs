@@ -27,6 +27,20 @@ internal static class DataBanks
     }
 
     /// <summary>
+    /// Reads a data folder and fills every registry from it afresh, as the commands that need the
+    /// designer data do; the problems found are appended to <paramref name="problems"/>. The result
+    /// says whether there were any, so a command can still run on what did load and then fail.
+    /// </summary>
+    public static DataLoadResult LoadAll(string dataDir, List<DataProblem> problems)
+    {
+        var before = problems.Count;
+        var data = DataLoader.Load(dataDir, problems);
+        ResetAll();
+        Fill(data, problems);
+        return new DataLoadResult(data, problems.Count > before);
+    }
+
+    /// <summary>
     /// Runs the registration of every bank of the data, in order, as the banks do when they wake;
     /// a registration that fails is a problem, and the next bank still registers.
     /// </summary>
@@ -102,3 +116,8 @@ internal static class DataBanks
         }
     }
 }
+
+/// <summary>The designer data read by <see cref="DataBanks.LoadAll"/>, and whether it had problems.</summary>
+/// <param name="Data">What did load.</param>
+/// <param name="HasProblems">True when the data had any problem.</param>
+internal readonly record struct DataLoadResult(DataSet Data, bool HasProblems);

@@ -16,23 +16,28 @@ public static class DataCheck
     {
         var problems = new List<DataProblem>();
         @out.WriteLine("Checking designer data in " + dataDir);
-        if (!Directory.Exists(dataDir))
+        try
         {
-            problems.Add(new DataProblem(dataDir, "$", 0, "the data folder does not exist"));
-        }
-        else
-        {
-            var data = DataLoader.Load(dataDir, problems);
-            DataBanks.ResetAll();
-            DataBanks.Fill(data, problems);
-            foreach (var (lookup, count) in DataBanks.Counts())
+            if (!Directory.Exists(dataDir))
             {
-                @out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {lookup,-52} {count,5}"));
+                problems.Add(new DataProblem(dataDir, "$", 0, "the data folder does not exist"));
+            }
+            else
+            {
+                _ = DataBanks.LoadAll(dataDir, problems);
+                foreach (var (lookup, count) in DataBanks.Counts())
+                {
+                    @out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {lookup,-52} {count,5}"));
+                }
             }
         }
-        foreach (var problem in problems)
+        finally
         {
-            @out.WriteLine("error: " + problem);
+            // Whatever stopped the check, what it found so far is what the designer needs.
+            foreach (var problem in problems)
+            {
+                @out.WriteLine("error: " + problem);
+            }
         }
         @out.WriteLine(problems.Count == 0
             ? "No problem found."

@@ -26,6 +26,7 @@ internal static class DataChecks
         checks.Ranges();
         checks.Banks();
         checks.Cycles();
+        checks.Spawns();
     }
 
     /// <summary>True when a job bonus changes anything about the unit that gets it.</summary>
@@ -33,7 +34,9 @@ internal static class DataChecks
     {
         foreach (var field in typeof(JobBonusSO).GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (_bonusIdentity.Contains(field.Name))
+            // A recipe is offered only in its own building: a starting bonus may teach one, which is
+            // how a pupil with no level cooks the basics.
+            if (_bonusIdentity.Contains(field.Name) || field.Name == nameof(JobBonusSO.recipes))
             {
                 continue;
             }
@@ -60,6 +63,8 @@ internal static class DataChecks
 
     private sealed class Checker(DataSet data, List<DataProblem> problems)
     {
+        private readonly Dictionary<int, JobBonusSO> _unregistered = [];
+
         private void Problem(Definition d, string field, string message)
         {
             var origin = data.OriginOf(d);
@@ -122,6 +127,8 @@ internal static class DataChecks
         public void Banks()
         {
             var jobs = data.Bank<JobsAssetBank>();
+            var knowledge = data.Bank<KnowledgeAssetBank>();
+            var buildings = data.Bank<BuildingsAssetBank>();
             if (jobs is not null)
             {
                 if (jobs.caravanBaseBonus is null)
@@ -136,6 +143,26 @@ internal static class DataChecks
                     {
                         Problem(b, nameof(b.level), "a job bonus at level 0 is given to every pupil: it must carry no effect");
                     }
+                }
+                Given(taken, jobs.traits.SelectMany(t => t.effects.Select(e => (Giver: (Definition)t, Field: nameof(t.effects), Bonus: e))));
+                if (knowledge is not null)
+                {
+                    Given(taken, knowledge.knowledges.Where(k => k.caravanWorkerMod is not null)
+                        .Select(k => (Giver: (Definition)k, Field: nameof(k.caravanWorkerMod), Bonus: k.caravanWorkerMod!)));
+                }
+                if (buildings is not null)
+                {
+                    Given(taken, buildings.buildingBonus.SelectMany(b => b.workerBonus.Select(w => (Giver: (Definition)b, Field: nameof(b.workerBonus), Bonus: w))));
+                }
+                Taught(jobs);
+                // A job change reads the look of the new job and of the worker's place with no test.
+                foreach (var job in Enum.GetValues<Job>().Where(j => j != Job.length && !jobs.jobCustomization.Any(c => c.job == j)))
+                {
+                    Problem("banks/jobs.json", "$.jobCustomization", "missing job look: no entry for job " + job);
+                }
+                foreach (var building in Enum.GetValues<BuildingType>().Where(b => !jobs.workerMaterials.Any(w => w.building == b)))
+                {
+                    Problem("banks/jobs.json", "$.workerMaterials", "missing worker look: no entry for " + building);
                 }
                 var morphings = new Dictionary<int, JobBonusSO>();
                 foreach (var b in jobs.jobBonus)
@@ -171,6 +198,14 @@ internal static class DataChecks
                             string.Create(CultureInfo.InvariantCulture, $"dangling reference: no registered job bonus has the full id {r.bonusid}"));
                     }
                 }
+                foreach (var poi in new[] { PoIType.remains, PoIType.temple })
+                {
+                    // The analysis of these asks whether the pupil holds the bonus: 0 names none a pupil can hold.
+                    if (!jobs.jobRestrictions.Any(r => r.resource == ResourceType.none && r.poiAnalysis == poi && r.bonusid != 0))
+                    {
+                        Problem("banks/jobs.json", "$.jobRestrictions", "missing restriction: analysing " + poi + " needs an entry with the job bonus it asks for (bonusid)");
+                    }
+                }
                 Pool(jobs.traits.Where(t => t.id < 1000 && Constants.baseTraits.Contains(t.id) && t.type != TraitType.negative), "banks/jobs.json", "$.traits", "positive traits a new profile can draw");
                 Pool(jobs.traits.Where(t => t.id < 1000 && Constants.baseTraits.Contains(t.id) && t.type != TraitType.positive), "banks/jobs.json", "$.traits", "negative traits a new profile can draw");
             }
@@ -192,7 +227,6 @@ internal static class DataChecks
                 Pool(effects.aleas.Where(a => a.id < 100), "banks/gameEffects.json", "$.aleas", "major aleas (id below 100)");
                 Pool(effects.aleas.Where(a => a.id is >= 100 and <= 9999), "banks/gameEffects.json", "$.aleas", "minor aleas (id 100 to 9999)");
             }
-            var buildings = data.Bank<BuildingsAssetBank>();
             if (buildings is not null)
             {
                 Unique(new Dictionary<BuildingType, BuildingDataSO>(), buildings.buildingDatas, b => b.type, "building type");
@@ -208,7 +242,6 @@ internal static class DataChecks
                     Pool(encounters.effects.Where(e => e.type == t), "banks/encounterEffects.json", "$.effects", "encounter effects of type " + t);
                 }
             }
-            var knowledge = data.Bank<KnowledgeAssetBank>();
             if (knowledge is not null)
             {
                 Unique(new Dictionary<int, KnowledgeSO>(), knowledge.knowledges, k => k.GetFullId, "full id");
@@ -242,6 +275,99 @@ internal static class DataChecks
                 }
                 Pool(halts.types, "banks/halts.json", "$.types", "halt types");
                 Pool(halts.paths.Take(1000), "banks/halts.json", "$.paths", "road kinds (below index 1000)");
+            }
+        }
+
+        /// <summary>
+        /// A job bonus that a trait, a knowledge or a building upgrade gives becomes a modifier that
+        /// names it by full id, so the registry must hold that very bonus under it.
+        /// </summary>
+        private void Given(Dictionary<int, JobBonusSO> registered, IEnumerable<(Definition Giver, string Field, JobBonusSO Bonus)> given)
+        {
+            foreach (var (giver, field, bonus) in given)
+            {
+                if (!registered.TryGetValue(bonus.GetFullId, out var kept))
+                {
+                    Problem(giver, field, string.Create(CultureInfo.InvariantCulture,
+                        $"unregistered job bonus: {bonus.name} (full id {bonus.GetFullId}) is given by {giver.name}, but banks/jobs.json does not list it"));
+                    if (!_unregistered.TryAdd(bonus.GetFullId, bonus) && !ReferenceEquals(_unregistered[bonus.GetFullId], bonus))
+                    {
+                        Problem(giver, field, string.Create(CultureInfo.InvariantCulture,
+                            $"duplicate full id {bonus.GetFullId}: {bonus.name}, given by {giver.name}, collides with {_unregistered[bonus.GetFullId].name}"));
+                    }
+                }
+                else if (!ReferenceEquals(kept, bonus))
+                {
+                    Problem(giver, field, string.Create(CultureInfo.InvariantCulture,
+                        $"duplicate full id {bonus.GetFullId}: {bonus.name}, given by {giver.name}, collides with {kept.name}, registered first"));
+                }
+            }
+        }
+
+        /// <summary>
+        /// The recipes and cell transformations the registry keeps come only from the registered job
+        /// bonuses of the bank's list; one written anywhere else can never be crafted or chosen.
+        /// </summary>
+        private void Taught(JobsAssetBank jobs)
+        {
+            var ids = new HashSet<int>();
+            var registered = new List<JobBonusSO>();
+            if (jobs.caravanBaseBonus is not null)
+            {
+                ids.Add(jobs.caravanBaseBonus.GetFullId);
+            }
+            foreach (var b in jobs.jobBonus)
+            {
+                if (ids.Add(b.GetFullId))
+                {
+                    registered.Add(b);
+                }
+            }
+            var recipes = registered.SelectMany(b => b.recipes).Select(r => r.nameKey).ToHashSet(StringComparer.Ordinal);
+            var morphings = registered.SelectMany(b => b.enabledMorphing).Select(m => m.id).ToHashSet();
+            foreach (var b in data.All<JobBonusSO>())
+            {
+                for (var i = 0; i < b.recipes.Count; i++)
+                {
+                    if (!registered.Contains(b) && !recipes.Contains(b.recipes[i].nameKey))
+                    {
+                        Problem(b, string.Create(CultureInfo.InvariantCulture, $"recipes[{i}]"),
+                            "unreachable recipe " + b.recipes[i].nameKey + ": only the registered bonuses of the bank's jobBonus list teach recipes");
+                    }
+                }
+                for (var i = 0; i < b.enabledMorphing.Count; i++)
+                {
+                    if (!registered.Contains(b) && !morphings.Contains(b.enabledMorphing[i].id))
+                    {
+                        Problem(b, string.Create(CultureInfo.InvariantCulture, $"enabledMorphing[{i}]"), string.Create(CultureInfo.InvariantCulture,
+                            $"unreachable cell transformation {b.enabledMorphing[i].id}: only the registered bonuses of the bank's jobBonus list enable them"));
+                    }
+                }
+            }
+        }
+
+        /// <summary>
+        /// A resource a cell type is guaranteed must not also be one of its odds: a cell turned into
+        /// that type would draw its quantity twice, the later draw overwriting the first.
+        /// </summary>
+        public void Spawns()
+        {
+            foreach (var halt in data.All<HaltTypeSO>())
+            {
+                var entries = halt.generatorConfig.resourceSpawnData.cellResourceSpawnData;
+                for (var i = 0; i < entries.Length; i++)
+                {
+                    var guaranteed = entries[i].guaranteed.Select(g => g.resource).ToHashSet();
+                    for (var j = 0; j < entries[i].resources.Length; j++)
+                    {
+                        var resource = entries[i].resources[j].resource;
+                        if (guaranteed.Contains(resource))
+                        {
+                            Problem(halt, string.Create(CultureInfo.InvariantCulture, $"generatorConfig.resourceSpawnData.cellResourceSpawnData[{i}].resources[{j}]"),
+                                $"repeated resource: {resource} is guaranteed on {entries[i].cell} and listed again among its odds");
+                        }
+                    }
+                }
             }
         }
 

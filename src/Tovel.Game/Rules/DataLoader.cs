@@ -96,9 +96,88 @@ public static partial class DataLoader
             loading.ReadBank(file, bank);
         }
         loading.ResolveReferences();
+        DropEmptyEntries(loading.Data);
         DataChecks.Run(loading.Data, problems);
         return loading.Data;
     }
+
+    /// <summary>
+    /// Takes out of every list the entries that stayed empty (a dangling name, a definition whose
+    /// file did not read, a record that did not read): each was reported where it was read, and
+    /// the checks and registrations after this see only what did load.
+    /// </summary>
+    private static void DropEmptyEntries(DataSet data)
+    {
+        foreach (var bank in data.Banks)
+        {
+            DropEmptyEntries(bank);
+        }
+        foreach (var definition in data.AllDefinitions())
+        {
+            DropEmptyEntries(definition);
+        }
+    }
+
+    private static void DropEmptyEntries(object target)
+    {
+        foreach (var field in DataFields(target.GetType()).Values)
+        {
+            var type = field.FieldType;
+            var value = field.GetValue(target);
+            if (value is null || type == typeof(string) || typeof(Definition).IsAssignableFrom(type))
+            {
+                continue;
+            }
+            if (value is IList list)
+            {
+                var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                if (!elementType.IsValueType)
+                {
+                    if (type.IsArray && list.Contains(null))
+                    {
+                        var kept = list.Cast<object?>().Where(static v => v is not null).ToArray();
+                        var array = Array.CreateInstance(elementType, kept.Length);
+                        Array.Copy(kept, array, kept.Length);
+                        field.SetValue(target, array);
+                        list = array;
+                    }
+                    else
+                    {
+                        for (var i = list.Count - 1; i >= 0; i--)
+                        {
+                            if (list[i] is null)
+                            {
+                                list.RemoveAt(i);
+                            }
+                        }
+                    }
+                }
+                if (IsRecord(elementType))
+                {
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        list[i] = DropEmptyEntriesIn(list[i]!);
+                    }
+                }
+                continue;
+            }
+            if (IsRecord(type))
+            {
+                field.SetValue(target, DropEmptyEntriesIn(value));
+            }
+        }
+    }
+
+    // A value record is boxed here: the cleaned copy is what goes back.
+    private static object DropEmptyEntriesIn(object record)
+    {
+        DropEmptyEntries(record);
+        return record;
+    }
+
+    private static bool IsRecord(Type t) =>
+        t.Assembly == typeof(DataLoader).Assembly && !t.IsEnum && !typeof(Definition).IsAssignableFrom(t)
+        && t != typeof(Vector2Int) && t != typeof(Sprite);
 
     /// <summary>The fields designers set on a type, by name.</summary>
     internal static Dictionary<string, FieldInfo> DataFields(Type type)
@@ -121,7 +200,7 @@ public static partial class DataLoader
     private static bool IsDataType(Type t)
     {
         if (t == typeof(int) || t == typeof(float) || t == typeof(bool) || t == typeof(string) || t.IsEnum
-            || t == typeof(Vector2Int) || t == typeof(Color) || t == typeof(Sprite) || typeof(Definition).IsAssignableFrom(t))
+            || t == typeof(Vector2Int) || t == typeof(Color) || t == typeof(Sprite) || t == typeof(Material) || typeof(Definition).IsAssignableFrom(t))
         {
             return true;
         }
@@ -366,6 +445,16 @@ public static partial class DataLoader
             {
                 return ReadSprite(e, path, out value);
             }
+            if (t == typeof(Material))
+            {
+                // A look is a flat colour until the art replaces it: the material is that colour.
+                if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var tint))
+                {
+                    value = new Material(e.GetString()!) { BaseColor = tint };
+                    return true;
+                }
+                return Fail(path, "expected a material colour \"#RRGGBB\"", e);
+            }
             if (typeof(Definition).IsAssignableFrom(t))
             {
                 if (e.ValueKind == JsonValueKind.Null)
@@ -396,6 +485,12 @@ public static partial class DataLoader
                     if (!t.IsArray)
                     {
                         list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+                    }
+                    if (item.ValueKind == JsonValueKind.Null && !elementType.IsValueType)
+                    {
+                        Problem(path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", "empty entry: expected a " + elementType.Name);
+                        index++;
+                        continue;
                     }
                     if (ReadValue(item, elementType, path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v, out var v))
                     {

@@ -44,6 +44,9 @@ public sealed class DataSet
         return true;
     }
 
+    /// <summary>Every definition of every kind.</summary>
+    internal IEnumerable<Definition> AllDefinitions() => _byName.Values.SelectMany(static map => map.Values);
+
     /// <summary>Number of definitions of every kind.</summary>
     internal IEnumerable<(Type Kind, int Count)> Counts() => _byName.Select(p => (p.Key, p.Value.Count));
 }

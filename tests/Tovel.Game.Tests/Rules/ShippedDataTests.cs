@@ -16,6 +16,61 @@ public sealed class ShippedDataTests
         Assert.True(code == 0, output.ToString());
         Assert.Contains("No problem found.", output.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_job_bonus_has_its_own_full_id_and_every_recipe_key_its_recipe()
+    {
+        var data = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []).Data;
+
+        // Trait effects and starting bonuses included: a modifier names each one by its full id.
+        Assert.Equal(data.All<JobBonusSO>().Select(b => b.name).Order(), SJobsAssetBank.jobBonusById.Values.Select(b => b.name).Order());
+        var recipeKeys = Enum.GetNames<LangKeys>().Where(k => k.StartsWith("RECIPE_", StringComparison.Ordinal) && k != "RECIPE_UNLOCK");
+        Assert.Equal(recipeKeys.Order(), SJobsAssetBank.recipeByName.Keys.Order());
+        // A pupil with no level cooks fruit into rations in a cookhouse.
+        var basics = SJobsAssetBank.startingBonus.SelectMany(b => b.recipes).Single(r => r.nameKey == "RECIPE_COOK00");
+        Assert.Equal(BuildingType.cookhouse, basics.building);
+        Assert.Equal(ResourceType.fruits, Assert.Single(basics.ingredients).resource);
+        Assert.Equal(ResourceType.ration, Assert.Single(basics.result).resource);
+    }
+
+    [Fact]
+    public void Every_job_and_every_workplace_has_its_look()
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.All(Enum.GetValues<Job>().Where(j => j != Job.length), j => Assert.NotNull(SJobsAssetBank.customizationDataByJob[j].bodyMat));
+        Assert.All(Enum.GetValues<BuildingType>(), b => Assert.NotNull(SJobsAssetBank.materialByBuilding[b].mat));
+        Assert.NotNull(SJobsAssetBank.baseJobMat);
+        // A building site shows its builder's colours; a point of interest shows the druid's.
+        Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.architect].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.virtualArchitect].color);
+        Assert.Equal(SJobsAssetBank.customizationDataByJob[Job.druid].bodyMat!.BaseColor, SJobsAssetBank.materialByBuilding[BuildingType.dispensary].color);
+    }
+
+    [Fact]
+    public void The_long_journey_of_each_tribe_is_the_same_tribe_on_a_longer_road()
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.Equal(Enumerable.Range(0, 8), STribesBank.tribeById.Keys.Order());
+        Assert.Equal([0], Constants.baseTribes);
+        for (var t = 0; t < 4; t++)
+        {
+            var (tribe, longer) = (STribesBank.tribeById[t], STribesBank.tribeById[t + 4]);
+            Assert.True(longer.journeyLength > tribe.journeyLength, longer.name);
+            Assert.Equal(9, longer.journeyLength);
+            Assert.Equal((tribe.nameKey, tribe.loreKey, tribe.numberOfPupil, tribe.startingResources.Count), (longer.nameKey, longer.loreKey, longer.numberOfPupil, longer.startingResources.Count));
+        }
+    }
+
+    [Theory]
+    [InlineData(PoIType.remains, "bonus_builder_1_0")]
+    [InlineData(PoIType.temple, "bonus_herbalist_1_0")]
+    public void Analysing_remains_or_a_temple_asks_for_a_bonus_a_pupil_can_earn(PoIType poi, string bonus)
+    {
+        _ = DataBanks.LoadAll(DataLoader.DefaultDataDir(), []);
+
+        Assert.Equal(bonus, SJobsAssetBank.jobBonusById[SJobsAssetBank.restrictionByPoI[poi].bonusid].name);
+    }
 }
 
 [Collection("Static")]
@@ -61,8 +116,9 @@ public sealed class ShippedTextTests
         foreach (var t in data.All<TribeSO>())
         {
             // The tribe screen composes the keys from the id; the definition must name the same texts.
-            Assert.Equal("TRIBE_NAME_" + Number(t.id + 1, "00"), t.nameKey);
-            Assert.Equal("TRIBE_DESC_" + Number(t.id + 1, "00"), t.loreKey);
+            // The long journey of tribe t (tribe t + 4) keeps tribe t's texts.
+            Assert.Equal("TRIBE_NAME_" + Number((t.id % 4) + 1, "00"), t.nameKey);
+            Assert.Equal("TRIBE_DESC_" + Number((t.id % 4) + 1, "00"), t.loreKey);
             keys.AddRange([t.nameKey!, t.loreKey!]);
         }
         keys.AddRange(data.All<HaltTypeSO>().Select(h => h.nameKey).Concat(data.All<HaltSizeSO>().Select(s => s.nameKey)).Concat(data.All<HaltPathSO>().Select(p => p.nameKey)));

@@ -58,10 +58,21 @@ public static class TemplateAddresses
     public static string UppercaseFirst(string? s)
         => string.IsNullOrEmpty(s) ? string.Empty : char.ToUpperInvariant(s[0]) + s[1..];
 
-    /// <summary>A set part ("1" to "4").</summary>
+    /// <summary>
+    /// A set part ("1" to "8") and the graphic set it is drawn with: an address names the set of
+    /// the tribe id + 1, and the long journey of tribe t is tribe t + 4, drawn as tribe t.
+    /// </summary>
     public static bool TryParseSet(string text, out int set)
-        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out set) && set >= 1 && set <= SetCount
-            && text == set.ToString(CultureInfo.InvariantCulture);
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 2 * SetCount
+            && text == n.ToString(CultureInfo.InvariantCulture))
+        {
+            set = ((n - 1) % SetCount) + 1;
+            return true;
+        }
+        set = 0;
+        return false;
+    }
 
     /// <summary>A cell type part: a type's name in lower case, <c>none</c> and <c>length</c> excluded.</summary>
     public static bool TryParseCellType(string text, out CellType type)

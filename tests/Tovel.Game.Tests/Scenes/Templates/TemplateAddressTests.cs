@@ -90,7 +90,7 @@ public sealed class TemplateAddressTests : TemplateFixture
 
     [Theory]
     [InlineData("Set0/plain/none/0")]
-    [InlineData("Set5/plain/none/0")]
+    [InlineData("Set9/plain/none/0")]
     [InlineData("Set01/plain/none/0")]
     [InlineData("Set1/plain/none/7")]
     [InlineData("Set1/forest/wood/1")]
