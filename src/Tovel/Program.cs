@@ -17,9 +17,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && CommandRegistry.Find(args[0]) is { } command)
+        if (CommandRegistry.TryRun(args, Console.Out, Console.Error, out var code))
         {
-            return command.Run(args[1..], Console.Out, Console.Error);
+            return code;
         }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
