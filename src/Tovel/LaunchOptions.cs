@@ -103,10 +103,12 @@ public sealed class LaunchOptions
             return null;
         }
 
-        // Words no option of the game knows are the scene's parameters, "--name value" each; a
-        // parameter is followed by its value, never by an option (an option of the game is never
-        // among these words, so "--size --headless" leaves "--size" here alone).
+        // Words no option of the game knows are the scene's parameters, "--name value" each, the
+        // value right after its name: "--size --headless" is a parameter without a value, never
+        // one whose value is "--headless". No value of the game's options starts with "--", so
+        // a "--name" found on the line is the parameter's own place.
         var extras = values.Extras;
+        var place = 0;
         for (var i = 0; i < extras.Count; i++)
         {
             var word = extras[i];
@@ -115,14 +117,28 @@ public sealed class LaunchOptions
                 error = word.StartsWith('-') ? $"unknown option '{word}'" : $"unexpected argument '{word}'";
                 return null;
             }
-            if (i + 1 >= extras.Count || extras[i + 1].StartsWith("--", StringComparison.Ordinal))
+            place = IndexOf(args, word, place) + 1;
+            if (i + 1 >= extras.Count || place >= args.Count || args[place] != extras[i + 1] || extras[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 error = $"{word} needs a value";
                 return null;
             }
             o.SceneParameters[word[2..]] = extras[++i];
+            place++;
         }
         return o;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string word, int from)
+    {
+        for (var i = from; i < args.Count; i++)
+        {
+            if (args[i] == word)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static (int, int)? ReadWindowSize(string text)

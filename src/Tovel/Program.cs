@@ -17,9 +17,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && CommandRegistry.Find(args[0]) is { } command)
+        if (CommandRegistry.TryRun(args, Console.Out, Console.Error, out var code))
         {
-            return command.Run(args[1..], Console.Out, Console.Error);
+            return code;
         }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
@@ -77,7 +77,8 @@ public static class Program
             }
             SceneArguments.Set(options.SceneParameters);
             SceneArguments.Seed = options.Seed;
-            SceneManager.LoadAsync(sceneName);
+            // The game's boot: "Preload" fills the registries, then the scene asked for opens.
+            GameBoot.Start(sceneName).Forget();
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
         finally

@@ -82,6 +82,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--script", "" }, "--script needs a file name, not an empty text")]
     [InlineData(new[] { "--scene", "map", "--size", "--headless" }, "--size needs a value")]
     [InlineData(new[] { "--scene", "map", "--size", "--frames", "3" }, "--size needs a value")]
+    [InlineData(new[] { "--scene", "map", "--size", "--headless", "big" }, "--size needs a value")]
+    [InlineData(new[] { "--scene", "map", "--size", "big", "--window", "640x480" }, "640x480")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value before --headless")]
     [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs a value before --headless")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be written with --headless")]

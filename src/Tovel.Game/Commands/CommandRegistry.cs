@@ -22,6 +22,30 @@ public static class CommandRegistry
     /// <summary>The command named <paramref name="name"/>, or null.</summary>
     public static IDeveloperCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
 
+    /// <summary>
+    /// Runs the command named by the first argument on the rest, or prints its usage and summary
+    /// for <c>--help</c> alone; false when the first argument names no command.
+    /// </summary>
+    public static bool TryRun(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        if (args.Count == 0 || Find(args[0]) is not { } command)
+        {
+            exitCode = CommandExit.Done;
+            return false;
+        }
+        if (args is [_, "--help" or "-h"])
+        {
+            output.WriteLine("usage: tovel " + command.Usage);
+            output.WriteLine("  " + command.Summary);
+            exitCode = CommandExit.Done;
+            return true;
+        }
+        exitCode = command.Run([.. args.Skip(1)], output, error);
+        return true;
+    }
+
     /// <summary>The list of commands for <c>tovel --help</c>.</summary>
     public static string HelpText()
     {

@@ -11,7 +11,8 @@ public sealed class SaveDumpCommand : IDeveloperCommand
 {
     public string Name => "nrbf-dump";
 
-    public string Usage => "nrbf-dump FILE | --sample [FOLDER]";
+    // The body reads the arguments, so its usage line is the one shown.
+    public string Usage => NrbfDumpCommand.Usage.Replace("usage: tovel ", "", StringComparison.Ordinal);
 
     public string Summary => "a save or profile file as a record tree; --sample: a sample save and profile, written into FOLDER if given";
 

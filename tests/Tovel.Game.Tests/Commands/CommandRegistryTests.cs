@@ -62,4 +62,21 @@ public sealed class CommandRegistryTests
         Assert.Contains("'--colour'", error.ToString(), StringComparison.Ordinal);
         Assert.Contains("usage: tovel " + command.Usage, error.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new[] { "journey", "--help" }, true, 0, "usage: tovel journey --seed K")]
+    [InlineData(new[] { "mapgen", "-h" }, true, 0, "usage: tovel mapgen --halt-type")]
+    [InlineData(new[] { "journey", "--seed", "1", "--help" }, true, 2, "journey: ")]
+    [InlineData(new[] { "journey" }, true, 2, "journey: Option '--seed' is required.")]
+    [InlineData(new[] { "--help" }, false, 0, "")]
+    [InlineData(new[] { "no-such-command" }, false, 0, "")]
+    [InlineData(new string[0], false, 0, "")]
+    public void The_first_argument_names_the_command_and_help_alone_prints_its_usage(string[] args, bool isCommand, int expectedCode, string start)
+    {
+        var text = new StringWriter();
+
+        Assert.Equal(isCommand, CommandRegistry.TryRun(args, text, text, out var code));
+        Assert.Equal(expectedCode, code);
+        Assert.StartsWith(start, text.ToString(), StringComparison.Ordinal);
+    }
 }
