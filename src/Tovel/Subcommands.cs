@@ -13,8 +13,8 @@ public static class Subcommands
           tovel check-data          load every designer definition and report every problem
           tovel check-lang          report missing and extra keys and bad placeholders per language
           tovel nrbf-dump FILE      print a save or profile file as a record tree
-          tovel nrbf-dump --sample [FOLDER]
-                                    write a sample save and profile (into FOLDER if given) and print them
+          tovel nrbf-dump --sample [FOLDER [--force]]
+                                    write a sample save and profile (into FOLDER if given; --force replaces files there) and print them
           tovel mapgen --halt-type N --size S --seed K [--reload]
                                     generate a halt's map and print it with its hash
           tovel path --halt-type N --size S --seed K --from X,Y --to X,Y [--fow 0|1]
