@@ -132,7 +132,17 @@ public static class Log
             return false;
         }
 
-        stream.SetLength(0);
+        try
+        {
+            stream.SetLength(0);
+        }
+        catch (IOException e)
+        {
+            stream.Dispose();
+            Warning($"The log file {path} is not used: {e.Message}.");
+            return false;
+        }
+
         Attach(stream, path);
         return true;
     }
@@ -164,12 +174,22 @@ public static class Log
 
                 // The lock stays on the old file while it is renamed, so a game starting meanwhile
                 // finds it held and writes its own log; the new file is then opened as any other.
+                var kept = false;
                 using (held)
                 {
-                    File.Move(main, Path.Combine(folder, PreviousFileName), overwrite: true);
+                    try
+                    {
+                        File.Move(main, Path.Combine(folder, PreviousFileName), overwrite: true);
+                        kept = true;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // Emptying the old log without a copy would lose it: this run writes its own instead.
+                        problem = $"the previous log could not be kept as {PreviousFileName} ({e.Message})";
+                    }
                 }
 
-                var fresh = TryOpen(main, out problem, out locked);
+                var fresh = kept ? TryOpen(main, out problem, out locked) : null;
                 if (fresh is not null)
                 {
                     fresh.SetLength(0);
@@ -229,7 +249,17 @@ public static class Log
         locked = false;
 
         // Looked at before opening: a pipe would block the open, a link would send the lines elsewhere.
-        var kind = FileKinds.Of(path, followLinks: false);
+        FileKind kind;
+        try
+        {
+            kind = FileKinds.Of(path, followLinks: false);
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
             problem = "it is " + FileKinds.Describe(kind) + ", not a regular file";
@@ -255,7 +285,7 @@ public static class Log
         }
 
         // Nothing was emptied by the open, so a link put in its place meanwhile costs nothing: checked again here.
-        if (FileKinds.Of(path, followLinks: false) != FileKind.Regular)
+        if (!IsRegular(path))
         {
             stream.Dispose();
             problem = "it was replaced while being opened";
@@ -264,6 +294,18 @@ public static class Log
 
         problem = "";
         return stream;
+    }
+
+    private static bool IsRegular(string path)
+    {
+        try
+        {
+            return FileKinds.Of(path, followLinks: false) == FileKind.Regular;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void Attach(Stream stream, string path)

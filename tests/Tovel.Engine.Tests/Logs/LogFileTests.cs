@@ -114,6 +114,19 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_previous_log_that_cannot_be_kept_is_left_whole_and_the_run_logs_to_its_own_file()
+    {
+        File.WriteAllText(Main, "[error] the crash\n");
+        Directory.CreateDirectory(Path.Combine(_folder, Log.PreviousFileName, "in the way"));
+
+        Assert.Equal(OwnLog, Log.OpenFolderLog(_folder));
+        Log.CloseFile();
+
+        Assert.Equal("[error] the crash\n", File.ReadAllText(Main));
+        Assert.Contains(_log.Warnings, w => w.Contains("could not be kept as tovel.prev.log", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_folder_writes_its_own_log_and_leaves_the_first_one_whole()
     {
         // The first game holds its log as the game does: an exclusive lock for the whole run.
