@@ -27,9 +27,10 @@ public sealed record SettingsLoadResult(SettingsSaveData Settings, bool AccessRe
 /// The settings file: one JSON object holding the members of <see cref="SettingsSaveData"/> in
 /// order, in UTF-8 with a byte-order mark. Reading is tolerant: a missing member keeps its default,
 /// an unknown one is ignored, a member of the wrong type or out of range takes its default with a
-/// warning (the language is left unset, so the system language applies, and the tutorial level
-/// becomes one without tutorial), and a file that is unreadable as a whole gives the defaults with a warning. The game
-/// always goes on with usable settings; nothing here throws for a bad file.
+/// warning (except two: the language is left unset, so the system language applies, and the
+/// tutorial level becomes one without tutorial), and a file that is unreadable as a whole gives the
+/// defaults with a warning. The game always goes on with usable settings; nothing here throws for
+/// a bad file.
 /// </summary>
 public static class SettingsFile
 {
@@ -69,7 +70,7 @@ public static class SettingsFile
         Number("sound", s => s.sound, (s, v) => s.sound = (float)v, 0, 100),
         Number("ui", s => s.ui, (s, v) => s.ui = (float)v, 0, 100),
         Number("ambient", s => s.ambient, (s, v) => s.ambient = (float)v, 0, 100),
-        Whole("language", s => s.language, (s, v) => s.language = v, 0, LangDatas.LangNames.Length - 1, UnsetLanguage),
+        Whole("language", s => s.language, (s, v) => s.language = v, 0, LangDatas.LangNames.Length - 1, UnsetLanguage, "the system language"),
         Whole("tutoLevel", s => s.tutoLevel, (s, v) => s.tutoLevel = v, 0, (int)Enum.GetValues<TutoLevel>().Max(), UnusableTutoLevel),
         Flag("confineMouseToWindow", s => s.confineMouseToWindow, (s, v) => s.confineMouseToWindow = v),
         Flag("selectInactiveOnAssign", s => s.selectInactiveOnAssign, (s, v) => s.selectInactiveOnAssign = v),
@@ -271,7 +272,7 @@ public static class SettingsFile
 
         // A member with its own fallback takes it; the others keep the default already in place.
         var fallback = member.Fallback is { } own
-            ? (member.Name == "language" ? "the system language" : Format(own))
+            ? member.FallbackText ?? Format(own)
             : Format(member.GetNumber!(defaults));
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || (member.Kind == Kind.Whole && number != Math.Floor(number)))
         {
@@ -350,13 +351,13 @@ public static class SettingsFile
     }
 
     private static Member Number(string name, Func<SettingsSaveData, float> get, Action<SettingsSaveData, double> set, double min, double max) =>
-        new(name, Kind.Number, s => get(s), set, null, null, min, max, null);
+        new(name, Kind.Number, s => get(s), set, null, null, min, max, null, null);
 
-    private static Member Whole(string name, Func<SettingsSaveData, int> get, Action<SettingsSaveData, int> set, int min, int max, int? fallback = null) =>
-        new(name, Kind.Whole, s => get(s), (s, v) => set(s, (int)v), null, null, min, max, fallback);
+    private static Member Whole(string name, Func<SettingsSaveData, int> get, Action<SettingsSaveData, int> set, int min, int max, int? fallback = null, string? fallbackText = null) =>
+        new(name, Kind.Whole, s => get(s), (s, v) => set(s, (int)v), null, null, min, max, fallback, fallbackText);
 
     private static Member Flag(string name, Func<SettingsSaveData, bool> get, Action<SettingsSaveData, bool> set) =>
-        new(name, Kind.Flag, null, null, get, set, 0, 0, null);
+        new(name, Kind.Flag, null, null, get, set, 0, 0, null, null);
 
     private sealed record Member(
         string Name,
@@ -367,7 +368,8 @@ public static class SettingsFile
         Action<SettingsSaveData, bool>? SetFlag,
         double Min,
         double Max,
-        double? Fallback)
+        double? Fallback,
+        string? FallbackText)
     {
         public string Range => $"{Format(Min)} to {Format(Max)}";
 
