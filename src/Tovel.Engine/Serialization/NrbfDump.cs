@@ -49,6 +49,16 @@ public static class NrbfDump
         return copy.ToArray();
     }
 
+    /// <summary>The bytes of the file at <paramref name="path"/>, read no further than the bound (see <see cref="ReadBounded"/>).</summary>
+    /// <exception cref="NrbfFormatException">The file is longer than the bound.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">Reading is refused.</exception>
+    public static byte[] ReadFile(string path, NrbfLimits? limits = null)
+    {
+        using var stream = File.OpenRead(path);
+        return ReadBounded(stream, limits);
+    }
+
     /// <summary>
     /// Decodes <paramref name="stream"/> and prints its record tree to <paramref name="output"/>.
     /// On a fault the lines printed so far stay, and the fault is thrown after them.

@@ -1,5 +1,4 @@
 using Tovel.Engine.Serialization;
-using Tovel.Engine.Storage;
 
 namespace Tovel.Rules.Saves;
 
@@ -39,8 +38,7 @@ public static class NrbfDumpCommand
         byte[] bytes;
         try
         {
-            using var stream = File.OpenRead(file);
-            bytes = NrbfDump.ReadBounded(stream);
+            bytes = NrbfDump.ReadFile(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -62,19 +60,9 @@ public static class NrbfDumpCommand
         {
             try
             {
-                // A player's real save may be in that folder: both names are checked before either is written.
-                (string Path, byte[] Bytes)[] files = [(Path.Combine(folder, SaveFileNames.Save), save), (Path.Combine(folder, SaveFileNames.Profile), profile)];
-                if (!force && files.FirstOrDefault(f => FileKinds.Of(f.Path, followLinks: false) != FileKind.Missing).Path is { } existing)
+                if (SampleFiles.Write(folder, save, profile, force) is { } refused)
                 {
-                    return Fail(error, $"nrbf-dump: {existing} exists; give --force to replace it", 1);
-                }
-
-                foreach (var (path, bytes) in files)
-                {
-                    if (!DataFiles.WriteFile(path, bytes, overwrite: force))
-                    {
-                        return Fail(error, $"nrbf-dump: {path} exists; give --force to replace it", 1);
-                    }
+                    return Fail(error, "nrbf-dump: " + refused, 1);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
