@@ -43,7 +43,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
-            Log.OpenFile(Path.Combine(dataDir, "tovel.log"));
+            Log.OpenFolderLog(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

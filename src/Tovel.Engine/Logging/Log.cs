@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovel.Engine.Storage;
 
 namespace Tovel.Engine.Logging;
 
@@ -18,12 +19,34 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// <summary>
 /// The engine's log: information, warning and error lines to standard error and to a log file
 /// in the data folder. Tests capture lines with <see cref="Capture"/> and may assert on them.
+/// Writing a line never throws: the log is what failure handlers call last, so a full disk or a
+/// broken file must not turn a reported fault into a crash. When the file fails, it is closed and
+/// the log goes on to standard error only, saying so once.
 /// </summary>
 public static class Log
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string FileName = "tovel.log";
+
+    /// <summary>The previous run's log, kept when a run starts: it tells what happened before a crash.</summary>
+    public const string PreviousFileName = "tovel.prev.log";
+
     private static readonly object _gate = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
     private static readonly List<List<LogEntry>> _captures = [];
+
+    /// <summary>The log file lines go to now, or null.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _filePath;
+            }
+        }
+    }
 
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -57,34 +80,269 @@ public static class Log
             return;
         }
         var line = string.Create(CultureInfo.InvariantCulture, $"[{Label(level)}] {message}");
+        string? failure = null;
         lock (_gate)
         {
             if (WriteToConsole)
             {
-                Console.Error.WriteLine(line);
+                ToConsole(line);
             }
-            _file?.WriteLine(line);
+
+            if (_file is not null)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                }
+                catch (Exception e)
+                {
+                    failure = $"The log file {_filePath} could not be written ({e.Message}); the log goes on to standard error only.";
+                    DropFile();
+                }
+            }
         }
+
+        if (failure is not null)
+        {
+            // Said on standard error even when the console echo is off: it is the only trace left.
+            if (!WriteToConsole)
+            {
+                ToConsole("[warning] " + failure);
+            }
+
+            Write(LogLevel.Warning, failure);
+        }
+
         LineWritten?.Invoke(entry);
     }
 
-    /// <summary>Also writes every line to the given file (appending), until <see cref="CloseFile"/>.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Also writes every line to the file at <paramref name="path"/>, emptied first, until
+    /// <see cref="CloseFile"/>. Only a regular file is opened, never through a symbolic link, and
+    /// only when no other process holds it; returns false (with a warning) otherwise.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
-        lock (_gate)
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = Path.GetFullPath(path);
+        var stream = TryOpen(path, out var problem, out _);
+        if (stream is null)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Warning($"The log file {path} is not used: {problem}.");
+            return false;
         }
+
+        try
+        {
+            stream.SetLength(0);
+        }
+        catch (IOException e)
+        {
+            stream.Dispose();
+            Warning($"The log file {path} is not used: {e.Message}.");
+            return false;
+        }
+
+        Attach(stream, path);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the log of a run in <paramref name="folder"/>: <see cref="FileName"/>, after the
+    /// previous run's log is kept as <see cref="PreviousFileName"/>. When another running game holds
+    /// that file, or it is not a regular file, this run writes "tovel.PID.log" instead, so no log in
+    /// use is ever emptied. Returns the file used, or null when none could be (the log then goes to
+    /// standard error only, with a warning).
+    /// </summary>
+    public static string? OpenFolderLog(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        folder = Path.GetFullPath(folder);
+        string? problem;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var main = Path.Combine(folder, FileName);
+            var held = TryOpen(main, out problem, out var locked);
+            if (held is not null)
+            {
+                if (held.Length == 0)
+                {
+                    Attach(held, main);
+                    return main;
+                }
+
+                // The lock stays on the old file while it is renamed, so a game starting meanwhile
+                // finds it held and writes its own log; the new file is then opened as any other.
+                var kept = false;
+                using (held)
+                {
+                    try
+                    {
+                        File.Move(main, Path.Combine(folder, PreviousFileName), overwrite: true);
+                        kept = true;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // Emptying the old log without a copy would lose it: this run writes its own instead.
+                        problem = $"the previous log could not be kept as {PreviousFileName} ({e.Message})";
+                    }
+                }
+
+                var fresh = kept ? TryOpen(main, out problem, out locked) : null;
+                if (fresh is not null)
+                {
+                    fresh.SetLength(0);
+                    Attach(fresh, main);
+                    return main;
+                }
+            }
+
+            var own = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"tovel.{Environment.ProcessId}.log"));
+            var why = problem;
+            var stream = TryOpen(own, out problem, out _);
+            if (stream is not null)
+            {
+                stream.SetLength(0);
+                Attach(stream, own);
+
+                // Said once the file is open, so the run's own log tells why it is not tovel.log.
+                if (locked)
+                {
+                    Info($"Another game holds the log file {main}; this run logs to {own}.");
+                }
+                else
+                {
+                    Warning($"The log file {main} is not used: {why}; this run logs to {own}.");
+                }
+
+                return own;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+
+        Warning($"No log file is written in {folder} ({problem}); the log goes to standard error only.");
+        return null;
     }
 
     public static void CloseFile()
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
+        }
+    }
+
+    /// <summary>Stands a stream in for the log file; tests give one that fails.</summary>
+    internal static void AttachForTest(Stream stream, string path) => Attach(stream, path);
+
+    /// <summary>
+    /// The file at <paramref name="path"/>, opened for writing and locked against other processes,
+    /// without emptying it; or null with the reason. <paramref name="locked"/> tells that another
+    /// process holds it.
+    /// </summary>
+    private static FileStream? TryOpen(string path, out string problem, out bool locked)
+    {
+        locked = false;
+
+        // Looked at before opening: a pipe would block the open, a link would send the lines elsewhere.
+        FileKind kind;
+        try
+        {
+            kind = FileKinds.Of(path, followLinks: false);
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            problem = "it is " + FileKinds.Describe(kind) + ", not a regular file";
+            return null;
+        }
+
+        FileStream stream;
+        try
+        {
+            // FileShare.None takes an exclusive lock, which a second game on the same folder meets.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            locked = true;
+            problem = "another process holds it (" + e.Message + ")";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        // Nothing was emptied by the open, so a link put in its place meanwhile costs nothing: checked again here.
+        if (!IsRegular(path))
+        {
+            stream.Dispose();
+            problem = "it was replaced while being opened";
+            return null;
+        }
+
+        problem = "";
+        return stream;
+    }
+
+    private static bool IsRegular(string path)
+    {
+        try
+        {
+            return FileKinds.Of(path, followLinks: false) == FileKind.Regular;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static void Attach(Stream stream, string path)
+    {
+        lock (_gate)
+        {
+            DropFile();
+            stream.Seek(0, SeekOrigin.End);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            _filePath = path;
+        }
+    }
+
+    private static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        _filePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The buffered rest of a failed file cannot be written either; the failure was reported.
+        }
+    }
+
+    private static void ToConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // Standard error closed or full: there is nowhere left to say it, and the game goes on.
         }
     }
 

@@ -26,19 +26,14 @@ public static class DataFiles
 
     public static bool Exists(string name) => File.Exists(PathOf(name));
 
-    /// <summary>The file's bytes, or null when it does not exist.</summary>
-    public static byte[]? ReadAllBytes(string name)
-    {
-        var path = PathOf(name);
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-    }
+    /// <summary>Largest file read from the data folder: far above any save, far below what would exhaust memory.</summary>
+    public const long MaxReadBytes = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// The file's bytes, or null when it does not exist. Only a regular file is read: a pipe or a
+    /// device put in its place is refused with an <see cref="IOException"/> instead of blocking the game.
+    /// </summary>
+    public static byte[]? ReadAllBytes(string name) => FileKinds.ReadRegular(PathOf(name), MaxReadBytes);
 
     /// <summary>The file's UTF-8 text, or null when it does not exist.</summary>
     public static string? ReadAllText(string name)
@@ -48,10 +43,29 @@ public static class DataFiles
     }
 
     /// <summary>Replaces the file's content atomically, creating the data folder when needed.</summary>
-    public static void WriteAllBytes(string name, ReadOnlySpan<byte> data)
+    public static void WriteAllBytes(string name, ReadOnlySpan<byte> data) => WriteFile(PathOf(name), data, overwrite: true);
+
+    /// <summary>
+    /// Writes a new file atomically and returns true, or returns false and writes nothing when a
+    /// file of that name is already there (checked again just before the rename).
+    /// </summary>
+    public static bool WriteNew(string name, ReadOnlySpan<byte> data) => WriteFile(PathOf(name), data, overwrite: false);
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to any path the same atomic way, creating its folder when
+    /// needed. Without <paramref name="overwrite"/> an existing file is left alone and false is
+    /// returned; a full disk or any other failure leaves the old file, if any, whole.
+    /// </summary>
+    public static bool WriteFile(string path, ReadOnlySpan<byte> data, bool overwrite)
     {
-        var path = PathOf(name);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        path = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!overwrite && FileKinds.Of(path, followLinks: false) != FileKind.Missing)
+        {
+            return false;
+        }
+
         var temporary = path + TemporarySuffix;
         try
         {
@@ -61,7 +75,13 @@ public static class DataFiles
                 stream.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(temporary);
-            File.Move(temporary, path, overwrite: true);
+            if (!overwrite && FileKinds.Of(path, followLinks: false) != FileKind.Missing)
+            {
+                TryDelete(temporary);
+                return false;
+            }
+            File.Move(temporary, path, overwrite);
+            return true;
         }
         catch
         {

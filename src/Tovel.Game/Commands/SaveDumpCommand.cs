@@ -14,7 +14,7 @@ public sealed class SaveDumpCommand : IDeveloperCommand
     // The body reads the arguments, so its usage line is the one shown.
     public string Usage => NrbfDumpCommand.Usage.Replace("usage: tovel ", "", StringComparison.Ordinal);
 
-    public string Summary => "a save or profile file as a record tree; --sample: a sample save and profile, written into FOLDER if given";
+    public string Summary => "a save or profile file as a record tree; --sample: a sample save and profile, written into FOLDER if given (replacing files there only with --force)";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
         => NrbfDumpCommand.Run([.. args], output, error);

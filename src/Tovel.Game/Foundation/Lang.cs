@@ -252,9 +252,6 @@ public static class Lang
     }
 
     // A missing resource is reported once, by the load, as an error.
-    private static string? ReadFromAssets(string name)
-    {
-        var resource = "lang/" + name + ".json";
-        return TextResources.Exists(resource) ? TextResources.Read(resource) : null;
-    }
+    internal static string? ReadFromAssets(string name) =>
+        AssetPaths.PathOf("lang/" + name + ".json") is { } path ? LangFile.ReadText(path) : null;
 }

@@ -6,7 +6,8 @@ namespace Tovel.Foundation;
 /// <summary>
 /// The check of the shipped language files: for each locale, the number of texts, the keys missing
 /// against <see cref="LangKeys"/>, the keys no code names, and the texts whose numbered placeholders
-/// differ from en_US. A missing or broken file fails the check; missing keys do not.
+/// differ from en_US; and for en_US, the placeholders the code does not fill (<see cref="LangFormats"/>).
+/// A missing or broken file, or an English placeholder left unfilled, fails the check; missing keys do not.
 /// </summary>
 public static partial class LangCheck
 {
@@ -25,7 +26,19 @@ public static partial class LangCheck
         foreach (var code in BrixTools.LangDatas.LangNames)
         {
             var path = Path.Combine(folder, code + ".json");
-            if (!File.Exists(path))
+            string? content;
+            try
+            {
+                content = LangFile.ReadText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"{code}: BROKEN: {e.Message}");
+                broken++;
+                continue;
+            }
+
+            if (content is null)
             {
                 output.WriteLine($"{code}: BROKEN: no file {path}");
                 broken++;
@@ -33,7 +46,7 @@ public static partial class LangCheck
             }
 
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-            var problem = LangFile.Read(File.ReadAllText(path), texts.TryAdd);
+            var problem = LangFile.Read(content, texts.TryAdd);
             if (problem != null)
             {
                 output.WriteLine($"{code}: BROKEN: {problem}");
@@ -76,12 +89,18 @@ public static partial class LangCheck
             }
         }
 
+        var unfilled = reference == null ? [] : UnfilledPlaceholders(reference);
+        foreach (var problem in unfilled)
+        {
+            output.WriteLine($"{Reference}: placeholder the code does not fill: {problem}");
+        }
+
         if (broken > 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{broken} language files broken"));
         }
 
-        return broken == 0 ? 0 : 1;
+        return broken == 0 && unfilled.Count == 0 ? 0 : 1;
     }
 
     /// <summary>The numbered placeholders of a text, in either bracket form: "[0]", "{1}".</summary>

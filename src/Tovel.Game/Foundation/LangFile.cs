@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Tovel.Engine.Storage;
 
 namespace Tovel.Foundation;
 
@@ -8,6 +11,37 @@ namespace Tovel.Foundation;
 /// </summary>
 public static class LangFile
 {
+    /// <summary>Largest language file read: the biggest shipped one is a small fraction of it.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The text of the language file at <paramref name="path"/>, or null when there is none. Only a
+    /// regular file is read (a pipe would block the game), and only strict UTF-8: a file saved in
+    /// another encoding would otherwise show replacement marks in place of its letters, unreported.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read, is not a regular file, is too long, or is not UTF-8.</exception>
+    /// <exception cref="UnauthorizedAccessException">Reading is refused.</exception>
+    public static string? ReadText(string path)
+    {
+        var bytes = FileKinds.ReadRegular(path, MaxBytes);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Strict.GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (DecoderFallbackException e)
+        {
+            var at = e.Index >= 0 ? string.Create(CultureInfo.InvariantCulture, $" (at byte {e.Index})") : "";
+            throw new IOException($"{Path.GetFileName(path)} is not valid UTF-8{at}.", e);
+        }
+    }
+
     /// <summary>
     /// Hands every member to <paramref name="add"/> in document order and returns null, or stops at
     /// the first fault and returns its description (the members before it have been handed over).

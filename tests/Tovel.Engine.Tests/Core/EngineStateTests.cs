@@ -30,6 +30,7 @@ public sealed class EngineStateTests : EngineTestBase
         ["Tovel.Engine.Serialization.NrbfDump"] = "constant table: the jagged array types",
         ["Tovel.Engine.Serialization.NrbfShape"] = "constant table: a list's members",
         ["Tovel.Engine.Serialization.NrbfTypeRegistry"] = "constant table: the primitive types",
+        ["Tovel.Engine.Storage.FileKinds"] = "cache: whether the kernel answers the file-type query, learnt once per process",
     };
 
     // Stands for a class added later whose static nobody resets.

@@ -168,7 +168,7 @@ public sealed class NrbfHostileInputTests
     private static byte[] Write(NrbfTypeRegistry registry, object root) => new NrbfWriter(registry).Write(root);
 
     /// <summary>A chain of nodes each holding the next one inline, as a hostile writer could nest them.</summary>
-    private static byte[] DeepNodes(int depth)
+    internal static byte[] DeepNodes(int depth)
     {
         var b = new StreamBuilder().Start()
             .Byte(5).Int(1).Str("Node").Int(3).Str("value").Str("next").Str("children")

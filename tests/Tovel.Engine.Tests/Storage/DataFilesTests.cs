@@ -88,4 +88,19 @@ public sealed class DataFilesTests : IDisposable
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, before);
         }
     }
+
+    [Fact]
+    public void A_new_file_is_written_only_where_none_is()
+    {
+        Assert.True(DataFiles.WriteNew("save_settings.bad", [1]));
+        Assert.False(DataFiles.WriteNew("save_settings.bad", [2]));
+        Assert.Equal([1], DataFiles.ReadAllBytes("save_settings.bad"));
+
+        // A link counts as a file there, even one pointing at nothing: it is never written through.
+        var link = Path.Combine(_folder, "linked");
+        File.CreateSymbolicLink(link, Path.Combine(_folder, "nowhere"));
+        Assert.False(DataFiles.WriteFile(link, [3], overwrite: false));
+        Assert.False(File.Exists(Path.Combine(_folder, "nowhere")));
+        Assert.Equal(["save_settings.bad"], Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => n != "linked"));
+    }
 }

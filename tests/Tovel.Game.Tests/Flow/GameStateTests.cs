@@ -25,6 +25,7 @@ public sealed class GameStateTests : IDisposable
         ["BrixTools.LangDatas"] = "constant table: the languages' names and codes",
         ["Tovel.Rules.Constants"] = "constant tables of the rules; LOG is a developer switch nothing sets",
         ["Tovel.Rules.DataChecks"] = "constant table: the fields that name a bonus",
+        ["Tovel.Foundation.LangFormats"] = "constant table: the placeholders the code fills, per key",
         ["Tovel.Rules.DataLoader"] = "cache: field tables by definition type and sprite folders",
         ["Tovel.Rules.Saves.SaveRecordCheck"] = "cache: field tables by record type",
         ["Tovel.Rules.Saves.SettingsFile"] = "constant table: the settings file's members and mark",

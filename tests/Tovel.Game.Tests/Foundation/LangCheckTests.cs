@@ -78,4 +78,52 @@ public sealed class LangCheckTests : IDisposable
         File.Delete(Path.Combine(_folder, "zh_HK.json"));
         Assert.Equal(1, LangCheck.Run(_folder, TextWriter.Null));
     }
+
+    [Theory]
+    [InlineData("HALT_AREA", "[0] of [1]", "")]
+    [InlineData("HALT_AREA", "[0] of [1] near [2]", "HALT_AREA [2]")]
+    [InlineData("HALT_AREA", "{0} of {1}", "HALT_AREA {0} {1}")]
+    [InlineData("TRAIT_DESC_001", "+[0] for [3]", "")]
+    [InlineData("TRAIT_DESC_001", "+[0] for [1]", "TRAIT_DESC_001 [1]")]
+    [InlineData("REMAINS_EFFECT_01", "[1] [2] [3] [4] [5]", "")]
+    [InlineData("REMAINS_EFFECT_01", "[1] [6]", "REMAINS_EFFECT_01 [6]")]
+    [InlineData("KP_DESC_KINDNESS", "[0] for [9]", "")]
+    [InlineData("KP_BONUS_KINDNESS", "[10]", "KP_BONUS_KINDNESS [10]")]
+    // A text the code shows as it is: placeholders there belong to code not written yet.
+    [InlineData("MENU_PLAY", "[3]", "")]
+    public void English_placeholders_are_held_to_what_the_code_fills(string key, string text, string expected)
+    {
+        var problems = LangCheck.UnfilledPlaceholders(new Dictionary<string, string> { [key] = text });
+
+        Assert.Equal(expected, string.Join("; ", problems.Select(p => p[..p.IndexOf(" (", StringComparison.Ordinal)])));
+    }
+
+    [Fact]
+    public void An_english_placeholder_the_code_does_not_fill_fails_the_check()
+    {
+        WriteAll("{}");
+        File.WriteAllText(Path.Combine(_folder, "en_US.json"), """{ "HALT_AREA": "[0] of [1] near [2]" }""");
+        var output = new StringWriter();
+
+        Assert.Equal(1, LangCheck.Run(_folder, output));
+        Assert.Contains("en_US: placeholder the code does not fill: HALT_AREA [2] (HaltData.Desc", output.ToString(), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[]> NotUtf8 => new()
+    {
+        { "Latin-1", [.. "{ \"MENU_PLAY\": \""u8, 0xE9, .. "\" }"u8] },
+        { "UTF-16", [0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public void A_file_that_is_not_utf8_fails_the_check(string encoding, byte[] bytes)
+    {
+        WriteAll("{}");
+        File.WriteAllBytes(Path.Combine(_folder, "ro_RO.json"), bytes);
+        var output = new StringWriter();
+
+        Assert.True(LangCheck.Run(_folder, output) == 1, encoding);
+        Assert.Contains("ro_RO: BROKEN: ro_RO.json is not valid UTF-8", output.ToString(), StringComparison.Ordinal);
+    }
 }

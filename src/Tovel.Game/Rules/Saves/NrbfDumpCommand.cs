@@ -5,12 +5,13 @@ namespace Tovel.Rules.Saves;
 /// <summary>
 /// <c>tovel nrbf-dump</c>: prints the record tree of a save or profile file, each object with its
 /// record name and members in file order. <c>--sample</c> dumps a sample save and profile instead,
-/// and with a folder also writes them there under the game's file names.
+/// and with a folder also writes them there under the game's file names, atomically; files already
+/// there are replaced only with <c>--force</c>.
 /// </summary>
 public static class NrbfDumpCommand
 {
     /// <summary>The usage line.</summary>
-    public const string Usage = "usage: tovel nrbf-dump FILE | --sample [FOLDER]";
+    public const string Usage = "usage: tovel nrbf-dump FILE | --sample [FOLDER [--force]]";
 
     /// <summary>Runs the command; returns the process exit code (0 done, 1 failed, 2 bad arguments).</summary>
     /// <param name="args">The arguments after the command name.</param>
@@ -23,8 +24,10 @@ public static class NrbfDumpCommand
         error ??= output;
         return args switch
         {
-            ["--sample"] => Sample(null, output, error),
-            ["--sample", var folder] => Sample(folder, output, error),
+            ["--sample"] => Sample(null, false, output, error),
+            ["--sample", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, false, output, error),
+            ["--sample", var folder, "--force"] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
+            ["--sample", "--force", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
             [var file] when !file.StartsWith("--", StringComparison.Ordinal) => DumpFile(file, output, error),
             _ => Fail(error, Usage, 2),
         };
@@ -35,17 +38,21 @@ public static class NrbfDumpCommand
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = NrbfDump.ReadFile(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Fail(error, $"nrbf-dump: cannot read {file}: {e.Message}", 1);
         }
+        catch (NrbfFormatException e)
+        {
+            return Fail(error, $"nrbf-dump: {file}: {e.Message}", 1);
+        }
 
         return Dump(file, bytes, output, error);
     }
 
-    private static int Sample(string? folder, TextWriter output, TextWriter error)
+    private static int Sample(string? folder, bool force, TextWriter output, TextWriter error)
     {
         var save = SaveRecords.Write(SaveSamples.Game());
         var profile = SaveRecords.Write(SaveSamples.Profile());
@@ -53,9 +60,10 @@ public static class NrbfDumpCommand
         {
             try
             {
-                Directory.CreateDirectory(folder);
-                File.WriteAllBytes(Path.Combine(folder, SaveFileNames.Save), save);
-                File.WriteAllBytes(Path.Combine(folder, SaveFileNames.Profile), profile);
+                if (SampleFiles.Write(folder, save, profile, force) is { } refused)
+                {
+                    return Fail(error, "nrbf-dump: " + refused, 1);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

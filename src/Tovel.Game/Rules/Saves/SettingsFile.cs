@@ -27,8 +27,10 @@ public sealed record SettingsLoadResult(SettingsSaveData Settings, bool AccessRe
 /// The settings file: one JSON object holding the members of <see cref="SettingsSaveData"/> in
 /// order, in UTF-8 with a byte-order mark. Reading is tolerant: a missing member keeps its default,
 /// an unknown one is ignored, a member of the wrong type or out of range takes its default with a
-/// warning, and a file that is unreadable as a whole gives the defaults with a warning. The game
-/// always goes on with usable settings; nothing here throws for a bad file.
+/// warning (except two: the language is left unset, so the system language applies, and the
+/// tutorial level becomes one without tutorial), and a file that is unreadable as a whole gives the
+/// defaults with a warning. The game always goes on with usable settings; nothing here throws for
+/// a bad file.
 /// </summary>
 public static class SettingsFile
 {
@@ -44,6 +46,21 @@ public static class SettingsFile
     /// <summary>Suffix of the copy kept of a file that could not be read, so a hand edit is not lost.</summary>
     public const string BrokenSuffix = ".bad";
 
+    /// <summary>Most copies of unreadable files kept; past it the newest is not kept, with a warning.</summary>
+    public const int MaxBrokenCopies = 100;
+
+    /// <summary>
+    /// The language a file gives when its value is unusable: none, so the language falls back to
+    /// the system's as at a first start, rather than to English.
+    /// </summary>
+    public const int UnsetLanguage = -1;
+
+    /// <summary>
+    /// The tutorial level a file gives when its value is unusable: any level but the first means no
+    /// tutorial, so a damaged value never starts the tutorial for a player who turned it off.
+    /// </summary>
+    public const int UnusableTutoLevel = (int)TutoLevel.TUTOLEVEL_INTERMEDIATE;
+
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
     private static readonly Member[] Members =
@@ -53,8 +70,8 @@ public static class SettingsFile
         Number("sound", s => s.sound, (s, v) => s.sound = (float)v, 0, 100),
         Number("ui", s => s.ui, (s, v) => s.ui = (float)v, 0, 100),
         Number("ambient", s => s.ambient, (s, v) => s.ambient = (float)v, 0, 100),
-        Whole("language", s => s.language, (s, v) => s.language = v, 0, LangDatas.LangNames.Length - 1),
-        Whole("tutoLevel", s => s.tutoLevel, (s, v) => s.tutoLevel = v, 0, (int)Enum.GetValues<TutoLevel>().Max()),
+        Whole("language", s => s.language, (s, v) => s.language = v, 0, LangDatas.LangNames.Length - 1, UnsetLanguage, "the system language"),
+        Whole("tutoLevel", s => s.tutoLevel, (s, v) => s.tutoLevel = v, 0, (int)Enum.GetValues<TutoLevel>().Max(), UnusableTutoLevel),
         Flag("confineMouseToWindow", s => s.confineMouseToWindow, (s, v) => s.confineMouseToWindow = v),
         Flag("selectInactiveOnAssign", s => s.selectInactiveOnAssign, (s, v) => s.selectInactiveOnAssign = v),
         Flag("simultAutoMove", s => s.simultAutoMove, (s, v) => s.simultAutoMove = v),
@@ -167,8 +184,9 @@ public static class SettingsFile
                 var value = member.GetNumber!(settings);
                 if (!member.Accepts(value))
                 {
-                    Log.Warning($"Setting '{member.Name}' is {Format(value)}, outside {member.Range}; {Format(member.GetNumber(defaults))} is saved instead.");
-                    value = member.GetNumber(defaults);
+                    var saved = member.Fallback is { } fallback && member.Accepts(fallback) ? fallback : member.GetNumber(defaults);
+                    Log.Warning($"Setting '{member.Name}' is {Format(value)}, outside {member.Range}; {Format(saved)} is saved instead.");
+                    value = saved;
                 }
 
                 if (member.Kind == Kind.Whole)
@@ -252,20 +270,33 @@ public static class SettingsFile
             return;
         }
 
-        var fallback = Format(member.GetNumber!(defaults));
+        // A member with its own fallback takes it; the others keep the default already in place.
+        var fallback = member.Fallback is { } own
+            ? member.FallbackText ?? Format(own)
+            : Format(member.GetNumber!(defaults));
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || (member.Kind == Kind.Whole && number != Math.Floor(number)))
         {
             Log.Warning($"Setting '{member.Name}' holds {Show(value)}, not a{(member.Kind == Kind.Whole ? " whole" : "")} number; {fallback} is used.");
+            UseFallback(member, settings);
             return;
         }
 
         if (!member.Accepts(number))
         {
             Log.Warning($"Setting '{member.Name}' is {Format(number)}, outside {member.Range}; {fallback} is used.");
+            UseFallback(member, settings);
             return;
         }
 
         member.SetNumber!(settings, number);
+    }
+
+    private static void UseFallback(Member member, SettingsSaveData settings)
+    {
+        if (member.Fallback is { } fallback)
+        {
+            member.SetNumber!(settings, fallback);
+        }
     }
 
     private static string Show(JsonElement value)
@@ -294,11 +325,24 @@ public static class SettingsFile
         return true;
     }
 
+    /// <summary>The name of the <paramref name="copy"/>-th copy kept of an unreadable file: the first is "save_settings.bad", then "save_settings.2.bad" on.</summary>
+    public static string BrokenName(int copy) =>
+        copy <= 1 ? FileName + BrokenSuffix : FileName + "." + copy.ToString(CultureInfo.InvariantCulture) + BrokenSuffix;
+
     private static void KeepBroken(byte[] bytes)
     {
         try
         {
-            DataFiles.WriteAllBytes(FileName + BrokenSuffix, bytes);
+            // Each unreadable file gets a name of its own: an earlier copy may hold the only trace of a hand edit.
+            for (var copy = 1; copy <= MaxBrokenCopies; copy++)
+            {
+                if (DataFiles.WriteNew(BrokenName(copy), bytes))
+                {
+                    return;
+                }
+            }
+
+            Log.Warning($"The unreadable settings file was not kept aside: {MaxBrokenCopies} earlier copies are already there.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -307,13 +351,13 @@ public static class SettingsFile
     }
 
     private static Member Number(string name, Func<SettingsSaveData, float> get, Action<SettingsSaveData, double> set, double min, double max) =>
-        new(name, Kind.Number, s => get(s), set, null, null, min, max);
+        new(name, Kind.Number, s => get(s), set, null, null, min, max, null, null);
 
-    private static Member Whole(string name, Func<SettingsSaveData, int> get, Action<SettingsSaveData, int> set, int min, int max) =>
-        new(name, Kind.Whole, s => get(s), (s, v) => set(s, (int)v), null, null, min, max);
+    private static Member Whole(string name, Func<SettingsSaveData, int> get, Action<SettingsSaveData, int> set, int min, int max, int? fallback = null, string? fallbackText = null) =>
+        new(name, Kind.Whole, s => get(s), (s, v) => set(s, (int)v), null, null, min, max, fallback, fallbackText);
 
     private static Member Flag(string name, Func<SettingsSaveData, bool> get, Action<SettingsSaveData, bool> set) =>
-        new(name, Kind.Flag, null, null, get, set, 0, 0);
+        new(name, Kind.Flag, null, null, get, set, 0, 0, null, null);
 
     private sealed record Member(
         string Name,
@@ -323,7 +367,9 @@ public static class SettingsFile
         Func<SettingsSaveData, bool>? GetFlag,
         Action<SettingsSaveData, bool>? SetFlag,
         double Min,
-        double Max)
+        double Max,
+        double? Fallback,
+        string? FallbackText)
     {
         public string Range => $"{Format(Min)} to {Format(Max)}";
 

@@ -1,3 +1,4 @@
+using Tovel.Foundation;
 using Tovel.Rules.Saves;
 
 namespace Tovel.Game.Tests.Rules.Saves;
@@ -51,5 +52,77 @@ public sealed class NrbfDumpCommandTests : IDisposable
 
         Assert.Equal(expectedCode, NrbfDumpCommand.Run(args, output, error));
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Mutated_saves_give_a_dump_or_the_format_error_never_a_crash()
+    {
+        // The decoder resolves member references only when the walk asks for them, so a broken
+        // reference surfaces in the middle of the tree, not when the stream is decoded.
+        var save = SaveRecords.Write(SaveSamples.Game());
+        var file = Path.Combine(_folder, "mutated");
+        var refused = 0;
+        for (var seed = 0; seed < 300; seed++)
+        {
+            var random = new CustomRandom(seed);
+            var bytes = (byte[])save.Clone();
+            for (var changes = random.Next(1, 5); changes > 0; changes--)
+            {
+                bytes[random.Next(0, bytes.Length)] = (byte)random.Next(0, 256);
+            }
+
+            File.WriteAllBytes(file, bytes);
+            var error = new StringWriter();
+            var code = NrbfDumpCommand.Run([file], TextWriter.Null, error);
+
+            Assert.True(code is 0 or 1, $"seed {seed}: exit code {code}");
+            Assert.Equal(code == 1, error.ToString().StartsWith("nrbf-dump: ", StringComparison.Ordinal));
+            refused += code;
+        }
+
+        Assert.InRange(refused, 1, 299);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void The_sample_replaces_files_already_there_only_when_forced(bool existing, bool force, int expectedCode)
+    {
+        var save = Path.Combine(_folder, "save_tovel");
+        var profile = Path.Combine(_folder, "save_profile");
+        if (existing)
+        {
+            File.WriteAllText(profile, "the player's own profile");
+        }
+
+        var error = new StringWriter();
+        string[] args = force ? ["--sample", _folder, "--force"] : ["--sample", _folder];
+
+        Assert.Equal(expectedCode, NrbfDumpCommand.Run(args, TextWriter.Null, error));
+        if (expectedCode == 0)
+        {
+            SaveRecords.ReadGame(File.ReadAllBytes(save));
+            SaveRecords.ReadProfile(File.ReadAllBytes(profile));
+        }
+        else
+        {
+            // Nothing is written when one of the two is refused: no half sample beside a real profile.
+            Assert.Contains($"{profile} exists; give --force to replace it", error.ToString(), StringComparison.Ordinal);
+            Assert.Equal("the player's own profile", File.ReadAllText(profile));
+            Assert.False(File.Exists(save));
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void An_endless_device_is_refused_at_the_size_bound()
+    {
+        Assert.SkipUnless(File.Exists("/dev/zero"), "no /dev/zero here");
+        var error = new StringWriter();
+
+        Assert.Equal(1, NrbfDumpCommand.Run(["/dev/zero"], TextWriter.Null, error));
+        Assert.Contains("longer than 67108864 bytes", error.ToString(), StringComparison.Ordinal);
     }
 }

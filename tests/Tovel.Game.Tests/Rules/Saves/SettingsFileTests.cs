@@ -79,8 +79,8 @@ public sealed class SettingsFileTests : IDisposable
     {
         { "settings_with_bom.json", new() { master = 12.5f, music = 0f, sound = 33f, ui = 44f, ambient = 55f, language = 7, tutoLevel = 3, confineMouseToWindow = false, selectInactiveOnAssign = false, simultAutoMove = false, focusOnActivate = true, activationDelay = 250f, unitSpeed = 7.5f }, false },
         { "settings_partial_extra.json", new() { music = 40f, language = 0, focusOnActivate = true }, false },
-        { "settings_wrong_types.json", new() { music = 80f, simultAutoMove = false }, true },
-        { "settings_out_of_range.json", new() { sound = 20f }, true },
+        { "settings_wrong_types.json", new() { music = 80f, simultAutoMove = false, language = SettingsFile.UnsetLanguage, tutoLevel = 1 }, true },
+        { "settings_out_of_range.json", new() { sound = 20f, language = SettingsFile.UnsetLanguage, tutoLevel = 1 }, true },
         { "settings_garbled.json", new(), true },
         { "settings_truncated.json", new(), true },
         { "settings_not_object.json", new(), true },
@@ -176,5 +176,60 @@ public sealed class SettingsFileTests : IDisposable
 
         GraphAssert.Equivalent(new SettingsSaveData { music = 30f }, SettingsFile.Load().Settings);
         Assert.Equal(3, _log.Warnings.Count());
+    }
+
+    [Theory]
+    [InlineData("""{ "language": 0, "tutoLevel": 3 }""", 0, 3)]
+    [InlineData("""{ "language": 11, "tutoLevel": 0 }""", 11, 0)]
+    [InlineData("""{ "language": 12, "tutoLevel": 4 }""", SettingsFile.UnsetLanguage, 1)]
+    [InlineData("""{ "language": -1, "tutoLevel": -1 }""", SettingsFile.UnsetLanguage, 1)]
+    [InlineData("""{ "language": 2147483648, "tutoLevel": 99999999999 }""", SettingsFile.UnsetLanguage, 1)]
+    [InlineData("""{ "language": "fr", "tutoLevel": "none" }""", SettingsFile.UnsetLanguage, 1)]
+    [InlineData("""{ "language": 1.5, "tutoLevel": 0.5 }""", SettingsFile.UnsetLanguage, 1)]
+    [InlineData("""{ "master": 10 }""", 1, 0)]
+    public void An_unusable_language_falls_back_to_the_system_and_an_unusable_tutorial_level_means_none(string json, int language, int tutoLevel)
+    {
+        // Any tutorial level but 0 means no tutorial, so a damaged value must not turn the tutorial on;
+        // and an unset language lets the game pick the system language instead of forcing English.
+        File.WriteAllText(SettingsPath, json);
+
+        var settings = SettingsFile.Load().Settings;
+
+        Assert.Equal((language, tutoLevel), (settings.language, settings.tutoLevel));
+        if (language == SettingsFile.UnsetLanguage)
+        {
+            Assert.Contains(_log.Warnings, w => w.Contains("the system language is used", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Every_unreadable_file_is_kept_aside_under_a_name_of_its_own()
+    {
+        File.WriteAllText(SettingsPath, "{ first");
+        SettingsFile.Load();
+        File.WriteAllText(SettingsPath, "{ second");
+        SettingsFile.Load();
+        File.WriteAllText(SettingsPath, "{ third");
+        SettingsFile.Load();
+
+        Assert.Equal("{ first", File.ReadAllText(Path.Combine(_folder, "save_settings.bad")));
+        Assert.Equal("{ second", File.ReadAllText(Path.Combine(_folder, "save_settings.2.bad")));
+        Assert.Equal("{ third", File.ReadAllText(Path.Combine(_folder, "save_settings.3.bad")));
+        Assert.Equal(DefaultJson, File.ReadAllText(SettingsPath).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_file_is_refused_without_waiting_for_a_writer()
+    {
+        Assert.SkipUnless(FileFixtures.MakePipe(SettingsPath), "mkfifo is not available");
+
+        // Opening a pipe for reading blocks until something writes to it; the load must not open it.
+        // The time-out only stops a hung test run; it measures nothing.
+        var cancel = TestContext.Current.CancellationToken;
+        var loaded = await Task.Run(SettingsFile.Load, cancel).WaitAsync(TimeSpan.FromSeconds(20), cancel);
+
+        GraphAssert.Equivalent(new SettingsSaveData(), loaded.Settings);
+        Assert.Contains(_log.Warnings, w => w.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Equal(DefaultJson, File.ReadAllText(SettingsPath).ReplaceLineEndings("\n"));
     }
 }
