@@ -13,6 +13,7 @@ public static class GameState
     public static void Reset()
     {
         EngineState.Reset();
+        Tovel.Shell.ShellState.Reset();
         // TODO: every manager, in a fixed order, then the class initialisations again.
     }
 }

@@ -1,0 +1,11 @@
+namespace Tovel.Shell;
+
+/// <summary>The interface shell's statics, back to their state at process start (through <see cref="Tovel.Flow.GameState.Reset"/>).</summary>
+internal static class ShellState
+{
+    public static void Reset()
+    {
+        ModalStack.Reset();
+        Tovel.Effects.UI_SoundPlayer.Reset();
+    }
+}
