@@ -6,6 +6,10 @@ internal static class ShellState
     public static void Reset()
     {
         ModalStack.Reset();
+        TooltipScript.Reset();
+        ImagedTextScript.Reset();
+        DynamicButtonScript.Reset();
+        ShellSprites.Reset();
         Tovel.Effects.UI_SoundPlayer.Reset();
     }
 }
