@@ -44,6 +44,7 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
     public Func<bool> onClickBlocker = NeverBlocks;
 
     private bool _available = true;
+    private bool _configured;
     [NotCopied] private Action? _clickSound;
     [NotCopied] private Action? _resize;
     [NotCopied] private Action? _queueResize;
@@ -58,9 +59,13 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
     {
         base.OnAwake();
         tr ??= RectTransform;
-        _clickSound = PlayClick;
+        _clickSound ??= PlayClick;
         // A button never configured still sounds; the first configuration removes this listener.
-        OnClick.AddListener(_clickSound);
+        // A button configured before it first woke (inside a hidden window) has its sound already.
+        if (!_configured)
+        {
+            OnClick.AddListener(_clickSound);
+        }
     }
 
     private static void PlayClick() => UI_SoundPlayer.PlaySound(UISound.click);
@@ -104,6 +109,7 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
     /// <summary>Replaces every click listener by the call, then the click sound; null leaves the button silent.</summary>
     public void SetClickCall(Action? onClickCall)
     {
+        _configured = true;
         OnClick.RemoveAllListeners();
         if (onClickCall is null)
         {

@@ -10,6 +10,10 @@ internal static class ShellState
         ImagedTextScript.Reset();
         DynamicButtonScript.Reset();
         ShellSprites.Reset();
+        CanvasData.Reset();
+        InfoMessageDisplay.Reset();
+        FPSDisplay.showFPS = false;
+        Selector.Reset();
         Tovel.Effects.UI_SoundPlayer.Reset();
     }
 }
