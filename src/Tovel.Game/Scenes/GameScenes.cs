@@ -8,5 +8,6 @@ public static class GameScenes
         PreloadScene.Register();
         MapPreviewScene.Register();
         TemplatesGalleryScene.Register();
+        ShellGalleryScene.Register();
     }
 }

@@ -85,6 +85,9 @@ public static class ShellWidgets
         var text = textRt.GameObject.AddComponent<ImagedTextScript>();
         text.FontSize = 18;
         text.Color = Ink;
+        text.Alignment = TextAnchor.MiddleLeft;
+        // The short box is one line tall and no more: the line must not be cut for a pixel.
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         text.locKey = Lang.KEY_DYNAMIC;
         textRt.GameObject.SetActive(true);
 
