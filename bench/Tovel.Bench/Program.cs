@@ -47,8 +47,10 @@ public static class Program
                 return PathBench.Run(args[1..]);
             case "map-scene":
                 return MapSceneBench.Run(args[1..]);
+            case "shell-buttons":
+                return ShellButtonsBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random | mapgen | path | map-scene [halt types...]");
+                Console.Error.WriteLine("usage: Tovel.Bench start-scene | headless | ui | nrbf [iterations] | data-load [iterations] [dataDir] | random | mapgen | path | map-scene [halt types...] | shell-buttons");
                 return 2;
         }
     }

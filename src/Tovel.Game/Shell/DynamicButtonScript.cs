@@ -146,7 +146,11 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
         {
             return;
         }
-        buttonIcon.OverrideSprite = sprite;
+        // PERF: a sprite set again changes nothing, so a re-filled list asks for no layout.
+        if (!ReferenceEquals(buttonIcon.OverrideSprite, sprite))
+        {
+            buttonIcon.OverrideSprite = sprite;
+        }
         buttonIcon.Color = sprite is null ? Color.Clear : Color.White;
     }
 
@@ -170,7 +174,10 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
         {
             return;
         }
-        buttonBg.OverrideSprite = sprite;
+        if (!ReferenceEquals(buttonBg.OverrideSprite, sprite))
+        {
+            buttonBg.OverrideSprite = sprite;
+        }
         if (color is { } c)
         {
             buttonBg.Color = c;

@@ -61,7 +61,8 @@ public class ImagedTextScript : BrixTextScript
             ChangeKey(textOrKey);
             return;
         }
-        Content = textOrKey;
+        // Expanded before it is shown, so a text set again as it was changes nothing and asks for no layout.
+        Content = Expand(textOrKey, out _);
         ChangeKey(Lang.KEY_DYNAMIC);
     }
 
@@ -194,11 +195,18 @@ public class ImagedTextScript : BrixTextScript
                     continue;
                 }
                 holder.GameObject.SetActive(sprite.visible);
-                holder.img!.OverrideSprite = icon.icon;
+                if (!ReferenceEquals(holder.img!.OverrideSprite, icon.icon))
+                {
+                    holder.img.OverrideSprite = icon.icon;
+                }
                 holder.tooltip!.tooltipKey = string.IsNullOrEmpty(icon.tooltipKey) ? icon.name.ToString() : icon.tooltipKey;
                 var rt = (RectTransform)holder.Transform;
                 var pivot = RectTransform.Pivot;
-                rt.Set(pivot, pivot, new Vector2(0f, 1f), sprite.pos, sprite.size);
+                // PERF: a list re-filled with the same texts keeps its icons where they are, with no layout work.
+                if (rt.AnchorMin != pivot || rt.AnchorMax != pivot || rt.AnchoredPosition != sprite.pos || rt.SizeDelta != sprite.size || rt.Pivot != new Vector2(0f, 1f))
+                {
+                    rt.Set(pivot, pivot, new Vector2(0f, 1f), sprite.pos, sprite.size);
+                }
             }
             for (var i = sprites.Count; i < images.Count; i++)
             {

@@ -142,6 +142,22 @@ public sealed class DynamicButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_with_nothing_changed_and_a_configuration_repeated_as_it_was_do_no_layout_work()
+    {
+        var icon = new Sprite("wood", UITexture.White);
+        _button.Set(Order, "Gather [img:wood]", icon, true, "ORDER_WOOD_DESC");
+        ShellFixture.Frame(3);
+        var before = LayoutRebuilder.RebuildCount;
+        ShellFixture.Frame();
+        _button.Set(Order, "Gather [img:wood]", icon, true, "ORDER_WOOD_DESC");
+        ShellFixture.Frame(2);
+        Assert.Equal(before, LayoutRebuilder.RebuildCount);
+        _button.Set(Order, "Build [img:stone]", icon, true, "ORDER_WOOD_DESC");
+        ShellFixture.Frame();
+        Assert.True(LayoutRebuilder.RebuildCount > before, "a new label is laid out");
+    }
+
+    [Fact]
     public void A_button_with_a_content_box_takes_its_height_in_the_frame_after_the_call()
     {
         var box = ShellWidgets.Child(_button.Transform, "Content");
