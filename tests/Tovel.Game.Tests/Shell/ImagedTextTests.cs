@@ -159,4 +159,17 @@ public sealed class ImagedTextTests : IDisposable
         Lang.Current = ShellFixture.French;
         Assert.Equal(Lang.MISSING, text.Content);
     }
+
+    [Fact]
+    public void A_composed_text_joins_translations_and_literals_each_with_a_space_once()
+    {
+        var label = Make("");
+        var format = label.GameObject.AddComponent<BrixTextFormat>();
+        format.text = label;
+        format.format = ["GENERIC_TURN", "seven"];
+        ShellFixture.Frame();
+        Assert.Equal("Day seven ", label.Content);
+        Lang.Current = ShellFixture.French;
+        Assert.Equal("Day seven ", label.Content);
+    }
 }
