@@ -84,4 +84,21 @@ public sealed class CustomMeshTests : IDisposable
         curve.Enabled = false;
         Assert.Null(label.GlyphModifier);
     }
+
+    [Fact]
+    public void A_quad_mesh_under_a_mask_is_drawn_clipped_to_it()
+    {
+        var canvas = ShellWidgets.Canvas("Masked");
+        var window = ShellWidgets.TopLeft(canvas.Transform, "Window", new Vector2(100f, -100f), new Vector2(200f, 100f));
+        window.GameObject.AddComponent<Image>();
+        window.GameObject.AddComponent<Mask>();
+        var path = ShellWidgets.Child(window, "Path").GameObject.AddComponent<CustomUIMesh>();
+        path.SetQuads([Quad(0f, Color.White)]);
+        path.SetTransform(400f, 10f, 0f);
+        ShellFixture.Frame();
+        var items = new List<UIDrawItem>();
+        UISystem.CollectDrawItems(items);
+        var item = items.Single(i => ReferenceEquals(i.Graphic, path));
+        Assert.Equal(window.WorldRect, item.Clip);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovel.Engine.Core;
+using Tovel.Engine.Rendering;
 using Tovel.Engine.UI;
 using Tovel.Scenes;
 using Tovel.Shell;
@@ -141,5 +142,32 @@ public sealed class LayoutHelperTests : IDisposable
         bg.background = raw;
         ShellFixture.Frame();
         Assert.Equal(new Rect(0.5f, 1f - 0.1f + 0.25f, 0.2f, 0.1f), raw.UVRect);
+    }
+
+    [Fact]
+    public void An_element_over_a_world_object_follows_it_through_the_camera_and_hides_when_it_is_gone()
+    {
+        var cameraGo = new GameObject("MainCamera") { Tag = "MainCamera" };
+        var camera = cameraGo.AddComponent<Camera>();
+        cameraGo.Transform.Position = new Vector3(0f, 0f, -20f);
+        var canvas = ShellWidgets.Canvas("Canvas");
+        var pin = ShellWidgets.Child(canvas.Transform, "Pin");
+        pin.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        var follower = pin.GameObject.AddComponent<ObjectFollower>();
+        follower.uiOffset = new Vector3(0f, 30f, 0f);
+        var target = new GameObject("Unit").Transform;
+        target.Position = new Vector3(2f, 1f, 0f);
+
+        follower.SetFollow(target);
+        var q = camera.WorldToScreenPoint(target.Position);
+        Assert.Equal(new Vector2(q.X, q.Y + 30f), pin.AnchoredPosition);
+        target.Position = new Vector3(-3f, 0f, 0f);
+        ShellFixture.Frame();
+        q = camera.WorldToScreenPoint(target.Position);
+        Assert.Equal(q.X, pin.AnchoredPosition.X, 2);
+
+        EngineObject.Destroy(target.GameObject);
+        ShellFixture.Frame(2);
+        Assert.False(pin.GameObject.ActiveSelf);
     }
 }
