@@ -51,7 +51,7 @@ public class TooltipScript : Behaviour
     /// <summary>Owner of the tooltip on screen, or null.</summary>
     public object? current;
 
-    private Vector2 _placedFor = new(float.NaN);
+    private (Rect Owner, Vector2 Size, Rect Screen)? _placedFor;
 
     /// <summary>The tooltip component that serves the slots now, if any.</summary>
     public static TooltipScript? Instance => _instance is { IsAlive: true } t ? t : null;
@@ -159,12 +159,11 @@ public class TooltipScript : Behaviour
             anchor = new Rect(p.X, p.Y, 0f, 0f);
         }
         var size = content.Size;
-        var key = new Vector2(anchor.X + anchor.Width * 7f + screen.Width * 13f, anchor.Y + anchor.Height * 7f + size.X * 3f + size.Y * 5f + screen.Height * 11f);
-        if (key == _placedFor)
+        if (_placedFor == (anchor, size, screen))
         {
             return;
         }
-        _placedFor = key;
+        _placedFor = (anchor, size, screen);
         window.AnchoredPosition = PlaceInside(anchor, size, screen, scale);
     }
 
