@@ -25,6 +25,21 @@ public sealed class ModalStackTests : IDisposable
     private static (bool Paused, bool Camera, bool Wheel, bool Selection, bool Gate) State() =>
         (TimerManager.paused, ModalStack.cameraOn, ModalStack.WheelAllowed, ModalStack.SelectionAllowed, InputSystem.on);
 
+    [Theory]
+    // paused, camera on, wheel allowed, selection allowed, gate open
+    [InlineData(ModalClaim.popup, true, false, true, true, true)]
+    [InlineData(ModalClaim.journey, true, false, false, false, true)]
+    [InlineData(ModalClaim.pauseMenu, true, false, true, true, false)]
+    [InlineData(ModalClaim.covering, true, false, false, false, false)]
+    public void Each_kind_of_window_takes_what_it_declares(ModalClaim claims, bool paused, bool camera, bool wheel, bool selection, bool gate)
+    {
+        var w = new object();
+        ModalStack.Open(w, claims);
+        Assert.Equal((paused, camera, wheel, selection, gate), State());
+        ModalStack.Close(w);
+        Assert.Equal((false, true, true, true, true), State());
+    }
+
     [Fact]
     public void Claims_come_back_only_when_the_last_window_holding_them_closes()
     {
