@@ -51,6 +51,8 @@ public static class Program
                 return MapSceneBench.Run(args[1..]);
             case "headless":
                 return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
+            case "shell-buttons":
+                return ShellButtonsBench.Run(args[1..]);
         }
         foreach (var (name, benchmarks) in _headless)
         {
@@ -59,7 +61,7 @@ public static class Program
                 return RunHeadless([benchmarks], args[1..]);
             }
         }
-        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...]   (in the window)");
+        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons   (in the window)");
         Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
         return 2;
     }

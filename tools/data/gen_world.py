@@ -43,6 +43,8 @@ def world():
                  "GAMEPLAY_ERROR_CANTMOVETHERE": "Cannot go there", "GAMEPLAY_MP": "movement points",
                  "GAMEPLAY_BURN": "Burned", "GAMEPLAY_ACTION_NOTHING": "Idle"}.items():
         shared(k, v)
+    # The tooltip of a job icon when that job is the pupil's best one.
+    shared("JOB_TOOLTIP_BEST", "Best job: [0]")
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
             shared("RESOURCETYPE_" + r.upper(), n)

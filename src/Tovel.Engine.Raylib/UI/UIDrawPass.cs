@@ -199,7 +199,18 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         }
         var source = g.MainTexture;
         Vector2? plain = null;
-        if (source is null || ReferenceEquals(source, UITexture.White))
+        // Render textures hold their rows from the bottom, as UI coordinates do.
+        var flip = true;
+        if (g is RawImage { RenderTexture: { } rendered })
+        {
+            if (!rendered.HasContent || Effects.RenderTextureStore.Get(rendered) is not { } target)
+            {
+                return;
+            }
+            Bind(target.Texture.Id, null);
+            flip = false;
+        }
+        else if (source is null || ReferenceEquals(source, UITexture.White))
         {
             plain = BindWhite();
         }
@@ -219,7 +230,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             var (r, gr, b, a) = (c with { A = c.A * alpha }).ToBytes();
             Rlgl.Color4ub(r, gr, b, a);
             // Texture rows run from the top in raylib; UI texture coordinates from the bottom.
-            var uv = plain ?? new Vector2(v.UV.X, 1f - v.UV.Y);
+            var uv = plain ?? new Vector2(v.UV.X, flip ? 1f - v.UV.Y : v.UV.Y);
             Rlgl.TexCoord2f(uv.X, uv.Y);
             var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
             var p = ToRaylib(new Vector2(w.X, w.Y), _screenHeight);
@@ -279,6 +290,7 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
         var tw = (float)atlas.Texture.Width;
         var th = (float)atlas.Texture.Height;
         Bind(atlas.Texture.Id, atlas.WhiteUV);
+        Span<Vector2> q = stackalloc Vector2[4];
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < n; i++)
         {
@@ -303,11 +315,16 @@ public sealed unsafe class UIDrawPass : IScreenDrawPass
             for (var pass = 0; pass < passes; pass++)
             {
                 var dx = pass * layout.FontSize * TextLayout.BoldExtraAdvance * 0.75f;
+                q[0] = new Vector2(left + dx, top - h);
+                q[1] = new Vector2(left + dx + w, top - h);
+                q[2] = new Vector2(left + dx + w + shear, top);
+                q[3] = new Vector2(left + dx + shear, top);
+                text.GlyphModifier?.ModifyGlyph(text, i, q);
                 Rlgl.Color4ub(r, g, b, a);
-                Corner(m, left + dx, top - h, src.X / tw, (src.Y + src.Height) / th);
-                Corner(m, left + dx + w, top - h, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
-                Corner(m, left + dx + w + shear, top, (src.X + src.Width) / tw, src.Y / th);
-                Corner(m, left + dx + shear, top, src.X / tw, src.Y / th);
+                Corner(m, q[0].X, q[0].Y, src.X / tw, (src.Y + src.Height) / th);
+                Corner(m, q[1].X, q[1].Y, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
+                Corner(m, q[2].X, q[2].Y, (src.X + src.Width) / tw, src.Y / th);
+                Corner(m, q[3].X, q[3].Y, src.X / tw, src.Y / th);
             }
         }
         Rlgl.End();

@@ -27,6 +27,7 @@ public class Text : Graphic, ILayoutElement
     [NotCopied] private List<StyledChar>? _parsed;
     [NotCopied] private TextLayout? _layout;
     [NotCopied] private float _preferredWidth = -1f;
+    private ITextGlyphModifier? _glyphModifier;
 
     public Text()
     {
@@ -82,7 +83,53 @@ public class Text : Graphic, ILayoutElement
     public IReadOnlyList<StyledChar> ParsedCharacters => _parsed ??= RichText.Parse(_upperCase ? _text.ToUpperInvariant() : _text, _richText);
 
     /// <summary>The layout in the current rectangle (recomputed when anything it depends on changed).</summary>
-    public TextLayout Layout => _layout ??= BuildLayout();
+    public TextLayout Layout
+    {
+        get
+        {
+            if (_layout is null)
+            {
+                _layout = BuildLayout();
+                OnLayoutBuilt(_layout);
+            }
+            return _layout;
+        }
+    }
+
+    /// <summary>
+    /// Moves the corners of each drawn character (a bent label): given the character's index in
+    /// <see cref="TextLayout.Characters"/> and its four corners in local units, from the bottom left
+    /// anticlockwise. Null draws characters straight.
+    /// </summary>
+    public ITextGlyphModifier? GlyphModifier
+    {
+        get => _glyphModifier;
+        set
+        {
+            _glyphModifier = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Runs each time the layout is computed anew, before anyone reads it.</summary>
+    protected virtual void OnLayoutBuilt(TextLayout layout) { }
+
+    /// <summary>
+    /// The cell of a laid-out character (its advance across, from the descent to the ascent, in
+    /// local units) as the glyph modifier moves it; the backend moves the glyph's own quad the same way.
+    /// </summary>
+    public void GetCharacterQuad(int index, Span<Vector2> corners)
+    {
+        var layout = Layout;
+        var c = layout.Characters[index];
+        var bottom = c.Cursor.Y - layout.Font.Descent * layout.FontSize;
+        var top = c.Cursor.Y + layout.Font.Ascent * layout.FontSize;
+        corners[0] = new Vector2(c.Cursor.X, bottom);
+        corners[1] = new Vector2(c.Cursor.X + c.Advance, bottom);
+        corners[2] = new Vector2(c.Cursor.X + c.Advance, top);
+        corners[3] = new Vector2(c.Cursor.X, top);
+        _glyphModifier?.ModifyGlyph(this, index, corners);
+    }
 
     /// <summary>The font size the layout used (best fit included).</summary>
     public float FontSizeUsed => Layout.FontSize;

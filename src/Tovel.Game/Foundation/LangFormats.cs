@@ -28,6 +28,7 @@ public static class LangFormats
         new("HALT_AREA", false, [0, 1], "HaltData.Desc (the halt's size and type)"),
         new(Constants.remainsEffectAffix, true, [0, 1, 2, 3, 4, 5], "SGameEffectBank bonus descriptions (nothing, value, resource, building, job, trait)"),
         new(Constants.traitDescAffix, true, [0, 3], "SJobsAssetBank.GetTraitDesc (the value and the jobs)"),
+        new("JOB_TOOLTIP_BEST", false, [0], "JobIconDisplay (the job's name)"),
 
         // The name and the description are formatted together, with the value first and the day wording last.
         new("KP_BONUS_", true, Ten, "SKnowledgeAssetBank.GetKnowledgeDescription (the value, [9] the days)"),

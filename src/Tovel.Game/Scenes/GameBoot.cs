@@ -9,7 +9,7 @@ namespace Tovel.Scenes;
 public static class GameBoot
 {
     /// <summary>
-    /// Registers every scene the game builds ("Preload", "map", "templates"), so the command line
+    /// Registers every scene the game builds ("Preload", "map", "templates", "shell-gallery"), so the command line
     /// can open one by name; "Preload" reads <paramref name="dataDir"/>, the shipped data by default.
     /// </summary>
     public static void RegisterScenes(string? dataDir = null)
@@ -17,6 +17,7 @@ public static class GameBoot
         PreloadScene.Register(dataDir);
         MapPreviewScene.Register();
         TemplatesGalleryScene.Register();
+        ShellGalleryScene.Register();
     }
 
     /// <summary>
