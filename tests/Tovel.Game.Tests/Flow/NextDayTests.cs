@@ -134,6 +134,16 @@ public sealed class NextDayTests : IDisposable
         Assert.Null(ConfigurablePopupScript.current);
     }
 
+    [Fact]
+    public void The_tooltip_follows_the_limit_and_the_language_through_one_subscription_each_after_resets()
+    {
+        GameState.Reset();
+        GameState.Reset();
+
+        Assert.Single(TurnManager.onMaxTurnChange.GetInvocationList(), static d => d.Method.Name == nameof(GameManager.RefreshNextTurnTooltip));
+        Assert.Single(Lang.onLangChange.GetInvocationList(), static d => d.Method.DeclaringType == typeof(GameManager));
+    }
+
     // An owned pupil standing on its target cell with movement points left and no work.
     private static void IdlePupil()
     {
