@@ -16,6 +16,10 @@ public static class InGameEventManager
     [StandIn("World events")]
     public static int GetSickDurationMod() => 0;
 
+    /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
+    [StandIn("World events")]
+    public static void OffsetMajorAlea(int mod) => _ = mod;
+
     /// <summary>Forgets the event in progress and the tribe-wide modifiers; for tests.</summary>
     internal static void Reset()
     {

@@ -4,7 +4,7 @@ namespace Tovel.Flow;
 /// The game flow's entry points. Only what the rule registries and the running game read is here
 /// so far: the running game, the player profile, the game start and return events, the defeat flag.
 /// </summary>
-public static class GameManager
+public static partial class GameManager
 {
     /// <summary>The running game; null outside a game.</summary>
     public static GameData? currentGame;

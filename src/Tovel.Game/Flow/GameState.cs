@@ -30,6 +30,7 @@ public static class GameState
     private static readonly IReadOnlyList<ResetStep> _steps =
     [
         new(TimerManager.Reset, typeof(TimerManager)),
+        new(TimeSystem.ResetState, typeof(TimeSystem)),
         new(Lang.Reset, typeof(Lang)),
         new(DataBanks.ResetAll, [.. DataBanks.Registries]),
         new(TemplateCatalogue.Reset, typeof(TemplateCatalogue)),
@@ -45,23 +46,26 @@ public static class GameState
         new(InGameEventManager.Reset, typeof(InGameEventManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
-        new(TurnManager.Reset, typeof(TurnManager)),
+        new(TurnManager.ResetState, typeof(TurnManager)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
-        new(InputSystem.Enable, typeof(InputSystem)),
         new(Tovel.Shell.ShellState.Reset, typeof(Tovel.Shell.ModalStack), typeof(Tovel.Shell.TooltipScript), typeof(Tovel.Shell.ImagedTextScript),
             typeof(Tovel.Shell.DynamicButtonScript), typeof(Tovel.Shell.ShellSprites), typeof(Tovel.Shell.CanvasData),
             typeof(Tovel.Shell.InfoMessageDisplay), typeof(Tovel.Shell.FPSDisplay), typeof(Tovel.Shell.Selector), typeof(UI_SoundPlayer)),
-        new(static () => Loader.onBuildingsReady = static () => { }, typeof(Loader)),
+        // After the modal stack, so the gate ends open whatever the windows held.
+        new(InputManager.Init, typeof(InputSystem), typeof(InputManager)),
+        new(Loader.Reset, typeof(Loader)),
         new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
+        new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.
     private static readonly IReadOnlyList<Action> _classInitialisations =
     [
         JourneyManager.InitStatics,
+        static () => GameManager.InitNextDayStatics(),
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>

@@ -2,10 +2,18 @@ using Tovel.Shell;
 
 namespace Tovel.Flow;
 
-/// <summary>Opens the world input gate at the start of a run, a load and a return to the menu.</summary>
-[StandIn("Game flow and turn engine")]
+/// <summary>Opens the world input gate afresh at every load, campaign launch and return to the main menu.</summary>
 public static class InputManager
 {
-    /// <summary>Empties the modal stack, which opens the gate, resumes the timers and gives the camera back.</summary>
-    public static void Init() => ModalStack.Init();
+    static InputManager() => Init();
+
+    /// <summary>
+    /// Empties the modal stack (the timers resume, the camera comes back) and forgets every closing
+    /// of the gate: the gate is open.
+    /// </summary>
+    public static void Init()
+    {
+        ModalStack.Init();
+        InputSystem.Open();
+    }
 }

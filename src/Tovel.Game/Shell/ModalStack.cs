@@ -116,7 +116,6 @@ public static class ModalStack
         Array.Clear(_counts);
         TimerManager.paused = false;
         SetCamera(true);
-        InputSystem.Enable();
     }
 
     /// <summary>As at process start, subscribers included (tests).</summary>
@@ -212,10 +211,8 @@ public static class ModalStack
         SelectionManager.onSelect();
     }
 
-    /// <summary>The world input gate is a plain flag until the flow counts it.</summary>
-    [StandIn("Game flow and turn engine")]
+    // The world input gate is a count: each window that takes it closes it once and opens it once.
     private static void CloseGate() => InputSystem.Disable();
 
-    [StandIn("Game flow and turn engine")]
     private static void OpenGate() => InputSystem.Enable();
 }

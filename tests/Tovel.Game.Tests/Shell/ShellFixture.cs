@@ -19,7 +19,6 @@ public sealed class ShellFixture : IDisposable
     {
         // The language fixture starts from the one reset, so the window's size comes after it.
         Lang = new LangFixture();
-        InputSystem.on = true;
         Screen.Width = 1920;
         Screen.Height = 1080;
         BrixTools.Lang.ReadResource = static code =>
