@@ -9,6 +9,9 @@ public static class CampaignManager
     /// <summary>While set during a campaign game, the travel goal cannot change.</summary>
     public static bool blockGoalSet;
 
+    /// <summary>While false during a campaign game, pupils gain no experience in jobs below their highest level.</summary>
+    public static bool enableJobXp = true;
+
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;
 
@@ -17,6 +20,7 @@ public static class CampaignManager
     {
         currentGameIsCampaign = false;
         blockGoalSet = false;
+        enableJobXp = true;
         system = null;
     }
 }
