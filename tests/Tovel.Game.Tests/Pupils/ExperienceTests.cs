@@ -56,34 +56,25 @@ public sealed class ExperienceTests : PupilsFixture
         Assert.Empty(_events);
     }
 
-    [Fact]
-    public void A_gain_over_two_levels_raises_both_in_order_with_their_bonuses()
+    // Every level passed on the way gives its bonus and raises its own event, in order.
+    [Theory]
+    [InlineData(900, 1600, 2)] // 900 to 2500: levels 1 and 2
+    [InlineData(999, 1, 1)]
+    [InlineData(998, 1, 0)]
+    [InlineData(0, 4000, 3)]
+    [InlineData(3999, 9000, 1)] // no level beyond the last
+    public void A_gain_raises_every_level_it_passes_in_order_with_its_bonus(int start, int value, int levels)
     {
-        var first = Bonus(Job.gatherer, 1);
-        var second = Bonus(Job.gatherer, 2);
+        JobBonusSO[] bonuses = [Bonus(Job.gatherer, 1), Bonus(Job.gatherer, 2), Bonus(Job.gatherer, 3)];
         var u = Pupil(job: Job.gatherer);
-        u.xpByJob[Job.gatherer] = 900;
+        u.xpByJob[Job.gatherer] = start;
+        var before = UnitManager.GetJobLevel(u, Job.gatherer);
 
-        UnitManager.AddXp(u, Job.gatherer, 1600, false);
+        UnitManager.AddXp(u, Job.gatherer, value, false);
 
-        Assert.Equal(2500, u.xpByJob[Job.gatherer]);
-        Assert.Equal(["xp gatherer 1600", "level gatherer", "level gatherer"], _events);
-        Assert.Equal([first.GetFullId, second.GetFullId], BonusIds(u));
-    }
-
-    [Fact]
-    public void One_more_point_at_999_gives_level_1()
-    {
-        var bonus = Bonus(Job.gatherer, 1);
-        var u = Pupil();
-        u.xpByJob[Job.gatherer] = 998;
-
-        UnitManager.AddXp(u, Job.gatherer, 1, false);
-        Assert.Empty(BonusIds(u));
-        UnitManager.AddXp(u, Job.gatherer, 1, false);
-
-        Assert.Equal([bonus.GetFullId], BonusIds(u));
-        Assert.Equal(["xp gatherer 1", "xp gatherer 1", "level gatherer"], _events);
+        Assert.Equal(start + value, u.xpByJob[Job.gatherer]);
+        Assert.Equal([$"xp gatherer {value}", .. Enumerable.Repeat("level gatherer", levels)], _events);
+        Assert.Equal(bonuses.Skip(before).Take(levels).Select(static b => b.GetFullId), BonusIds(u));
     }
 
     // A level of several bonuses asks the player, and adds nothing until the jobs window does;
