@@ -315,6 +315,46 @@ public sealed class UnitStatsTests : PupilsFixture
     }
 
     [Fact]
+    public void List_folds_keep_the_set_order_and_skip_what_does_not_count()
+    {
+        static InventoryInfo Grid(int w, int h) => new() { invShape = new InventoryShape { size = new Vector2Int(w, h) } };
+        var council = new KnowledgeSO { type = KnowledgeType.council, level = 3, id = 2, newInventory = Grid(1, 2) };
+        SKnowledgeAssetBank.knowledgeById[council.GetFullId] = council;
+        var u = Pupil(job: Job.farmer);
+        u.activeMods.Add(BonusMod(Bonus(Job.farmer, 1, 0, b =>
+        {
+            b.newInventory = Grid(2, 2);
+            b.transfomationsOnResourceDepleted = [new TransformChance()];
+        })));
+        u.activeMods.Add(BonusMod(Bonus(Job.farmer, 2, 0, b => b.newInventory = Grid(0, 0))));
+        u.activeMods.Add(BonusMod(Bonus(Job.cook, 1, 0, b => b.newInventory = Grid(3, 3)))); // not the unit's job
+        u.activeMods.Add(new ModifierData { type = ModifierType.knowledge, id = council.GetFullId });
+        u.activeMods.Add(new ModifierData { type = ModifierType.job, id = 99999 }); // unregistered: counts for nothing
+
+        Assert.Equal([new Vector2Int(2, 2), new Vector2Int(1, 2)], UnitManager.GetInventories(u).Select(static i => i.invShape.size));
+        Assert.Single(UnitManager.GetDepletedTransformationChance(u));
+        Assert.Empty(UnitManager.GetBuildingBuiltBonus(u));
+    }
+
+    [Fact]
+    public void Taming_takes_council_knowledge_only_while_the_council_stands()
+    {
+        var knowledge = new KnowledgeSO { type = KnowledgeType.council, level = 1, id = 3, tamingTimeMod = -2 };
+        SKnowledgeAssetBank.knowledgeById[knowledge.GetFullId] = knowledge;
+        UnitManager.globalUnitMods.Add(new ModifierData { type = ModifierType.knowledge, id = knowledge.GetFullId });
+        var u = Pupil();
+        u.tamingTimeMod = 1;
+
+        Assert.Equal(1, UnitManager.GetTamingTimeMod(u));
+
+        var hall = new GameObject("Council").AddComponent<BuildingData>();
+        hall.type = BuildingType.council;
+        BuildingManager.buildings[1] = hall;
+
+        Assert.Equal(-1, UnitManager.GetTamingTimeMod(u));
+    }
+
+    [Fact]
     public void The_conductor_is_the_last_owned_unit_that_attracts_lightning()
     {
         var rod = Trait(20, t => t.attractLightning = true);
