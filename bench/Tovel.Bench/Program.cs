@@ -21,8 +21,8 @@ namespace Tovel.Bench;
 /// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
-/// <c>frame</c> (a frame of 2,000 idle behaviours) and <c>turn</c> (the end of a day on the largest
-/// map); <c>headless</c> runs them all.
+/// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
+/// map) and <c>unit-stats</c> (a tribe-wide statistic over 30 pupils); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -38,6 +38,7 @@ public static class Program
         ("data-load", typeof(DataLoadBenchmarks)),
         ("frame", typeof(FrameBenchmarks)),
         ("turn", typeof(TurnBenchmarks)),
+        ("unit-stats", typeof(UnitStatsBenchmarks)),
     ];
 
     public static int Main(string[] args)

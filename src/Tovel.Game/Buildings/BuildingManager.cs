@@ -117,6 +117,30 @@ public static class BuildingManager
         }
     }
 
+    /// <summary>
+    /// The building's workers; with <paramref name="withSubs"/> those of its root and of the root's
+    /// direct sub-buildings.
+    /// </summary>
+    [StandIn("Buildings, resources and caravan packing")]
+    public static int WorkerCount(BuildingData b, bool withSubs)
+    {
+        if (!withSubs)
+        {
+            return b.workers.Count;
+        }
+        var root = b;
+        while (root.parentBuilding != null)
+        {
+            root = root.parentBuilding;
+        }
+        var count = root.workers.Count;
+        foreach (var sub in root.subBuildings)
+        {
+            count += sub.workers.Count;
+        }
+        return count;
+    }
+
     /// <summary>The highest tier among the active buildings of a type; 0 when there is none.</summary>
     public static int GetMaxCurrentTier(BuildingType type)
     {

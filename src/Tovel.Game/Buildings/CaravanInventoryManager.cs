@@ -30,6 +30,12 @@ public class CaravanInventoryManager : Behaviour
         validate?.Invoke();
     }
 
+    /// <summary>How many times a pupil's bonus asked for the beasts to be shaved.</summary>
+    public int shavings;
+
+    /// <summary>A pupil learnt to shave beasts: the beast grids widen once and give wool. So far only counted.</summary>
+    public void ShaveBeasts() => shavings++;
+
     /// <summary>The player leaves the screen without departing.</summary>
     public void Close()
     {

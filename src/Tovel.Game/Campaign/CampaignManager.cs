@@ -11,6 +11,8 @@ public static class CampaignManager
 
     /// <summary>While set during a campaign game, the chapter's goals keep the tribe in planning.</summary>
     public static bool blockNextTurn;
+    /// <summary>While false during a campaign game, pupils gain no experience in jobs below their highest level.</summary>
+    public static bool enableJobXp = true;
 
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;
@@ -21,6 +23,7 @@ public static class CampaignManager
         currentGameIsCampaign = false;
         blockGoalSet = false;
         blockNextTurn = false;
+        enableJobXp = true;
         system = null;
     }
 }

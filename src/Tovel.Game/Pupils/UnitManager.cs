@@ -9,63 +9,13 @@ namespace Tovel.Pupils;
 /// The unit rules. Only what the registries, the cell rules, path finding and the journey call is here so far, each with the
 /// least behaviour its callers need; the unit rules replace them.
 /// </summary>
-public static class UnitManager
+public static partial class UnitManager
 {
     /// <summary>The tribe-wide unit modifiers, counted for every unit after its own.</summary>
     public static List<ModifierData> globalUnitMods = [];
 
     /// <summary>The live units by id.</summary>
     public static Dictionary<int, UnitData> units = [];
-
-    /// <summary>
-    /// The factor applied to a build cost when <paramref name="u"/> builds. So far the unit's own
-    /// factor; the unit rules add their job bonuses.
-    /// </summary>
-    [StandIn("Pupils")]
-    public static float GetBuildCostMult(UnitData u, bool permanent)
-    {
-        _ = permanent;
-        return u.buildCostMultiplier;
-    }
-
-    /// <summary>
-    /// The movement points <paramref name="u"/> pays to enter <paramref name="c"/>: the cell's cost
-    /// plus the unit's own modifier for the cell's terrain, never below 0.
-    /// </summary>
-    // TODO: the movement modifiers of job bonuses and bought knowledge come with the unit rules.
-    [StandIn("Pupils")]
-    public static int GetMPCost(UnitData u, CellInfo c)
-    {
-        var cost = c.MPCost;
-        if (u.movementModifiers.TryGetValue(c.type, out var mod))
-        {
-            cost += mod;
-        }
-        return Math.Max(0, cost);
-    }
-
-    /// <summary>
-    /// The unit's view distance in cells, never below 0. So far its base distance; the unit rules
-    /// add their job, event and knowledge modifiers.
-    /// </summary>
-    [StandIn("Pupils")]
-    public static int GetViewDistance(UnitData u) => Math.Max(0, u.viewDistance);
-
-    /// <summary>The factor of fire damage on <paramref name="u"/>: 1 until traits change it.</summary>
-    [StandIn("Pupils")]
-    public static float GetBurningDamageMult(UnitData u)
-    {
-        _ = u;
-        return 1f;
-    }
-
-    /// <summary>Whether a trait makes <paramref name="u"/> immune to the sickness of infected cells; none does yet.</summary>
-    [StandIn("Pupils")]
-    public static bool GetCellSickImmune(UnitData u)
-    {
-        _ = u;
-        return false;
-    }
 
     /// <summary>Changes the health of a pupil: negative values are damage. Shields and death come with the unit rules.</summary>
     [StandIn("Pupils")]
@@ -164,40 +114,6 @@ public static class UnitManager
         save.damage = u.damage;
     }
 
-    /// <summary>One day of the tribe-wide and every unit's modifiers; with <paramref name="clear"/> every timed one goes.</summary>
-    [StandIn("Pupils")]
-    public static void TicTempMods(bool clear)
-    {
-        // TODO: the job-change lock count comes with the unit rules.
-        Helper.Tic(globalUnitMods, clear);
-        foreach (var u in units.Values)
-        {
-            Helper.Tic(u.activeMods, clear);
-        }
-    }
-
-    /// <summary>
-    /// True when an owned unit carries, among its own modifiers then the tribe-wide ones, a trait
-    /// that lets the tribe take any road whatever jobs it asks for.
-    /// </summary>
-    // TODO: the unit rules' validity test of a trait modifier; so far every registered trait counts.
-    [StandIn("Pupils")]
-    public static bool CanFillAnyPathJob()
-    {
-        foreach (var u in units.Values)
-        {
-            if (!u.owned)
-            {
-                continue;
-            }
-            if (HasPathTrait(u.activeMods) || HasPathTrait(globalUnitMods))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     /// <summary>
     /// Whether an owned pupil is idle: not working, standing on its target cell, with movement
     /// points left. So far every such pupil counts; the unit rules add whether it could work and
@@ -231,43 +147,10 @@ public static class UnitManager
         return best;
     }
 
-    /// <summary>The level a unit's experience in <paramref name="job"/> has reached, 0 to 3.</summary>
-    // TODO: the unit rules' level curve with its specialisation fallbacks.
-    [StandIn("Pupils")]
-    public static int GetJobLevel(UnitData u, Job job)
-    {
-        if (!u.xpByJob.TryGetValue(job, out var xp))
-        {
-            return 0;
-        }
-        var curve = Constants.totalXPNeededByLevelByJob.TryGetValue(job, out var own) ? own : Constants.totalXPNeededByLevelByJob[Job.none];
-        var level = 0;
-        for (var l = 1; l < curve.Count; l++)
-        {
-            if (xp >= curve[l])
-            {
-                level = l;
-            }
-        }
-        return level;
-    }
-
     /// <summary>Forgets every unit and tribe-wide modifier; for tests.</summary>
     internal static void Reset()
     {
         globalUnitMods = [];
         units = [];
-    }
-
-    private static bool HasPathTrait(List<ModifierData> mods)
-    {
-        foreach (var m in mods)
-        {
-            if (m.type == ModifierType.trait && SJobsAssetBank.traitById.TryGetValue(m.id, out var trait) && trait.fillPathJobRequirement)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

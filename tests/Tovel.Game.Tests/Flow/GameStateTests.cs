@@ -87,6 +87,9 @@ public sealed class GameStateTests : IDisposable
         ["units"] = (
             static () => UnitManager.globalUnitMods.Add(new ModifierData()),
             static () => UnitManager.globalUnitMods.Count == 0),
+        ["unit jobs"] = (
+            static () => { UnitManager.onXpGained += static (_, _, _) => { }; UnitManager.onJobChange += static (_, _) => { }; },
+            static () => UnitManager.onXpGained.GetInvocationList().Length == 1 && UnitManager.onJobChange.GetInvocationList().Length == 1),
         ["resources"] = (
             static () => ResourceManager.stockByResource[ResourceType.wood] = 5,
             static () => ResourceManager.stockByResource.Count == 0),
@@ -94,8 +97,8 @@ public sealed class GameStateTests : IDisposable
             static () => PointOfInterestManager.poiIndex = 9,
             static () => PointOfInterestManager.poiIndex == 1),
         ["campaign"] = (
-            static () => { CampaignManager.currentGameIsCampaign = true; CampaignManager.blockGoalSet = true; },
-            static () => !CampaignManager.currentGameIsCampaign && !CampaignManager.blockGoalSet),
+            static () => { CampaignManager.currentGameIsCampaign = true; CampaignManager.blockGoalSet = true; CampaignManager.enableJobXp = false; },
+            static () => !CampaignManager.currentGameIsCampaign && !CampaignManager.blockGoalSet && CampaignManager.enableJobXp),
         ["turns"] = (
             static () => { TurnManager.Init(3, 100); TurnManager.currentPhase = 3; },
             static () => TurnManager.actionByPhase.Count == 0 && TurnManager.currentPhase == 1),

@@ -129,7 +129,7 @@ public sealed class JourneyTravelTests : JourneyFixture
 
         // No fisherman yet, then a fisherman but too little wood: each click only sets the goal again.
         JourneyManager.GoTo(target);
-        AddPupil(Job.fisherman, 1000);
+        AddPupil(Job.fisherman, 2000);
         ResourceManager.stockByResource[ResourceType.wood] = 19;
         JourneyManager.GoTo(target);
 
@@ -144,7 +144,7 @@ public sealed class JourneyTravelTests : JourneyFixture
         var journey = Build("1,1");
         Road(journey, "S", "1,1", path: 1);
         var target = Halt(journey, "1,1");
-        AddPupil(Job.fisherman, 1000);
+        AddPupil(Job.fisherman, 2000);
         ResourceManager.stockByResource[ResourceType.wood] = 25;
         JourneyManager.GoTo(target);
 
@@ -168,7 +168,7 @@ public sealed class JourneyTravelTests : JourneyFixture
         var road = Road(journey, "S", "1,1", path: 1);
         var target = Halt(journey, "1,1")!;
         target.type = Types[2];
-        AddPupil(Job.fisherman, 1000);
+        AddPupil(Job.fisherman, 2000);
         ResourceManager.stockByResource[ResourceType.wood] = 40;
         Game.tribe = new TribeSO { id = 0 };
         JourneyManager.ApplyCostMult(0.5f, false);
@@ -204,11 +204,12 @@ public sealed class JourneyTravelTests : JourneyFixture
     }
 
     [Theory]
+    // A fisherman is a specialised job: levels 1 and 2 take 2000 and 5000 experience.
     [InlineData("", "", false, true)]
-    [InlineData("fisherman:1", "fisherman:1000", false, true)]
-    [InlineData("fisherman:1", "fisherman:999", false, false)]
-    [InlineData("fisherman:2", "fisherman:1000 fisherman:2400", false, true)] // the best pupil counts
-    [InlineData("fisherman:1 hunter:1", "fisherman:1000", false, false)]
+    [InlineData("fisherman:1", "fisherman:2000", false, true)]
+    [InlineData("fisherman:1", "fisherman:1999", false, false)]
+    [InlineData("fisherman:2", "fisherman:2000 fisherman:5000", false, true)] // the best pupil counts
+    [InlineData("fisherman:1 hunter:1", "fisherman:2000", false, false)]
     [InlineData("fisherman:3 hunter:2", "", true, true)] // a pathfinder trait waives every requirement
     [InlineData("fisherman:1", "-fisherman:5000", false, false)] // a pupil the tribe does not own
     public void A_road_is_taken_only_when_its_jobs_are_met(string required, string pupils, bool pathTrait, bool departs)
