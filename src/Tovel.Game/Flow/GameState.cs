@@ -42,13 +42,14 @@ public static class GameState
         new(BuildingManager.Reset, typeof(BuildingManager)),
         new(ResourceManager.Reset, typeof(ResourceManager)),
         new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),
+        new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(InGameEventManager.Reset, typeof(InGameEventManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
         new(TurnManager.Reset, typeof(TurnManager)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
         new(InputSystem.Enable, typeof(InputSystem)),
-        new(static () => Loader.onBuildingsReady = static () => { }, typeof(Loader)),
+        new(Loader.Reset, typeof(Loader)),
         new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
@@ -59,6 +60,7 @@ public static class GameState
     private static readonly IReadOnlyList<Action> _classInitialisations =
     [
         JourneyManager.InitStatics,
+        UnitManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>
