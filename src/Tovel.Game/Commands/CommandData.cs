@@ -61,6 +61,8 @@ internal static class CommandData
         KnowledgeManager.boughtKnowledge.Clear();
         JourneyManager.Reset();
         var game = NewGame(seed);
+        // The game scene's time component: timers and next-frame calls run on the loop.
+        game.GameObject.AddComponent<TimeSystem>();
         game.gameName = Constants.saveName;
         game.stats = new GameStats();
         game.tribe = tribe;

@@ -44,6 +44,7 @@ public static class Loader
         var save = new GameSaveData
         {
             rng = GameManager.currentGame?.rng,
+            stats = GameManager.currentGame?.stats,
             currentPhase = TurnManager.currentPhase,
         };
         UnitManager.Save(save);
