@@ -216,6 +216,19 @@ public sealed class UnitRegistryTests : SceneStepTest
     }
 
     [Fact]
+    public void The_default_handlers_are_there_once_after_resets_and_run_before_later_ones()
+    {
+        GameState.Reset();
+        GameState.Reset();
+        UnitManager.onUnitSick += static _ => { };
+        Assert.Single(GameManager.onGameStart.GetInvocationList(), static d => d.Method.Name == nameof(UnitManager.CheckWorkersHousing));
+        Assert.Single(GameManager.onHaltStart.GetInvocationList(), static d => d.Method.Name == nameof(UnitManager.CheckWorkersHousing));
+        var handlers = UnitManager.onUnitSick.GetInvocationList();
+        Assert.Equal(typeof(UnitManager), handlers[0].Method.DeclaringType);
+        Assert.Single(handlers, static d => d.Method.DeclaringType == typeof(UnitManager));
+    }
+
+    [Fact]
     public void The_idle_marker_follows_the_action_text_and_a_hidden_unit_ignores_animations()
     {
         Boot();
