@@ -39,6 +39,7 @@ public static class GameState
         new(CellManager.Reset, typeof(CellManager)),
         new(JourneyManager.ResetState, typeof(JourneyManager)),
         new(UnitManager.Reset, typeof(UnitManager)),
+        new(UnitManager.ResetJobEvents, typeof(UnitManager)),
         new(BuildingManager.Reset, typeof(BuildingManager)),
         new(ResourceManager.Reset, typeof(ResourceManager)),
         new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),

@@ -20,15 +20,6 @@ public static partial class UnitManager
     /// <summary>A unit was sent to work at a point of interest.</summary>
     public static Action<UnitData, PointOfInterestData?> onNewWorkingPoI = static (_, _) => { };
 
-    /// <summary>A unit gained experience in a job.</summary>
-    public static Action<UnitData, Job, int> onXpGained = static (_, _, _) => { };
-
-    /// <summary>A unit reached a level in a job; once per level.</summary>
-    public static Action<UnitData, Job> onLevelGained = static (_, _) => { };
-
-    /// <summary>A level offers a choice of job bonuses.</summary>
-    public static Action<UnitData, Job> onBonusChoiceAvailable = static (_, _) => { };
-
     /// <summary>A move order was given.</summary>
     public static Action<UnitData> onMoveOrder = static _ => { };
 
@@ -55,9 +46,6 @@ public static partial class UnitManager
 
     /// <summary>A unit stopped working.</summary>
     public static Action<UnitData, Job> onJobActionEnd = static (_, _) => { };
-
-    /// <summary>A unit changed job.</summary>
-    public static Action<UnitData, Job> onJobChange = static (_, _) => { };
 
     /// <summary>A unit stepped onto a cell.</summary>
     public static Action<UnitData, CellInfo> onUnitOnCell = static (_, _) => { };

@@ -1,7 +1,8 @@
 namespace Tovel.Pupils;
 
 // The unit rules the registry calls that are not built yet (orders, health, food and housing,
-// work eligibility, jobs), each with the least behaviour the registry needs.
+// work eligibility, jobs), each with the least behaviour the registry needs, and the job events
+// they raise.
 public static partial class UnitManager
 {
     /// <summary>
@@ -74,6 +75,18 @@ public static partial class UnitManager
     public static Job GetWorkplaceJob(UnitData u) =>
         GetWorkplace(u) is { } b && Constants.jobByBuilding.TryGetValue(b.type, out var job) ? job : Job.none;
 
+    /// <summary>A unit gained experience in a job.</summary>
+    public static Action<UnitData, Job, int> onXpGained = static (_, _, _) => { };
+
+    /// <summary>A unit reached a level in a job; once per level.</summary>
+    public static Action<UnitData, Job> onLevelGained = static (_, _) => { };
+
+    /// <summary>A level offers a choice of job bonuses.</summary>
+    public static Action<UnitData, Job> onBonusChoiceAvailable = static (_, _) => { };
+
+    /// <summary>A unit changed job.</summary>
+    public static Action<UnitData, Job> onJobChange = static (_, _) => { };
+
     /// <summary>Gives the unit a job bonus: its modifier joins the unit's own. The bonus's other effects come with jobs.</summary>
     [StandIn("Pupils")]
     public static void AddJobBonus(UnitData u, JobBonusSO bonus) =>
@@ -105,6 +118,15 @@ public static partial class UnitManager
         }
         u.currentJob = target;
         onJobChange(u, target);
+    }
+
+    /// <summary>The job events back to their empty handlers.</summary>
+    internal static void ResetJobEvents()
+    {
+        onXpGained = static (_, _, _) => { };
+        onLevelGained = static (_, _) => { };
+        onBonusChoiceAvailable = static (_, _) => { };
+        onJobChange = static (_, _) => { };
     }
 
     /// <summary>The death of a unit: nothing until health and death exist.</summary>

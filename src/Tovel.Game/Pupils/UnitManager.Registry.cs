@@ -443,9 +443,6 @@ public static partial class UnitManager
         onOtherResourceGain = static (_, _) => { };
         onNewWorkingBuilding = static (_, _) => { };
         onNewWorkingPoI = static (_, _) => { };
-        onXpGained = static (_, _, _) => { };
-        onLevelGained = static (_, _) => { };
-        onBonusChoiceAvailable = static (_, _) => { };
         onMoveOrder = static _ => { };
         onUnitDeath = static (_, _) => { };
         onUnitSick = static _ => { };
@@ -455,7 +452,6 @@ public static partial class UnitManager
         onJobBonusChosen = static _ => { };
         onJobActionBegin = static (_, _, _) => { };
         onJobActionEnd = static (_, _) => { };
-        onJobChange = static (_, _) => { };
         onUnitOnCell = static (_, _) => { };
         onResourcesGathered = static _ => { };
         onEncounterOrder = static _ => { };
