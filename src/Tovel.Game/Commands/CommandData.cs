@@ -61,8 +61,12 @@ internal static class CommandData
         KnowledgeManager.boughtKnowledge.Clear();
         JourneyManager.Reset();
         var game = NewGame(seed);
-        // The game scene's time component: timers and next-frame calls run on the loop.
-        game.GameObject.AddComponent<TimeSystem>();
+        // The game scene's time component, unless one runs already: timers and next-frame calls run
+        // on the loop, and only once per frame.
+        if (SceneObjects.Find<TimeSystem>() is null)
+        {
+            game.GameObject.AddComponent<TimeSystem>();
+        }
         game.gameName = Constants.saveName;
         game.stats = new GameStats();
         game.tribe = tribe;

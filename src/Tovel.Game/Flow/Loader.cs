@@ -5,9 +5,9 @@ using Tovel.World;
 namespace Tovel.Flow;
 
 /// <summary>
-/// The save and load sequences. So far the events a load raises once its entities exist, a round
-/// trip of the turn phase, the units and the cells, and the profile write the journey asks for,
-/// which writes nothing yet; the whole sequences come with saving and loading.
+/// The save and load sequences. So far only the event that restored cells wait on to link the
+/// buildings that exploit them, and the profile write the journey asks for, which writes nothing
+/// yet; the sequences themselves come with saving and loading.
 /// </summary>
 public static class Loader
 {
