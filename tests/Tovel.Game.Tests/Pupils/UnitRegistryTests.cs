@@ -216,6 +216,35 @@ public sealed class UnitRegistryTests : SceneStepTest
     }
 
     [Fact]
+    public void The_end_of_cleanup_releases_the_queued_workplaces_once_and_empties_the_queue()
+    {
+        var released = new List<int>();
+        Boot();
+        NewGame(2);
+        Step("both pupils are queued, the first twice over; cleanup ends", () =>
+        {
+            foreach (var u in Units.Take(2))
+            {
+                u.currentRecipeKey = "repair";
+                UnitManager.SetActionKey(u, "Repairing");
+            }
+            UnitManager.removeWorkeplaceOnCleanup.AddUnique(Units[0]);
+            UnitManager.removeWorkeplaceOnCleanup.AddUnique(Units[1]);
+            UnitManager.removeWorkeplaceOnCleanup.AddUnique(Units[0]);
+            UnitManager.onJobActionEnd += (u, _) => released.Add(u.id);
+            TurnManager.currentPhase = (int)TurnPhase.cleanup;
+            TurnManager.NextPhase();
+        });
+        Check("each was released once, in queue order, and is idle again", () =>
+        {
+            Assert.Equal([0, 1], released);
+            Assert.Empty(UnitManager.removeWorkeplaceOnCleanup);
+            Assert.All(Units.Take(2), static u => Assert.Equal(("", nameof(LangKeys.GAMEPLAY_ACTION_NOTHING)), (u.currentRecipeKey, u.currentActionKey)));
+        });
+        RunSteps();
+    }
+
+    [Fact]
     public void The_default_handlers_are_there_once_after_resets_and_run_before_later_ones()
     {
         GameState.Reset();
