@@ -22,7 +22,8 @@ namespace Tovel.Bench;
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
-/// map) and <c>unit-stats</c> (a tribe-wide statistic over 30 pupils); <c>headless</c> runs them all.
+/// map), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
+/// 30 pupils); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -39,6 +40,7 @@ public static class Program
         ("frame", typeof(FrameBenchmarks)),
         ("turn", typeof(TurnBenchmarks)),
         ("unit-stats", typeof(UnitStatsBenchmarks)),
+        ("units", typeof(UnitsBenchmarks)),
     ];
 
     public static int Main(string[] args)

@@ -45,6 +45,11 @@ def world():
         shared(k, v)
     # The tooltip of a job icon when that job is the pupil's best one.
     shared("JOB_TOOLTIP_BEST", "Best job: [0]")
+    # A unit's tooltip and the action text of a unit sent to work.
+    for k, v in {"GAMEPLAY_ACTION_GOWORKPLACE": "Going to work as [0]", "GAMEPLAY_ACTION_GOHEAL": "Going to be healed",
+                 "MEET_FRIENDLYCARAVAN": "Travellers", "GAMEPLAY_ENCOUNTER_MET": "Met",
+                 "GAMEPLAY_ENCOUNTER_NOTMET": "Not met yet"}.items():
+        shared(k, v)
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
             shared("RESOURCETYPE_" + r.upper(), n)

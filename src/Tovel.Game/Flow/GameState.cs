@@ -45,6 +45,7 @@ public static class GameState
         new(ResourceManager.Reset, typeof(ResourceManager)),
         new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),
         new(InGameEventManager.Reset, typeof(InGameEventManager)),
+        new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
         new(TurnManager.ResetState, typeof(TurnManager)),
@@ -67,6 +68,7 @@ public static class GameState
     [
         JourneyManager.InitStatics,
         static () => GameManager.InitNextDayStatics(),
+        UnitManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>

@@ -1,4 +1,6 @@
+using Tovel.Pupils;
 using Tovel.Rules.Saves;
+using Tovel.World;
 
 namespace Tovel.Flow;
 
@@ -51,6 +53,9 @@ public static class Loader
         onSaveDeleted(tribeId);
     }
 
+    /// <summary>Raised once with the unit registry (id to unit) when every unit of a load exists, then emptied.</summary>
+    public static Action<OrderedDictionary<int, UnitData>> onUnitsReady = static _ => { };
+
     /// <summary>Raises <see cref="onBuildingsReady"/> and empties it, as the end of a load does.</summary>
     public static void BuildingsReady()
     {
@@ -59,10 +64,69 @@ public static class Loader
         ready();
     }
 
-    /// <summary>No subscribers, as at process start; for tests and commands.</summary>
+    /// <summary>Raises <see cref="onUnitsReady"/> with the registry and empties it, as the end of a load does.</summary>
+    public static void UnitsReady()
+    {
+        var ready = onUnitsReady;
+        onUnitsReady = static _ => { };
+        ready(UnitManager.units);
+    }
+
+    /// <summary>
+    /// The running game's record: its generator, the turn phase, the unit registry's state and the
+    /// current map's cells with their units.
+    /// </summary>
+    // TODO: every manager's part, the file and its failures come with saving and loading.
+    [StandIn("Game flow and turn engine")]
+    public static GameSaveData Save()
+    {
+        var save = new GameSaveData
+        {
+            rng = GameManager.currentGame?.rng,
+            stats = GameManager.currentGame?.stats,
+            currentPhase = TurnManager.currentPhase,
+        };
+        UnitManager.Save(save);
+        if (GameManager.currentGame?.map is { } map)
+        {
+            MapManager.Serialize(save, map);
+        }
+        return save;
+    }
+
+    /// <summary>
+    /// Rebuilds the running game from a record made by <see cref="Save"/>: generator and turn phase,
+    /// the unit registry, then the map under a new map root in place of the old one; then the
+    /// buildings and the units are announced, in that order. The task ends with the map restored.
+    /// </summary>
+    [StandIn("Game flow and turn engine")]
+    public static async Task Load(GameSaveData save)
+    {
+        var game = GameManager.currentGame ?? throw new InvalidOperationException("A load needs a running game.");
+        if (save.rng != null)
+        {
+            game.rng = save.rng;
+        }
+        // A new start of the phase tables, as a load empties them before the managers register again.
+        TurnManager.Init(save.currentPhase, save.maxTurn);
+        UnitManager.Init(save);
+        if (game.mapRoot != null)
+        {
+            EngineObject.Destroy(game.mapRoot.GameObject);
+        }
+        var root = new GameObject("Map").Transform;
+        root.SetParent(game.Transform, false);
+        game.mapRoot = root;
+        game.map = await MapManager.Deserialize(save, root);
+        BuildingsReady();
+        UnitsReady();
+    }
+
+    /// <summary>Forgets every load subscriber, as at process start.</summary>
     internal static void Reset()
     {
         onBuildingsReady = static () => { };
+        onUnitsReady = static _ => { };
         onSaveDeleted = static _ => { };
     }
 

@@ -14,8 +14,8 @@ public static partial class UnitManager
     /// <summary>The tribe-wide unit modifiers, counted for every unit after its own.</summary>
     public static List<ModifierData> globalUnitMods = [];
 
-    /// <summary>The live units by id.</summary>
-    public static Dictionary<int, UnitData> units = [];
+    /// <summary>The live units by id, in the order they entered the registry (kept through removals).</summary>
+    public static OrderedDictionary<int, UnitData> units = [];
 
     /// <summary>Changes the health of a pupil: negative values are damage. Shields and death come with the unit rules.</summary>
     [StandIn("Pupils")]
@@ -78,43 +78,6 @@ public static partial class UnitManager
     }
 
     /// <summary>
-    /// A unit made from <paramref name="template"/> on the cell, restored from the record under its id.
-    /// So far only the members the cell restore writes; a new unit's set-up comes with the unit rules.
-    /// </summary>
-    [StandIn("Pupils")]
-    public static UnitData NewUnit(UnitData template, CellInfo cell, UnitSaveData save, int id)
-    {
-        var unit = EngineObject.Instantiate(template, cell.Transform.Position, Quaternion.Identity, GameManager.currentGame?.Transform);
-        unit.currentCell = cell;
-        unit.id = id;
-        unit.owned = save.owned;
-        unit.sick = save.sick;
-        unit.MPSpent = save.MPSpent;
-        unit.damage = save.damage;
-        if (save.pos is { } pos)
-        {
-            unit.Transform.Position = new Vector3(pos.x, pos.y, pos.z);
-        }
-        unit.GameObject.SetActive(save.isActive);
-        units[id] = unit;
-        return unit;
-    }
-
-    /// <summary>Fills one unit record from a live unit; so far the members the cell restore reads back.</summary>
-    [StandIn("Pupils")]
-    public static void Serialize(UnitSaveData save, UnitData u)
-    {
-        save.id = u.id;
-        save.type = (int)u.type;
-        save.pos = new SavedVector3(u.Transform.Position);
-        save.isActive = u.GameObject.ActiveSelf;
-        save.owned = u.owned;
-        save.sick = u.sick;
-        save.MPSpent = u.MPSpent;
-        save.damage = u.damage;
-    }
-
-    /// <summary>
     /// Whether an owned pupil is idle: not working, standing on its target cell, with movement
     /// points left. So far every such pupil counts; the unit rules add whether it could work and
     /// whether it would need more housing than is free.
@@ -147,10 +110,11 @@ public static partial class UnitManager
         return best;
     }
 
-    /// <summary>Forgets every unit and tribe-wide modifier; for tests.</summary>
+    /// <summary>Forgets every unit, pool, queue, modifier and subscriber, as at process start; for tests and commands.</summary>
     internal static void Reset()
     {
         globalUnitMods = [];
         units = [];
+        ResetRegistry();
     }
 }

@@ -90,6 +90,9 @@ public sealed class GameStateTests : IDisposable
         ["unit jobs"] = (
             static () => { UnitManager.onXpGained += static (_, _, _) => { }; UnitManager.onJobChange += static (_, _) => { }; },
             static () => UnitManager.onXpGained.GetInvocationList().Length == 1 && UnitManager.onJobChange.GetInvocationList().Length == 1),
+        ["unit registry"] = (
+            static () => { UnitManager.index = 4; UnitManager.caravanName = "Dara"; UnitManager.names.Add("Abel"); KnowledgeManager.boughtKnowledge.Add(7); },
+            static () => UnitManager.index == 0 && UnitManager.caravanName.Length == 0 && UnitManager.names.Count == 0 && KnowledgeManager.boughtKnowledge.Count == 0),
         ["resources"] = (
             static () => ResourceManager.stockByResource[ResourceType.wood] = 5,
             static () => ResourceManager.stockByResource.Count == 0),
