@@ -7,6 +7,7 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Scenes.Templates;
+using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Flow;
@@ -43,12 +44,14 @@ public static class GameState
         new(ResourceManager.Reset, typeof(ResourceManager)),
         new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),
         new(InGameEventManager.Reset, typeof(InGameEventManager)),
+        new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
         new(TurnManager.Reset, typeof(TurnManager)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
         new(InputSystem.Enable, typeof(InputSystem)),
-        new(static () => Loader.onBuildingsReady = static () => { }, typeof(Loader)),
+        new(Loader.Reset, typeof(Loader)),
+        new(Selector.Reset, typeof(Selector)),
         new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
@@ -59,6 +62,8 @@ public static class GameState
     private static readonly IReadOnlyList<Action> _classInitialisations =
     [
         JourneyManager.InitStatics,
+        GameManager.InitStatics,
+        SelectionManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>

@@ -22,13 +22,72 @@ public static class TurnManager
     /// <summary>The current phase.</summary>
     public static TurnPhase CurrentPhase => (TurnPhase)currentPhase;
 
+    /// <summary>Raised when a new day starts within the limit.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static Action onNewTurn = static () => { };
+
+    /// <summary>Raised with the new turn limit.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static Action<int> onMaxTurnChange = static _ => { };
+
+    /// <summary>Days started on the current halt; 0 on the arrival day.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static int currentMapTurnCount { get; private set; }
+
+    /// <summary>The turn limit of the current halt.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static int maxTurn { get; private set; }
+
+    /// <summary>The pending day counters.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static List<(int Remaining, Action Call)> turnCounters = [];
+
+    /// <summary>A new halt: no day counter, day count 0, the new limit.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static void Reset(int turnLimit)
+    {
+        turnCounters = [];
+        currentMapTurnCount = 0;
+        maxTurn = turnLimit;
+        onMaxTurnChange(maxTurn);
+        onNewTurn();
+    }
+
+    /// <summary>A call that runs once after <paramref name="turns"/> new days (at the next one for 1 or less).</summary>
+    [StandIn("Game flow and turn engine")]
+    public static void NewTurnCounter(Action call, int turns, bool loop)
+    {
+        // TODO: looping counters come with the turn engine.
+        _ = loop;
+        turnCounters.Add((turns, call));
+    }
+
+    /// <summary>Subscribes to <see cref="onPhaseChange"/>.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static void CallOnPhaseChange(Action<TurnPhase> call) => onPhaseChange += call;
+
+    /// <summary>Arms the automatic end of the action and cleanup phases: so far the phase ends on the next frame.</summary>
+    [StandIn("Game flow and turn engine")]
+    public static void SoftNextPhase()
+    {
+        // TODO: the 0.1 s timer that waits for the units to stop walking comes with the turn engine.
+        TimerManager.CallNextUpdate(static () =>
+        {
+            if (CurrentPhase != TurnPhase.planning)
+            {
+                NextPhase();
+            }
+        });
+    }
+
     /// <summary>Start of a run: drops every phase call and phase-change subscriber and sets the phase.</summary>
     [StandIn("Game flow and turn engine")]
     public static void Init(int phase, int turnLimit)
     {
-        // TODO: the turn limit, the day count and the day counters belong to the turn engine.
-        _ = turnLimit;
+        // TODO: the one-shot phase event belongs to the turn engine.
         onPhaseChange = static _ => { };
+        onNewTurn = static () => { };
+        Reset(turnLimit);
         for (var p = TurnPhase.planning; p <= TurnPhase.cleanup; p++)
         {
             actionByPhase[p] = static () => { };
@@ -67,7 +126,29 @@ public static class TurnManager
     internal static void SetPhase(int phase)
     {
         currentPhase = ((phase - 1) % 3) + 1;
+        if (currentPhase == 1)
+        {
+            NewTurn();
+        }
         onPhaseChange(CurrentPhase);
+    }
+
+    // TODO: the limit check that drowns the tribe comes with the turn engine.
+    private static void NewTurn()
+    {
+        currentMapTurnCount++;
+        onNewTurn();
+        for (var i = turnCounters.Count - 1; i >= 0; i--)
+        {
+            var (remaining, call) = turnCounters[i];
+            if (remaining - 1 > 0)
+            {
+                turnCounters[i] = (remaining - 1, call);
+                continue;
+            }
+            turnCounters.RemoveAt(i);
+            call();
+        }
     }
 
     private static void Raise(Dictionary<TurnPhase, Action> map, TurnPhase phase)
@@ -84,6 +165,11 @@ public static class TurnManager
         actionByPhase.Clear();
         actionByPhaseEnd.Clear();
         onPhaseChange = static _ => { };
+        onNewTurn = static () => { };
+        onMaxTurnChange = static _ => { };
+        turnCounters = [];
+        currentMapTurnCount = 0;
+        maxTurn = 0;
         currentPhase = 1;
     }
 }

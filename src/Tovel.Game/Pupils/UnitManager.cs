@@ -9,7 +9,7 @@ namespace Tovel.Pupils;
 /// The unit rules. Only what the registries, the cell rules, path finding and the journey call is here so far, each with the
 /// least behaviour its callers need; the unit rules replace them.
 /// </summary>
-public static class UnitManager
+public static partial class UnitManager
 {
     /// <summary>The tribe-wide unit modifiers, counted for every unit after its own.</summary>
     public static List<ModifierData> globalUnitMods = [];
