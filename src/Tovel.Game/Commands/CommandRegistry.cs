@@ -17,6 +17,7 @@ public static class CommandRegistry
         new MapGenCommand(),
         new PathCommand { MapSource = PathCommand.Generate },
         new JourneyCommand(),
+        new DaysCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>

@@ -93,8 +93,7 @@ public static partial class GameManager
         game.rng = new CustomRandom(seed);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[GAME] New game '{gameName}' of tribe {tribe.id}, run seed {seed}"));
 
-        var length = tribe.journeyLength;
-        GameSettings.journeyLength = length >= 0 ? new Vector2Int(length, length + 1) : new Vector2Int(5, 7);
+        GameSettings.journeyLength = JourneyLengthRange(tribe.journeyLength);
 
         // The turn limit is the run generator's first draw.
         TurnManager.Init((int)TurnPhase.planning, TurnLimit(big, tribe, false));
@@ -311,6 +310,9 @@ public static partial class GameManager
         return (int)MathF.Round(p, MidpointRounding.ToEven);
     }
 
+    /// <summary>The journey length range of a tribe's length: exactly that length for 0 or more, else 5 or 6 halts.</summary>
+    public static Vector2Int JourneyLengthRange(int length) => length >= 0 ? new Vector2Int(length, length + 1) : new Vector2Int(5, 7);
+
     /// <summary>The map seed of a journey position: the tribe's seed times a weighting of the position, wrapping in 32 bits.</summary>
     public static int MapSeed(int tribeSeed, Vector2Int position) => unchecked(tribeSeed * ((position.X * 243215) + (position.Y * 66876324)));
 
@@ -388,8 +390,8 @@ public static partial class GameManager
         return await NewMap(config, size, attempt + 1);
     }
 
-    // The start candidate, else its first valid neighbour in the fallback order; null when none is valid.
-    private static CellInfo? SpawnCell(MapData map)
+    /// <summary>The start candidate, else its first valid neighbour in the fallback order; null when none is valid.</summary>
+    internal static CellInfo? SpawnCell(MapData map)
     {
         var c = MapManager.GetStartingCell(map);
         if (CellManager.IsValidSpawn(c))
