@@ -21,7 +21,8 @@ namespace Tovel.Bench;
 /// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
-/// <c>frame</c> (a frame of 2,000 idle behaviours); <c>headless</c> runs them all.
+/// <c>frame</c> (a frame of 2,000 idle behaviours) and <c>turn</c> (the end of a day on the largest
+/// map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -36,6 +37,7 @@ public static class Program
         ("mapgen", typeof(MapGenBenchmarks)),
         ("data-load", typeof(DataLoadBenchmarks)),
         ("frame", typeof(FrameBenchmarks)),
+        ("turn", typeof(TurnBenchmarks)),
     ];
 
     public static int Main(string[] args)

@@ -54,6 +54,16 @@ def world():
                  "GAMEPLAY_COST": "Cost: ", "GAMEPLAY_REQUIRE": "Requires: ", "GENERIC_AND": "and", "GENERIC_TURN": "day",
                  "GENERIC_TURNS": "days", "GENERIC_COMINGSOON": "Coming soon"}.items():
         shared(k, v)
+    # The next day, the flood and the end of a run.
+    for k, v in {"TOOLTIP_NEXT_TURN": "Next day", "TOOLTIP_FLOOD": "The flood arrives in [0] [1]",
+                 "GAMEPLAY_NEXTDAY": "Next day", "GAMEPLAY_NEXTDAYCONFIRM": "Some pupils have nothing to do today. Start the next day anyway?",
+                 "GAMEPLAY_ERROR_NOHOUSING": "Not enough housing for the tribe",
+                 "GAMEPLAY_DEFEAT": "Defeat", "GAMEPLAY_DEFEAT_DROWNED": "The flood caught up with the tribe.",
+                 "GAMEPLAY_DEFEAT_STARVED": "No one is left in the tribe.", "CAMPAIGN_DEFEAT": "The chapter is lost.",
+                 "GAMEPLAY_VICTORY": "Victory", "GAMEPLAY_VICTORY_TEXT": "The tribe has reached the end of its journey.",
+                 "GENERIC_THEWAVE": "The Wave", "GENERIC_CONTINUE": "Continue", "GENERIC_CANCEL": "Cancel",
+                 "GENERIC_SELECT": "Select", "GENERIC_OK": "OK"}.items():
+        shared(k, v)
 
     # ---- Tribes: four ways to cross the floodlands.
     tribes = [

@@ -9,6 +9,9 @@ public static class CampaignManager
     /// <summary>While set during a campaign game, the travel goal cannot change.</summary>
     public static bool blockGoalSet;
 
+    /// <summary>While set during a campaign game, the chapter's goals keep the tribe in planning.</summary>
+    public static bool blockNextTurn;
+
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;
 
@@ -17,6 +20,7 @@ public static class CampaignManager
     {
         currentGameIsCampaign = false;
         blockGoalSet = false;
+        blockNextTurn = false;
         system = null;
     }
 }

@@ -2,15 +2,17 @@ using System.CommandLine;
 using System.Globalization;
 using Tovel.Flow;
 using Tovel.Scenes;
+using Tovel.Shell;
 
 namespace Tovel.Commands;
 
 /// <summary>
 /// <c>tovel days --seed K [--days N] [--tribe T]</c>: starts a new game of a tribe with a fixed seed
 /// headless, as the player's new game does, and plays it on the engine loop frame by frame, ending
-/// every day through the next-day button as the player would. It prints the phase log: one line
-/// per phase with its day, the turn limit, the events raised and the autosaves so far, until the
-/// tribe drowns or N days have been played. One seed always prints one log.
+/// every day through the next-day button as the player would (headless, it answers "continue" when
+/// asked about idle pupils, and says so). It prints the phase log: one line per phase with its day,
+/// the turn limit, the events raised and the autosaves so far, until the tribe drowns (then the
+/// defeat and its pop-up) or N days have been played. One seed always prints one log.
 /// </summary>
 public sealed class DaysCommand : IDeveloperCommand
 {
@@ -59,6 +61,24 @@ public sealed class DaysCommand : IDeveloperCommand
         var days = values.Get(_days);
         var tribeId = values.Get(_tribe) ?? 0;
 
+        // The run saves and deletes its save as the game does: in a folder of its own, so the
+        // player's autosave is never touched and no earlier run's save counts as a lost run.
+        var dataFolder = Tovel.Engine.Storage.DataFolder.CommandLinePath;
+        var folder = Directory.CreateTempSubdirectory("tovel-days-");
+        Tovel.Engine.Storage.DataFolder.CommandLinePath = folder.FullName;
+        try
+        {
+            return Play(seed, days, tribeId, output, error);
+        }
+        finally
+        {
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private int Play(int seed, int? days, int tribeId, TextWriter output, TextWriter error)
+    {
         // A run starts from a process as it starts: a second run in the same process prints the same log.
         GameState.Reset();
         if (!CommandData.Load(_dataDir, error, Name))
@@ -85,16 +105,28 @@ public sealed class DaysCommand : IDeveloperCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tribe {tribe.id} ({tribe.name}), seed {seed}, map seed {GameManager.currentMapSeed} at (-1, 2), turn limit {TurnManager.maxTurn}"));
 
+        var defeatSeen = false;
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             if (GameManager.defeat)
             {
-                log.Flush();
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"defeat on day {TurnManager.currentMapTurnCount} of {TurnManager.maxTurn}: the tribe drowned"));
-                return CommandExit.Done;
+                if (!defeatSeen)
+                {
+                    defeatSeen = true;
+                    log.Flush();
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"defeat on day {TurnManager.currentMapTurnCount} of {TurnManager.maxTurn}, autosaves: {Loader.saveCount}, save kept: {Loader.SaveExists()}"));
+                }
+                // The run stays on screen until its pop-up comes; the player confirms it.
+                if (ConfigurablePopupScript.current is { } popup)
+                {
+                    output.WriteLine("pop-up " + popup.title + ": " + popup.text + ", answered " + nameof(LangKeys.GENERIC_OK));
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+                    EngineLoop.RunFrame(FrameDelta);
+                    return CommandExit.Done;
+                }
             }
-            if (TurnManager.CurrentPhase == TurnPhase.planning)
+            else if (TurnManager.CurrentPhase == TurnPhase.planning)
             {
                 if (days is { } limit && TurnManager.currentMapTurnCount >= limit)
                 {
@@ -102,7 +134,12 @@ public sealed class DaysCommand : IDeveloperCommand
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped after {TurnManager.currentMapTurnCount} days"));
                     return CommandExit.Done;
                 }
-                log.EndDay();
+                if (!log.EndDay())
+                {
+                    log.Flush();
+                    error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"days: the next day is blocked on day {TurnManager.currentMapTurnCount}"));
+                    return CommandExit.Failed;
+                }
             }
             EngineLoop.RunFrame(FrameDelta);
         }
@@ -150,16 +187,23 @@ public sealed class DaysCommand : IDeveloperCommand
             Open();
         }
 
-        // The player's next-day button, once per planning phase.
-        public void EndDay()
+        // The player's next-day button, once per planning phase; headless, the confirmation that
+        // pupils are idle is answered "continue". False when the day cannot end.
+        public bool EndDay()
         {
             var day = TurnManager.currentMapTurnCount;
             if (_endedDay == day)
             {
-                return;
+                return false;
             }
             _endedDay = day;
-            TurnManager.NextPhase();
+            GameManager.ConfirmNextTurn();
+            if (ConfigurablePopupScript.current is { } popup)
+            {
+                _events.Add("pop-up " + popup.title + " answered " + nameof(LangKeys.GENERIC_CONTINUE));
+                ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+            }
+            return true;
         }
 
         public void Flush()

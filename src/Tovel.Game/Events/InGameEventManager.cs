@@ -23,7 +23,7 @@ public static class InGameEventManager
         // TODO: the schedule of major and minor events comes with the event rules.
     }
 
-    /// <summary>Moves the pending major event by <paramref name="mod"/> days; there is none yet.</summary>
+    /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
     [StandIn("World events")]
     public static void OffsetMajorAlea(int mod) => _ = mod;
 

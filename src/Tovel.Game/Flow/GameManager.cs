@@ -457,7 +457,7 @@ public static partial class GameManager
     // Leaving a game opens the world's input again and ends the defeat.
     private static void LeaveGame()
     {
-        InputSystem.Enable();
+        InputManager.Init();
         defeat = false;
     }
 

@@ -31,6 +31,7 @@ public static class GameState
     private static readonly IReadOnlyList<ResetStep> _steps =
     [
         new(TimerManager.Reset, typeof(TimerManager)),
+        new(TimeSystem.ResetState, typeof(TimeSystem)),
         new(Lang.Reset, typeof(Lang)),
         new(DataBanks.ResetAll, [.. DataBanks.Registries]),
         new(TemplateCatalogue.Reset, typeof(TemplateCatalogue)),
@@ -47,21 +48,23 @@ public static class GameState
         new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
-        new(TurnManager.Reset, typeof(TurnManager)),
+        new(TurnManager.ResetState, typeof(TurnManager)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
-        new(InputSystem.Enable, typeof(InputSystem)),
+        new(InputManager.Init, typeof(InputSystem), typeof(InputManager)),
         new(Loader.Reset, typeof(Loader)),
         new(Selector.Reset, typeof(Selector)),
         new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
+        new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.
     private static readonly IReadOnlyList<Action> _classInitialisations =
     [
         JourneyManager.InitStatics,
+        static () => GameManager.InitNextDayStatics(),
         GameManager.InitStatics,
         SelectionManager.InitStatics,
     ];

@@ -56,6 +56,23 @@ public static class TimerManager
     /// <summary>Drops every unscaled timer; scaled timers and queued calls stay.</summary>
     public static void RemoveAllTimers() => timers.Clear();
 
+    /// <summary>
+    /// Everything deferred is dropped and the pause lifted: both timer lists and the three call
+    /// queues. Leaving a run and starting one do this, so nothing of one run acts in the next.
+    /// </summary>
+    public static void ClearAll()
+    {
+        paused = false;
+        // The timer lists are emptied in place: a pass over them stops at the emptied end.
+        timers.Clear();
+        scaledTimers.Clear();
+        // The queues are replaced: a pass that is running over one (a run started from a queued
+        // call) stops at once, and the calls the new run queues wait in the new queue.
+        nextU = [];
+        nextFU = [];
+        nextLU = [];
+    }
+
     /// <summary>Queues a call for the next frame; queued twice, it runs twice.</summary>
     public static void CallNextUpdate(Action call) => nextU.Add(call);
 
@@ -95,14 +112,14 @@ public static class TimerManager
             TicAll(scaledTimers, fixedStep * timeScale);
         }
 
-        RunQueue(nextFU);
+        RunQueue(nextFU, static () => nextFU);
     }
 
     /// <summary>The frame pump: runs the next-frame queue.</summary>
-    internal static void FramePump() => RunQueue(nextU);
+    internal static void FramePump() => RunQueue(nextU, static () => nextU);
 
     /// <summary>The after-frame pump: runs the after-frame queue.</summary>
-    internal static void AfterFramePump() => RunQueue(nextLU);
+    internal static void AfterFramePump() => RunQueue(nextLU, static () => nextLU);
 
     private static void TicAll(List<Timer> list, float elapsed)
     {
@@ -131,10 +148,11 @@ public static class TimerManager
         }
     }
 
-    private static void RunQueue(List<Action> queue)
+    private static void RunQueue(List<Action> queue, Func<List<Action>> current)
     {
         // The count is read before every call: calls queued during the pass run in this same pass.
-        for (var i = 0; i < queue.Count; i++)
+        // A queue replaced during the pass (everything cleared) is not run any further.
+        for (var i = 0; i < queue.Count && ReferenceEquals(queue, current()); i++)
         {
             try
             {

@@ -2,7 +2,7 @@ using Tovel.Flow;
 
 namespace Tovel.Hud;
 
-/// <summary>The in-game UI root: windows, next-day button, displays. So far only the windows the journey talks to.</summary>
+/// <summary>The in-game UI root: windows, next-day button, displays. So far only the windows the journey and the end of a run talk to.</summary>
 [StandIn("In-game windows and HUD")]
 public class GameUIScript : Behaviour
 {
@@ -23,4 +23,13 @@ public class GameUIScript : Behaviour
 
     /// <summary>The encounter window, which also offers the start bonuses.</summary>
     public EncounterWindow? encounterWindow;
+
+    /// <summary>The next-day button.</summary>
+    public NextTurnButton? nextTurnButton;
+
+    /// <summary>Whether the in-game menu is open.</summary>
+    public bool menuOpen;
+
+    /// <summary>Closes the in-game menu.</summary>
+    public void CloseMenu() => menuOpen = false;
 }

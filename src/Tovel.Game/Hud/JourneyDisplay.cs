@@ -17,6 +17,12 @@ public class JourneyDisplay : Behaviour
     /// <summary>How many times the current halt's marker received the focus.</summary>
     public int selections;
 
+    /// <summary>How many times the window was closed.</summary>
+    public int closes;
+
+    /// <summary>Closes the journey map window.</summary>
+    public void Close() => closes++;
+
     /// <summary>Rebuilds the halt markers from the journey grid.</summary>
     public void RefreshData() => rebuilds++;
 

@@ -198,6 +198,25 @@ public static partial class UnitManager
         return false;
     }
 
+    /// <summary>
+    /// Whether an owned pupil is idle: not working, standing on its target cell, with movement
+    /// points left. So far every such pupil counts; the unit rules add whether it could work and
+    /// whether it would need more housing than is free.
+    /// </summary>
+    [StandIn("Pupils")]
+    public static bool CheckInactive()
+    {
+        foreach (var u in units.Values)
+        {
+            if (u && u.type == UnitType.pupil && u.Owned && !u.IsWorking
+                && u.currentCell is { } cell && cell.xy == u.targetCell && u.maxMP - u.MPSpent > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The highest level of <paramref name="job"/> among the owned units; 0 when none has it.</summary>
     public static int GetHighestLevel(Job job)
     {

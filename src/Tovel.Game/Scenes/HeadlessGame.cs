@@ -7,8 +7,8 @@ using Tovel.World;
 namespace Tovel.Scenes;
 
 /// <summary>
-/// The objects of the "Game" scene that a run needs, built without a window: the clock that drives
-/// the timers on a persistent object, the game root with its wave, camera, effects and UI root
+/// The objects of the "Game" scene that a run needs, built without a window: the process's clock
+/// that drives the timers (on its persistent object), the game root with its wave, camera, effects and UI root
 /// holding the windows the game flow talks to, and the game system, which wakes last and makes the
 /// root the running game. The developer commands and the tests start runs on it.
 /// </summary>
@@ -18,9 +18,7 @@ public static class HeadlessGame
     public static GameSystem Build()
     {
         TemplateBanks.Ensure();
-        var clock = new GameObject("Time");
-        clock.AddComponent<TimeSystem>();
-        clock.DontDestroyOnLoad();
+        TimeSystem.Ensure();
 
         // Made inactive, so that every component wakes with its references set.
         var root = new GameObject("Game", null, active: false);

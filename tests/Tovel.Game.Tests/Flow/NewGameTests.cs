@@ -17,8 +17,17 @@ namespace Tovel.Game.Tests.Flow;
 /// the halt change, and the runs that cannot be built.
 /// </summary>
 [Collection("Static")]
-public sealed class NewGameTests : SceneStepTest
+public sealed class NewGameTests : SceneStepTest, IDisposable
 {
+    // The run's autosaves go to a folder of the test's own.
+    private readonly TemporaryDataFolder _folder = new();
+
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        _folder.Dispose();
+    }
+
     private const int TribeSeed = 1;
 
     private GameSystem _system = null!;

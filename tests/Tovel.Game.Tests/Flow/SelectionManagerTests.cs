@@ -286,8 +286,17 @@ public sealed class SelectionManagerTests : IDisposable
 
 /// <summary>The selection's language handler after the process reset and across runs.</summary>
 [Collection("Static")]
-public sealed class SelectionLanguageTests : SceneStepTest
+public sealed class SelectionLanguageTests : SceneStepTest, IDisposable
 {
+    // The run's autosaves go to a folder of the test's own.
+    private readonly TemporaryDataFolder _folder = new();
+
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        _folder.Dispose();
+    }
+
     [Fact]
     public void After_a_reset_and_after_a_return_to_the_menu_a_language_change_reselects_once()
     {

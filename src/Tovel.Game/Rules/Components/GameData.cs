@@ -87,12 +87,12 @@ public class GameData : Behaviour
     /// <summary>The change to night lighting over half a second.</summary>
     public IEnumerator<object?> TransitionToNight() => Transition(NightLight, NightAmbient);
 
-    /// <summary>Leaves the game for the main menu, after an autosave.</summary>
+    /// <summary>Leaves the game for the main menu, after an autosave; nothing the run deferred follows it there.</summary>
     public void Quit()
     {
         GameSystem.instance?.SaveGame();
         GameManager.onReturnToMain();
-        TimerManager.RemoveAllTimers();
+        TimerManager.ClearAll();
         CampaignManager.system?.Unregister();
         LoadingCanvas.instance?.LoadScene("Main");
     }
