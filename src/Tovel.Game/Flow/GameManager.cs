@@ -232,6 +232,27 @@ public static partial class GameManager
         }
     }
 
+    /// <summary>
+    /// Asks before a new run replaces the autosave: with an autosave, a pop-up whose "yes" runs
+    /// <paramref name="validate"/> on the next frame and whose "no" does nothing; without one,
+    /// <paramref name="validate"/> runs at once. There is one save, so its fixed name is tested
+    /// whatever name the caller has in mind.
+    /// </summary>
+    public static void CheckGameName(string gameName, Action validate)
+    {
+        _ = gameName;
+        if (!Loader.SaveExists())
+        {
+            validate();
+            return;
+        }
+        ConfigurablePopupScript.openPopup(nameof(LangKeys.SAVE_OVERWRITE), Lang.GetText(nameof(LangKeys.SAVE_OVERWRITECONFIRM)),
+        [
+            new UActionInfo { nameKey = nameof(LangKeys.GENERIC_YES), action = () => TimerManager.CallNextUpdate(validate) },
+            new UActionInfo { nameKey = nameof(LangKeys.GENERIC_NO) },
+        ]);
+    }
+
     /// <summary>Clears what a run leaves behind before a new game or a load; the managers with an <c>Init</c> clear themselves there.</summary>
     public static void Cleanup()
     {

@@ -7,6 +7,7 @@ using Tovel.Hud;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Game.Tests.Flow;
@@ -254,6 +255,39 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
             Assert.Null(GameManager.currentGame!.map);
             Assert.Null(GameManager.currentGame.mapRoot);
         });
+        RunSteps();
+    }
+
+    [Fact]
+    public void Replacing_the_autosave_is_asked_first_and_the_yes_goes_on_the_next_frame()
+    {
+        var validated = 0;
+        Boot();
+        Step("build the game's objects", () => _system = HeadlessGame.Build());
+        Check("without an autosave the new game goes on at once", () =>
+        {
+            GameManager.CheckGameName(Constants.saveName, () => validated++);
+            Assert.Equal(1, validated);
+            Assert.Null(ConfigurablePopupScript.current);
+        });
+        Check("with one, the player is asked, whatever the name", () =>
+        {
+            Loader.Save(Constants.saveName);
+            GameManager.CheckGameName("another name", () => validated++);
+            var popup = ConfigurablePopupScript.current!;
+            Assert.Equal(nameof(LangKeys.SAVE_OVERWRITE), popup.title);
+            Assert.Equal([nameof(LangKeys.GENERIC_YES), nameof(LangKeys.GENERIC_NO)], popup.ButtonKeys);
+            Assert.True(ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_YES)));
+            Assert.Equal(1, validated);
+        });
+        Step("the next frame", static () => { });
+        Check("the yes went on", () => Assert.Equal(2, validated));
+        Step("asked again, the no", () =>
+        {
+            GameManager.CheckGameName(Constants.saveName, () => validated++);
+            ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_NO));
+        });
+        Check("the no did nothing", () => Assert.Equal(2, validated));
         RunSteps();
     }
 
