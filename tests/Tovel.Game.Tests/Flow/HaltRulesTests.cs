@@ -110,6 +110,40 @@ public sealed class HaltRulesTests : IDisposable
         Assert.Same(system, GameSystem.instance);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(-1, false)] // a won run, or a file that did not read
+    [InlineData(2, false)] // beyond the profile's tribes
+    public void A_lost_run_of_a_known_tribe_breaks_the_win_streaks_and_carries_its_travels_to_the_next_run(int tribeId, bool counted)
+    {
+        var profile = GameManager.profile;
+        profile.statsByTribeId = [new TribeStats { winStreak = 3 }, new TribeStats { winStreak = 2 }];
+        profile.winStreak = 5;
+        profile.currentGameTravelCount = 4;
+
+        Loader.onSaveDeleted(tribeId);
+
+        Assert.Equal(counted ? 0 : 5, profile.winStreak);
+        Assert.Equal(counted ? 0 : 4, profile.currentGameTravelCount);
+        Assert.Equal(counted ? 4 : 0, profile.lastGameTravelCount);
+        Assert.Equal(counted && tribeId == 0 ? 0 : 3, profile.statsByTribeId[0].winStreak);
+        Assert.Equal(counted && tribeId == 1 ? 0 : 2, profile.statsByTribeId[1].winStreak);
+    }
+
+    [Fact]
+    public void Returning_to_the_menu_opens_the_input_gate_whatever_held_it_and_ends_the_defeat()
+    {
+        InputSystem.Disable();
+        InputSystem.Disable();
+        GameManager.defeat = true;
+
+        GameManager.onReturnToMain();
+
+        Assert.True(InputSystem.on);
+        Assert.False(GameManager.defeat);
+    }
+
     [Fact]
     public void Leaving_a_halt_on_its_last_day_is_recorded()
     {

@@ -94,6 +94,28 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
             Assert.Equal(0, TurnManager.currentMapTurnCount);
             Assert.Equal(TurnPhase.planning, TurnManager.CurrentPhase);
         });
+        Check("then the journey's length, density and roads, and the journey itself", () =>
+        {
+            // The managers' starts draw nothing, so the journey's draws follow the limit's.
+            var twin = new CustomRandom(TribeSeed);
+            _ = twin.Next(120, 140);
+            var lengths = GameManager.JourneyLengthRange(_tribe.journeyLength);
+            var length = twin.Next(lengths.X, lengths.Y);
+            var density = BrixTools.Extensions.Float(twin, 0.4f, 0.6f);
+            var connections = twin.Next(2, 2);
+            var game = GameManager.currentGame!;
+            var played = game.rng;
+            game.rng = twin;
+            try
+            {
+                var expected = JourneyManager.GenerateJourney(length, density, connections, game.journey!.halts[0][0]!, new Vector2Int(0, 0));
+                Assert.Equal(Positions(expected), Positions(game.journey));
+            }
+            finally
+            {
+                game.rng = played;
+            }
+        });
         Check("the tribe, the journey at the start halt and the caravan on a valid start cell", () =>
         {
             var game = GameManager.currentGame!;
@@ -290,6 +312,11 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
         Check("the no did nothing", () => Assert.Equal(2, validated));
         RunSteps();
     }
+
+    // Every halt of the grid with the positions its roads lead to.
+    private static List<string> Positions(JourneyData journey) =>
+        [.. journey.halts.SelectMany(static column => column).OfType<HaltData>()
+            .Select(static h => h.xy + " -> " + string.Join(" ", h.connections.Select(static c => c.destination?.xy.ToString() ?? "end")))];
 
     private static async Task<bool> WrapHalt(HaltData halt)
     {
