@@ -131,7 +131,7 @@ public sealed class DaysCommand : IDeveloperCommand
                 if (days is { } limit && TurnManager.currentMapTurnCount >= limit)
                 {
                     log.Flush();
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped after {TurnManager.currentMapTurnCount} days"));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped at the start of day {TurnManager.currentMapTurnCount}"));
                     return CommandExit.Done;
                 }
                 if (!log.EndDay())

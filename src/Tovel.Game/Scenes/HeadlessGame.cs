@@ -38,6 +38,7 @@ public static class HeadlessGame
         game.gameUI.victoryDisplay = ui.AddComponent<VictoryDisplay>();
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
         game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
+        game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
 
         var system = root.AddComponent<GameSystem>();
         system.game = game;

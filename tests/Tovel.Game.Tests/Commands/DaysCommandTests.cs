@@ -43,7 +43,7 @@ public sealed class DaysCommandTests : IDisposable
         Assert.StartsWith("tribe 1 (tribe_hunters), seed 1, map seed 133509433", lines[0], StringComparison.Ordinal);
         Assert.Equal(9, lines.Length);
         Assert.StartsWith("day   2 of ", lines[^2], StringComparison.Ordinal);
-        Assert.Equal("stopped after 2 days", lines[^1]);
+        Assert.Equal("stopped at the start of day 2", lines[^1]);
     }
 
     [Theory]

@@ -307,7 +307,6 @@ public sealed class SelectionLanguageTests : SceneStepTest, IDisposable
         Step("build the game's objects", () => system = HeadlessGame.Build());
         for (var run = 0; run < 2; run++)
         {
-            var language = run;
             Step("start a new game", () => started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(1)));
             Until("it is built", () => started!.IsCompleted, 60);
             Check("change the language with a building selected", () =>
@@ -316,7 +315,8 @@ public sealed class SelectionLanguageTests : SceneStepTest, IDisposable
                 SelectionManager.Select(new GameObject("building").AddComponent<BuildingData>());
                 selects = 0;
                 SelectionManager.onSelect += () => selects++;
-                Lang.Current = language == 0 ? 1 : 0;
+                // Another language than the one in use, so it loads and tells its listeners.
+                Lang.Current = Lang.Current == 1 ? 0 : 1;
                 Assert.Equal(1, selects);
             });
             Check("leave for the menu", static () => GameManager.onReturnToMain());
