@@ -158,8 +158,14 @@ public sealed class HaltRulesTests : IDisposable
         TurnManager.NextPhase();
         Assert.Equal(1, TurnManager.currentMapTurnCount);
 
+        var halts = 0;
+        GameManager.onHaltStart += () => halts++;
         Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
         Assert.True(game.stats.leftLastTurn);
+        // A campaign builds its halts itself: no map and no caravan, but the new limit and the event.
+        Assert.Null(game.map);
+        Assert.Empty(Tovel.Pupils.UnitManager.units);
+        Assert.Equal(1, halts);
 
         game.stats.leftLastTurn = false;
         Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
