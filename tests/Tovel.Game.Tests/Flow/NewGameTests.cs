@@ -186,9 +186,11 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
         HaltData next = null!;
         var halts = new List<string>();
         var twin = new CustomRandom();
+        UnitData firstCaravan = null!;
         StartRun();
         Step("travel to a halt of the first column", () =>
         {
+            firstCaravan = UnitManager.units.Values.Single(static u => u.type == UnitType.caravan);
             var rng = GameManager.currentGame!.rng;
             (twin.inext, twin.inextp, twin.SeedArray) = (rng.inext, rng.inextp, [.. rng.SeedArray]);
             next = GameManager.currentGame!.journey!.halts[0][0]!.connections[0].destination!;
@@ -209,8 +211,10 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
             Assert.False(game.stats.leftLastTurn);
             var start = game.map!.cells!.Single(c => c.units.Count(static u => u != null && u.type == UnitType.pupil) == _tribe.numberOfPupil);
             Assert.All(UnitManager.units.Values, u => Assert.Same(start, u.currentCell));
-            Assert.Equal(2, start.units.Count(static u => u != null && u.type == UnitType.caravan));
-            Assert.Same(start.units.Last(), game.gameUI!.unitWindowScript!.shown);
+            var caravan = start.units.Last()!;
+            Assert.Equal(UnitType.caravan, caravan.type);
+            Assert.NotSame(firstCaravan, caravan);
+            Assert.Same(caravan, game.gameUI!.unitWindowScript!.shown);
             Assert.Equal(-1, JourneyManager.currentGoal);
         });
         Check("the one-shot halt event was emptied after it ran", () =>
