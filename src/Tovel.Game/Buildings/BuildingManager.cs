@@ -8,7 +8,7 @@ namespace Tovel.Buildings;
 /// The building rules. Only what the registries, the cell rules and the journey call is here so far, each with
 /// the least behaviour its callers need; the building rules replace them.
 /// </summary>
-public static class BuildingManager
+public static partial class BuildingManager
 {
     /// <summary>The live buildings by id.</summary>
     public static Dictionary<int, BuildingData> buildings = [];
@@ -76,6 +76,7 @@ public static class BuildingManager
             b.currentCell.building = null;
         }
         EngineObject.Destroy(b.GameObject);
+        onBuildingDestroyed(b);
     }
 
     /// <summary>A building of the type on the cell, from its template, restored from the record under its id; so far the members the cell record holds.</summary>
@@ -155,6 +156,10 @@ public static class BuildingManager
         return best;
     }
 
-    /// <summary>Forgets every building; for tests.</summary>
-    internal static void Reset() => buildings = [];
+    /// <summary>Forgets every building and every subscriber; for tests.</summary>
+    internal static void Reset()
+    {
+        buildings = [];
+        onBuildingDestroyed = static _ => { };
+    }
 }

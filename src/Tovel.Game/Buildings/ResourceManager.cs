@@ -18,13 +18,17 @@ public static class ResourceManager
     /// <summary>Raised by a cost test asked to notify, with the first type that cannot be covered.</summary>
     public static Action<ResourceType> onNotEnoughResource = static _ => { };
 
-    /// <summary>A new game: every type's stock and pending amount at 0.</summary>
+    /// <summary>The buildings the caravan carries packed, in the order they were packed.</summary>
+    public static List<BuildingData> packedBuildings = [];
+
+    /// <summary>A new game: every type's stock and pending amount at 0, nothing packed.</summary>
     // TODO: the phase-change payment of pending costs, the packed buildings and the halt-start resources.
     [StandIn("Buildings, resources and caravan packing")]
     public static void Init()
     {
         stockByResource.Clear();
         costPreviewByResource.Clear();
+        packedBuildings = [];
         for (var t = ResourceType.none; t < ResourceType.length; t++)
         {
             stockByResource[t] = 0;
@@ -38,6 +42,7 @@ public static class ResourceManager
     {
         stockByResource = [];
         costPreviewByResource = [];
+        packedBuildings = [];
         onResourceChange = static () => { };
         onNotEnoughResource = static _ => { };
     }

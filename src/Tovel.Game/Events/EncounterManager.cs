@@ -21,6 +21,14 @@ public static class EncounterManager
         save.unitId = e.unit != null ? e.unit.id : -1;
     }
 
+    /// <summary>Plans <paramref name="count"/> encounters for the current halt; none are planned yet, and no draw is made.</summary>
+    [StandIn("World events")]
+    public static void GenerateEncounters(int count)
+    {
+        // TODO: the encounters' days, cells and offers come with the encounter rules.
+        _ = count;
+    }
+
     /// <summary>Recreates a saved encounter on the cell, so far always from the tribe's first encounter template.</summary>
     [StandIn("World events")]
     public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)

@@ -16,6 +16,13 @@ public static class InGameEventManager
     [StandIn("World events")]
     public static int GetSickDurationMod() => 0;
 
+    /// <summary>Plans the random events of the current halt from its turn limit; none are planned yet, and no draw is made.</summary>
+    [StandIn("World events")]
+    public static void GenerateEvents()
+    {
+        // TODO: the schedule of major and minor events comes with the event rules.
+    }
+
     /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
     [StandIn("World events")]
     public static void OffsetMajorAlea(int mod) => _ = mod;

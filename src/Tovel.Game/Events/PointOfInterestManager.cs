@@ -18,6 +18,19 @@ public static class PointOfInterestManager
     /// <summary>The next id to give.</summary>
     public static int poiIndex = 1;
 
+    /// <summary>The tribe-wide point-of-interest modifiers.</summary>
+    public static List<ModifierData> globalPoIMods = [];
+
+    /// <summary>A new halt (no record) or a load: the registry empties and the ids start again at 1.</summary>
+    // TODO: the restore of the record and the phase calls come with the point-of-interest rules.
+    [StandIn("World events")]
+    public static void Init(GameSaveData? save)
+    {
+        _ = save;
+        pois = [];
+        poiIndex = 1;
+    }
+
     /// <summary>The multiplier that the auras reaching <paramref name="c"/> apply to a resource; with none the cell's general one.</summary>
     [StandIn("World events")]
     public static float GetAuraMultiplier(CellInfo c, ResourceType resource)
@@ -89,6 +102,7 @@ public static class PointOfInterestManager
     {
         pois = [];
         poiIndex = 1;
+        globalPoIMods = [];
     }
 
     private static string PoIAddress(PoIType type, int variation)

@@ -7,6 +7,7 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Scenes.Templates;
+using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Flow;
@@ -56,6 +57,7 @@ public static class GameState
         // After the modal stack, so the gate ends open whatever the windows held.
         new(InputManager.Init, typeof(InputSystem), typeof(InputManager)),
         new(Loader.Reset, typeof(Loader)),
+        new(Selector.Reset, typeof(Selector)),
         new(static () => LoadingCanvas.instance = null, typeof(LoadingCanvas)),
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
@@ -69,6 +71,8 @@ public static class GameState
         JourneyManager.InitStatics,
         static () => GameManager.InitNextDayStatics(),
         UnitManager.InitStatics,
+        GameManager.InitStatics,
+        SelectionManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>

@@ -1,3 +1,4 @@
+using Tovel.Campaign;
 using Tovel.Pupils;
 using Tovel.Rules.Saves;
 using Tovel.World;
@@ -6,8 +7,9 @@ namespace Tovel.Flow;
 
 /// <summary>
 /// The save and load sequences. So far the deletion of a save, the event that restored cells wait
-/// on to link the buildings that exploit them, and the profile write the journey asks for, which
-/// writes nothing yet; the save and load themselves come with saving and loading.
+/// on to link the buildings that exploit them, an autosave that writes only the run's tribe and
+/// clock into the save file, and the profile write the journey asks for, which writes nothing yet;
+/// the full save and the load come with saving and loading.
 /// </summary>
 public static class Loader
 {
@@ -16,6 +18,38 @@ public static class Loader
 
     /// <summary>Raised after a save was deleted, with the tribe id of the deleted run (−1 for a won run or a file that did not read).</summary>
     public static Action<int> onSaveDeleted = static _ => { };
+
+    /// <summary>How many saves were written in this process.</summary>
+    public static int saveCount { get; private set; }
+
+    /// <summary>
+    /// Saves the running game under its name; refused during a campaign and after a defeat. So far
+    /// the record holds the run's tribe and the turn engine's state over the sample's other members.
+    /// </summary>
+    // TODO: every manager's part of the record comes with saving and loading.
+    [StandIn("Game flow and turn engine")]
+    public static void Save(string gameName)
+    {
+        if (CampaignManager.currentGameIsCampaign || GameManager.defeat || GameManager.currentGame is not { } game)
+        {
+            return;
+        }
+        var save = SaveSamples.Game();
+        save.tribeId = game.tribe?.id ?? -1;
+        TurnManager.Serialize(save);
+        try
+        {
+            Tovel.Engine.Storage.DataFiles.WriteAllBytes(SaveFileNames.Prefix + gameName, SaveRecords.Write(save));
+            saveCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[SAVE] The save " + gameName + " could not be written: " + e.Message);
+        }
+    }
+
+    /// <summary>Whether the autosave exists, whatever name a caller has in mind.</summary>
+    public static bool SaveExists() => File.Exists(Constants.savePath + Constants.saveName);
 
     /// <summary>
     /// Deletes the save of <paramref name="name"/>, a won run or a lost one, and raises
@@ -122,12 +156,13 @@ public static class Loader
         UnitsReady();
     }
 
-    /// <summary>Forgets every load subscriber, as at process start.</summary>
+    /// <summary>No subscribers and no save counted, as at process start; for tests and commands.</summary>
     internal static void Reset()
     {
         onBuildingsReady = static () => { };
         onUnitsReady = static _ => { };
         onSaveDeleted = static _ => { };
+        saveCount = 0;
     }
 
     /// <summary>Writes the player profile.</summary>

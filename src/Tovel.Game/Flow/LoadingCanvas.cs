@@ -6,6 +6,9 @@ public class LoadingCanvas : Behaviour
     /// <summary>The loading screen of the process.</summary>
     public static LoadingCanvas? instance;
 
+    /// <summary>The id of the tribe the run starts with.</summary>
+    public int tribe;
+
     /// <summary>Loads a scene by name.</summary>
     [StandIn("Game flow and turn engine")]
     public void LoadScene(string sceneName)

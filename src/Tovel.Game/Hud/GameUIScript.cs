@@ -18,6 +18,12 @@ public class GameUIScript : Behaviour
     /// <summary>The window that ends a won run.</summary>
     public VictoryDisplay? victoryDisplay;
 
+    /// <summary>The unit window.</summary>
+    public UnitWindowScript? unitWindowScript;
+
+    /// <summary>The encounter window, which also offers the start bonuses.</summary>
+    public EncounterWindow? encounterWindow;
+
     /// <summary>The next-day button.</summary>
     public NextTurnButton? nextTurnButton;
 

@@ -85,4 +85,12 @@ public class TribeSO : Definition
 
     /// <summary>Seed of the run's random generator when fixed (set by the game setup, not by designers).</summary>
     public int seed;
+
+    /// <summary>A run-time copy of this tribe with a fixed seed, for the run that starts with it; the definition itself stays as loaded.</summary>
+    public TribeSO WithSeed(int runSeed)
+    {
+        var copy = (TribeSO)MemberwiseClone();
+        copy.seed = runSeed;
+        return copy;
+    }
 }

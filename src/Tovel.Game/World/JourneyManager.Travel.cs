@@ -252,7 +252,7 @@ public static partial class JourneyManager
         nextCostMod.Clear();
         InGameEventManager.currentMajor = null;
         // The halt change goes on by itself with the new map; the journey does not wait for it.
-        _ = GameManager.StartHalt(dest);
+        _ = GameManager.StartHaltGuarded(dest);
         Display?.Refresh();
         if (game is not null)
         {

@@ -181,6 +181,9 @@ public sealed class JourneyTravelTests : JourneyFixture
         JourneyManager.GoTo(target);
 
         JourneyManager.GoTo(target);
+        // The new halt's map is not this test's subject: a campaign game's halt change builds none,
+        // so the arrival completes at once.
+        CampaignManager.currentGameIsCampaign = true;
         PackingScreen.Validate();
 
         Assert.Equal(30, ResourceManager.stockByResource[ResourceType.wood]);

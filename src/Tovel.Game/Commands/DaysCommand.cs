@@ -1,0 +1,235 @@
+using System.CommandLine;
+using System.Globalization;
+using Tovel.Flow;
+using Tovel.Scenes;
+using Tovel.Shell;
+
+namespace Tovel.Commands;
+
+/// <summary>
+/// <c>tovel days --seed K [--days N] [--tribe T]</c>: starts a new game of a tribe with a fixed seed
+/// headless, as the player's new game does, and plays it on the engine loop frame by frame, ending
+/// every day through the next-day button as the player would (headless, it answers "continue" when
+/// asked about idle pupils, and says so). It prints the phase log: one line per phase with its day,
+/// the turn limit, the events raised and the autosaves so far, until the tribe drowns (then the
+/// defeat and its pop-up) or N days have been played. One seed always prints one log.
+/// </summary>
+public sealed class DaysCommand : IDeveloperCommand
+{
+    /// <summary>Frames the run may take before it counts as stuck.</summary>
+    public const int MaxFrames = 200_000;
+
+    /// <summary>The length of a frame of the run, in seconds.</summary>
+    public const float FrameDelta = 1f / 60f;
+
+    private readonly string _dataDir;
+    private readonly ArgumentReader _reader = new("days");
+    private readonly Option<int?> _seed;
+    private readonly Option<int?> _days;
+    private readonly Option<int?> _tribe;
+
+    /// <summary>The command on the shipped data.</summary>
+    public DaysCommand()
+        : this(DataLoader.DefaultDataDir())
+    {
+    }
+
+    /// <summary>The command on the designer data of a folder.</summary>
+    public DaysCommand(string dataDir)
+    {
+        _dataDir = dataDir;
+        _seed = _reader.Int("--seed", required: true);
+        _days = _reader.Int("--days", min: 0);
+        _tribe = _reader.Int("--tribe", min: 0);
+    }
+
+    public string Name => "days";
+
+    public string Usage => "days --seed K [--days N] [--tribe T]";
+
+    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (_reader.Read(args, this, error) is not { } values)
+        {
+            return CommandExit.BadArguments;
+        }
+        var seed = values.Get(_seed)!.Value;
+        var days = values.Get(_days);
+        var tribeId = values.Get(_tribe) ?? 0;
+
+        // The run saves and deletes its save as the game does: in a folder of its own, so the
+        // player's autosave is never touched and no earlier run's save counts as a lost run.
+        var dataFolder = Tovel.Engine.Storage.DataFolder.CommandLinePath;
+        var folder = Directory.CreateTempSubdirectory("tovel-days-");
+        Tovel.Engine.Storage.DataFolder.CommandLinePath = folder.FullName;
+        try
+        {
+            return Play(seed, days, tribeId, output, error);
+        }
+        finally
+        {
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private int Play(int seed, int? days, int tribeId, TextWriter output, TextWriter error)
+    {
+        // A run starts from a process as it starts: a second run in the same process prints the same log.
+        GameState.Reset();
+        if (!CommandData.Load(_dataDir, error, Name))
+        {
+            return CommandExit.Failed;
+        }
+        if (!STribesBank.tribeById.TryGetValue(tribeId, out var tribe))
+        {
+            var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
+            error.WriteLine("days: no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
+            return CommandExit.Failed;
+        }
+
+        var log = new PhaseLog(output);
+        var system = HeadlessGame.Build();
+        GameManager.onGameStart += log.Watch;
+        var started = OnLoop(() => system.NewGame(Constants.saveName, tribe.WithSeed(seed)));
+        if (!EngineLoop.RunUntil(() => started.IsCompleted, MaxFrames, FrameDelta) || !started.GetAwaiter().GetResult())
+        {
+            error.WriteLine("days: the new game of tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " with seed "
+                + seed.ToString(CultureInfo.InvariantCulture) + " could not be built (the log says why)");
+            return CommandExit.Failed;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tribe {tribe.id} ({tribe.name}), seed {seed}, map seed {GameManager.currentMapSeed} at (-1, 2), turn limit {TurnManager.maxTurn}"));
+
+        var defeatSeen = false;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            if (GameManager.defeat)
+            {
+                if (!defeatSeen)
+                {
+                    defeatSeen = true;
+                    log.Flush();
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"defeat on day {TurnManager.currentMapTurnCount} of {TurnManager.maxTurn}, autosaves: {Loader.saveCount}, save kept: {Loader.SaveExists()}"));
+                }
+                // The run stays on screen until its pop-up comes; the player confirms it.
+                if (ConfigurablePopupScript.current is { } popup)
+                {
+                    output.WriteLine("pop-up " + popup.title + ": " + popup.text + ", answered " + nameof(LangKeys.GENERIC_OK));
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+                    EngineLoop.RunFrame(FrameDelta);
+                    return CommandExit.Done;
+                }
+            }
+            else if (TurnManager.CurrentPhase == TurnPhase.planning)
+            {
+                if (days is { } limit && TurnManager.currentMapTurnCount >= limit)
+                {
+                    log.Flush();
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped at the start of day {TurnManager.currentMapTurnCount}"));
+                    return CommandExit.Done;
+                }
+                if (!log.EndDay())
+                {
+                    log.Flush();
+                    error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"days: the next day is blocked on day {TurnManager.currentMapTurnCount}"));
+                    return CommandExit.Failed;
+                }
+            }
+            EngineLoop.RunFrame(FrameDelta);
+        }
+        log.Flush();
+        error.WriteLine("days: the run did not end within " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames");
+        return CommandExit.Failed;
+    }
+
+    // Started on the main thread's context, so every continuation comes back to the loop's frames.
+    private static Task<bool> OnLoop(Func<Task<bool>> start)
+    {
+        var previous = SynchronizationContext.Current;
+        MainThreadContext.Install();
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Collects what happens in each phase and writes one line per phase once it is over.</summary>
+    private sealed class PhaseLog(TextWriter output)
+    {
+        private readonly List<string> _events = [];
+        private string? _open;
+        private int _endedDay = -1;
+
+        // Every game start empties the turn engine's subscribers and phase calls first, so the log
+        // subscribes again each time. Its end calls come after the game's own (the autosave among
+        // them), so a phase's line counts its autosave; what happens between the end of a phase
+        // and the next one's start (the new day) goes to the next line.
+        public void Watch()
+        {
+            for (var phase = TurnPhase.planning; phase <= TurnPhase.cleanup; phase++)
+            {
+                TurnManager.AddPhaseCall(phase, Flush, true);
+            }
+            TurnManager.CallOnPhaseChange(OnPhaseChange);
+            TurnManager.onNewTurn += OnNewTurn;
+            TurnManager.onMaxTurnChange = (TurnManager.onMaxTurnChange - OnMaxTurnChange) + OnMaxTurnChange;
+            SelectionManager.onSelect += OnSelect;
+            Open();
+        }
+
+        // The player's next-day button, once per planning phase; headless, the confirmation that
+        // pupils are idle is answered "continue". False when the day cannot end.
+        public bool EndDay()
+        {
+            var day = TurnManager.currentMapTurnCount;
+            if (_endedDay == day)
+            {
+                return false;
+            }
+            _endedDay = day;
+            GameManager.ConfirmNextTurn();
+            if (ConfigurablePopupScript.current is { } popup)
+            {
+                _events.Add("pop-up " + popup.title + " answered " + nameof(LangKeys.GENERIC_CONTINUE));
+                ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+            }
+            return true;
+        }
+
+        public void Flush()
+        {
+            if (_open is null)
+            {
+                return;
+            }
+            var events = _events.Count == 0 ? "-" : string.Join(", ", _events);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_open}  events: {events}  autosaves: {Loader.saveCount}"));
+            _open = null;
+            _events.Clear();
+        }
+
+        private void Open()
+        {
+            _open = string.Create(CultureInfo.InvariantCulture,
+                $"day {TurnManager.currentMapTurnCount,3} of {TurnManager.maxTurn}  {TurnManager.CurrentPhase,-8}");
+        }
+
+        private void OnPhaseChange(TurnPhase phase) => Open();
+
+        private void OnNewTurn() => _events.Add("new day");
+
+        private void OnMaxTurnChange(int limit) => _events.Add("limit " + limit.ToString(CultureInfo.InvariantCulture));
+
+        private void OnSelect() => _events.Add("select");
+    }
+}

@@ -1,0 +1,12 @@
+namespace Tovel.Effects;
+
+/// <summary>The wind path that previews where a unit goes. So far it only counts how often it was cleared.</summary>
+[StandIn("Audio and visual effects")]
+public class WindPath : Behaviour
+{
+    /// <summary>How many times the preview was cleared.</summary>
+    public int clears;
+
+    /// <summary>Stops and hides the preview.</summary>
+    public void Clear() => clears++;
+}

@@ -1,0 +1,50 @@
+using Tovel.Effects;
+using Tovel.Flow;
+using Tovel.Hud;
+using Tovel.Shell;
+using Tovel.World;
+
+namespace Tovel.Scenes;
+
+/// <summary>
+/// The objects of the "Game" scene that a run needs, built without a window: the process's clock
+/// that drives the timers (on its persistent object), the game root with its wave, camera, effects and UI root
+/// holding the windows the game flow talks to, and the game system, which wakes last and makes the
+/// root the running game. The developer commands and the tests start runs on it.
+/// </summary>
+public static class HeadlessGame
+{
+    /// <summary>Builds and wakes the objects; the registries and the template banks must be filled already.</summary>
+    public static GameSystem Build()
+    {
+        TemplateBanks.Ensure();
+        TimeSystem.Ensure();
+
+        // Made inactive, so that every component wakes with its references set.
+        var root = new GameObject("Game", null, active: false);
+        var game = root.AddComponent<GameData>();
+        game.wave = new GameObject("Wave", root.Transform);
+        game.cam = new GameObject("Camera", root.Transform).AddComponent<CameraControlsScript>();
+
+        var effects = new GameObject("Effects", root.Transform);
+        game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
+        game.globalFX.pathPreview = effects.AddComponent<WindPath>();
+
+        var ui = new GameObject("UI", root.Transform);
+        game.gameUI = ui.AddComponent<GameUIScript>();
+        game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();
+        game.gameUI.goalDisplay = ui.AddComponent<GoalDisplay>();
+        game.gameUI.caravanInventoryManager = ui.AddComponent<CaravanInventoryManager>();
+        game.gameUI.victoryDisplay = ui.AddComponent<VictoryDisplay>();
+        game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
+        game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
+        game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
+
+        var system = root.AddComponent<GameSystem>();
+        system.game = game;
+        system.defaultMapType = SHaltBank.startHaltData;
+        system.settingsScript = root.AddComponent<SettingsScript>();
+        root.SetActive(true);
+        return system;
+    }
+}

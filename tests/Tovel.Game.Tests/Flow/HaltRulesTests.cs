@@ -1,0 +1,175 @@
+using Tovel.Engine.Core;
+using Tovel.Flow;
+using Tovel.Foundation;
+using Tovel.Rules;
+using Tovel.Scenes;
+
+namespace Tovel.Game.Tests.Flow;
+
+/// <summary>The numbers of a halt: its turn limit, the journey length a tribe asks for, the map seed of a position, and where the caravan starts.</summary>
+[Collection("Static")]
+public sealed class HaltRulesTests : IDisposable
+{
+    public HaltRulesTests() => GameState.Reset();
+
+    public void Dispose()
+    {
+        GameState.Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 127, 1f, 190)] // 190.5: halves go to even
+    [InlineData(1.5f, 125, 1f, 188)] // 187.5
+    [InlineData(1.1f, 135, 1f, 148)] // 148.5 in single precision; in double it would be 148.500003 and give 149
+    [InlineData(1f, 120, 1.25f, 150)]
+    [InlineData(0.5f, 139, 0.9f, 63)] // 69.5 × 0.9 = 62.55
+    public void The_turn_limit_is_a_draw_times_the_size_and_tribe_factors_in_single_precision_rounded_half_to_even(float sizeMult, int draw, float tribeMult, int limit)
+    {
+        GameManager.currentGame = new GameObject("Game").AddComponent<GameData>();
+        GameSettings.haltLength = new Vector2Int(draw, draw + 1);
+        var size = new HaltSizeSO { costMultiplier = sizeMult };
+        var tribe = new TribeSO { haltTimeMult = tribeMult };
+
+        Assert.Equal(limit, GameManager.TurnLimit(size, tribe, false));
+        Assert.Equal(limit, GameManager.TurnLimit(size, tribe, true));
+    }
+
+    [Theory]
+    [InlineData(4, 4, 5)]
+    [InlineData(0, 0, 1)]
+    [InlineData(9, 9, 10)]
+    [InlineData(-1, 5, 7)]
+    public void A_tribe_that_fixes_its_journey_length_always_draws_it_and_one_that_does_not_draws_five_or_six(int length, int min, int max)
+        => Assert.Equal(new Vector2Int(min, max), GameManager.JourneyLengthRange(length));
+
+    [Theory]
+    [InlineData(1, -1, 2)]
+    [InlineData(7, 3, 4)]
+    [InlineData(2147483647, 8, 4)] // wraps
+    [InlineData(-123456, 0, 1)]
+    public void The_map_seed_is_the_tribe_seed_times_the_weighted_position_wrapping_in_32_bits(int seed, int x, int y)
+    {
+        var expected = (int)(uint)((ulong)(long)seed * (ulong)(long)((x * 243215L) + (y * 66876324L)));
+        Assert.Equal(expected, GameManager.MapSeed(seed, new Vector2Int(x, y)));
+    }
+
+    // The sides of the start candidate that are settleable, and the side the caravan starts on.
+    [Theory]
+    [InlineData("0 1 2 3 4 5", 4)]
+    [InlineData("0 1 2 3 5", 2)]
+    [InlineData("0 1 3 5", 1)]
+    [InlineData("0 3 5", 0)]
+    [InlineData("3 5", 3)]
+    [InlineData("5", 5)]
+    [InlineData("", -1)]
+    public void A_start_candidate_that_cannot_take_the_caravan_gives_way_to_its_neighbours_top_right_first(string plainSides, int expectedSide)
+    {
+        // A 3 × 3 map: the candidate is its middle cell, a mountain; its neighbours are mountains
+        // unless listed as plains, and have no neighbours of their own.
+        var cells = new CellInfo[9];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cells[i] = new GameObject("cell " + i).AddComponent<CellInfo>();
+            cells[i].type = CellType.mountain;
+        }
+        var map = new MapData { width = 3, height = 3, cells = cells };
+        var candidate = cells[4];
+        int[] others = [0, 1, 2, 3, 5, 6];
+        for (var side = 0; side < 6; side++)
+        {
+            candidate.neighbourCells[side] = cells[others[side]];
+        }
+        foreach (var side in plainSides.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(static s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            candidate.neighbourCells[side]!.type = CellType.plain;
+        }
+
+        var spawn = GameManager.SpawnCell(map);
+
+        Assert.Same(expectedSide < 0 ? null : candidate.neighbourCells[expectedSide], spawn);
+    }
+
+    [Fact]
+    public void Every_game_scene_that_wakes_sets_the_ranges_again_and_loads_the_settings()
+    {
+        MapPreviewScene.EnsureData();
+        GameSettings.journeyLength = new Vector2Int(3, 4);
+        GameSettings.haltLength = new Vector2Int(1, 2);
+        GameSettings.connectionDensity = new Vector2Int(5, 6);
+
+        var system = HeadlessGame.Build();
+
+        Assert.Equal(new Vector2Int(5, 7), GameSettings.journeyLength);
+        Assert.Equal(new Vector2Int(120, 140), GameSettings.haltLength);
+        Assert.Equal(new Vector2Int(2, 2), GameSettings.connectionDensity);
+        Assert.Equal(new System.Numerics.Vector2(0.4f, 0.6f), GameSettings.journeyDensity);
+        Assert.Same(SHaltBank.startHaltData, GameSettings.startingMapType);
+        Assert.Same(system.game, GameManager.currentGame);
+        Assert.Equal(1, system.settingsScript!.loads);
+        Assert.Same(system, GameSystem.instance);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(-1, false)] // a won run, or a file that did not read
+    [InlineData(2, false)] // beyond the profile's tribes
+    public void A_lost_run_of_a_known_tribe_breaks_the_win_streaks_and_carries_its_travels_to_the_next_run(int tribeId, bool counted)
+    {
+        var profile = GameManager.profile;
+        profile.statsByTribeId = [new TribeStats { winStreak = 3 }, new TribeStats { winStreak = 2 }];
+        profile.winStreak = 5;
+        profile.currentGameTravelCount = 4;
+
+        Loader.onSaveDeleted(tribeId);
+
+        Assert.Equal(counted ? 0 : 5, profile.winStreak);
+        Assert.Equal(counted ? 0 : 4, profile.currentGameTravelCount);
+        Assert.Equal(counted ? 4 : 0, profile.lastGameTravelCount);
+        Assert.Equal(counted && tribeId == 0 ? 0 : 3, profile.statsByTribeId[0].winStreak);
+        Assert.Equal(counted && tribeId == 1 ? 0 : 2, profile.statsByTribeId[1].winStreak);
+    }
+
+    [Fact]
+    public void Returning_to_the_menu_opens_the_input_gate_whatever_held_it_and_ends_the_defeat()
+    {
+        InputSystem.Disable();
+        InputSystem.Disable();
+        GameManager.defeat = true;
+
+        GameManager.onReturnToMain();
+
+        Assert.True(InputSystem.on);
+        Assert.False(GameManager.defeat);
+    }
+
+    [Fact]
+    public void Leaving_a_halt_on_its_last_day_is_recorded()
+    {
+        // In a campaign game the halt change builds no map, so it completes at once.
+        var game = new GameObject("Game").AddComponent<GameData>();
+        GameManager.currentGame = game;
+        Tovel.Campaign.CampaignManager.currentGameIsCampaign = true;
+        var halt = new HaltData { xy = new Vector2Int(0, 1), type = new HaltTypeSO(), size = new HaltSizeSO() };
+        TurnManager.Init((int)TurnPhase.planning, 1);
+        TurnManager.NextPhase();
+        TurnManager.NextPhase();
+        TurnManager.NextPhase();
+        Assert.Equal(1, TurnManager.currentMapTurnCount);
+
+        var halts = 0;
+        GameManager.onHaltStart += () => halts++;
+        Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
+        Assert.True(game.stats.leftLastTurn);
+        // A campaign builds its halts itself: no map and no caravan, but the new limit and the event.
+        Assert.Null(game.map);
+        Assert.Empty(Tovel.Pupils.UnitManager.units);
+        Assert.Equal(1, halts);
+
+        game.stats.leftLastTurn = false;
+        Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
+        Assert.False(game.stats.leftLastTurn);
+        Assert.Equal(0, TurnManager.currentMapTurnCount);
+    }
+}
