@@ -69,6 +69,7 @@ public static class GameState
         JourneyManager.InitStatics,
         static () => GameManager.InitNextDayStatics(),
         UnitManager.InitStatics,
+        BuildingManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>
