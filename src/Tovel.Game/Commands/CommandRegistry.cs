@@ -18,6 +18,7 @@ public static class CommandRegistry
         new PathCommand { MapSource = PathCommand.Generate },
         new JourneyCommand(),
         new UnitsCommand(),
+        new BuildingsCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>
