@@ -30,6 +30,8 @@ public abstract class BuildingsFixture : IDisposable
         Game.rng = new CustomRandom(5);
         Game.tribe = new TribeSO { id = 1 };
         GameManager.currentGame = Game;
+        // Next-frame calls (the totem refresh) run on the loop.
+        Game.GameObject.AddComponent<BrixTools.TimeSystem>();
         Game.map = new MapData { width = Size, height = Size, cells = new CellInfo[Size * Size] };
         for (var y = 0; y < Size; y++)
         {
