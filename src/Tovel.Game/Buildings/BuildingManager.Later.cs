@@ -53,6 +53,8 @@ public static partial class BuildingManager
         b.packed = save.packed;
         b.constructing = save.constructing;
         buildings[id] = b;
+        // An id restored is never given again, whatever the record's next id said.
+        index = Math.Max(index, id + 1);
     }
 
     /// <summary>

@@ -215,6 +215,27 @@ public sealed class BuildingRegistryTests : BuildingsFixture
     }
 
     [Fact]
+    public void Packed_buildings_are_saved_and_made_again_hidden_under_their_ids_in_order()
+    {
+        var hut = BuildingManager.NewPackedBuilding(BuildingType.gathererHut, null, 0);
+        var camp = BuildingManager.NewPackedBuilding(BuildingType.camp, null, 0);
+        camp.tier = 2;
+        ResourceManager.packedBuildings.AddRange([hut, camp]);
+        var save = new GameSaveData();
+
+        ResourceManager.Serialize(save);
+        BuildingManager.Init(null);
+        ResourceManager.Deserialize(save);
+
+        Assert.Equal(2, save.packedBuildingCount);
+        Assert.Equal([(1, BuildingType.gathererHut, 1), (2, BuildingType.camp, 2)],
+            ResourceManager.packedBuildings.Select(static b => (b.id, b.type, b.tier)));
+        Assert.All(ResourceManager.packedBuildings, static b => Assert.True(b.packed && !b.GameObject.ActiveSelf && b.currentCell == null));
+        Assert.Equal([1, 2], BuildingManager.buildings.Keys);
+        Assert.Equal(3, BuildingManager.NewBuilding(BuildingType.farm, Cell(1, 1)).id);
+    }
+
+    [Fact]
     public void The_tooltip_shows_a_site_as_constructing_and_a_building_with_its_tier_and_workers()
     {
         var b = Built(BuildingType.sawmill, Cell(2, 2));
