@@ -41,6 +41,31 @@ public sealed class BuildingsCommandTests : IDisposable
         Assert.StartsWith("5 smallCaravanBeast ", subs[2], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_caravan_settles_only_in_planning_making_its_cell_plain_and_deploying_the_pupils()
+    {
+        Assert.True(CommandData.Load(Tovel.Rules.DataLoader.DefaultDataDir(), TextWriter.Null, "test"));
+        MapGenCommand.SetUpTemplates();
+        var start = BuildingsCommand.StartGame(Tovel.Rules.STribesBank.tribeById[0], 2);
+        var settled = new List<Tovel.Rules.BuildingData>();
+        Tovel.Buildings.BuildingManager.onCaravanSettled += settled.Add;
+
+        TurnManager.NextPhase();
+        Assert.Null(BuildingsCommand.Settle());
+        Assert.Empty(settled);
+
+        TurnManager.NextPhase();
+        TurnManager.NextPhase();
+        var caravan = BuildingsCommand.Settle();
+
+        Assert.NotNull(caravan);
+        Assert.Equal([caravan], settled);
+        Assert.Same(caravan, start.building);
+        Assert.Equal(Tovel.Rules.CellType.plain, start.type);
+        Assert.DoesNotContain(Tovel.Pupils.UnitManager.units.Values, static u => u.type == Tovel.Rules.UnitType.caravan);
+        Assert.All(Tovel.Pupils.UnitManager.units.Values, static u => Assert.True(u.GameObject.ActiveSelf));
+    }
+
     private static string Run(int expected, params string[] args)
     {
         var output = new StringWriter();
