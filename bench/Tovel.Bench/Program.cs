@@ -41,6 +41,7 @@ public static class Program
         ("turn", typeof(TurnBenchmarks)),
         ("unit-stats", typeof(UnitStatsBenchmarks)),
         ("units", typeof(UnitsBenchmarks)),
+        ("buildings", typeof(BuildingsBenchmarks)),
     ];
 
     public static int Main(string[] args)

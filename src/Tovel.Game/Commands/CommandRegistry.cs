@@ -19,6 +19,7 @@ public static class CommandRegistry
         new JourneyCommand(),
         new UnitsCommand(),
         new DaysCommand(),
+        new BuildingsCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>

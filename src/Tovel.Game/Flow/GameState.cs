@@ -73,6 +73,7 @@ public static class GameState
         UnitManager.InitStatics,
         GameManager.InitStatics,
         SelectionManager.InitStatics,
+        BuildingManager.InitStatics,
     ];
 
     /// <summary>Every type of the game whose statics <see cref="Reset"/> brings back (the platform's are <see cref="EngineState.ResetTypes"/>).</summary>

@@ -20,7 +20,7 @@ public static partial class UnitManager
         u.workingPoI = null;
         if (u.workingBuilding is { } b)
         {
-            b.workers.Remove(u);
+            BuildingManager.RemoveWorker(b, u);
             u.workingBuilding = null;
             onNewWorkingBuilding(u, null);
         }

@@ -75,6 +75,12 @@ public static class BuildingTemplates
         var b = root.AddComponent<BuildingData>();
         b.type = type;
         b.permanent = style.Shape is not Shape.Camp;
+        if (type == BuildingType.caravan)
+        {
+            // The settled caravan houses the travelling tribe and lets a few pupils gather around it.
+            b.maxWorkers = 4;
+            b.maxHousing = 8;
+        }
 
         var statics = Parts.Child(root, "Static");
         var mobiles = Parts.Child(root, "Mobile");
