@@ -34,7 +34,11 @@ public static class Log
     private static readonly object _gate = new();
     private static StreamWriter? _file;
     private static string? _filePath;
-    private static readonly List<List<LogEntry>> _captures = [];
+    // Each capture keeps the lines written in the flow of work that opened it (its thread and the
+    // tasks and threads it starts): a line written from elsewhere, such as the finalizer reporting a
+    // task fault left by some earlier scope, belongs to no capture.
+    private static readonly List<(List<LogEntry> Lines, object Scope)> _captures = [];
+    private static readonly AsyncLocal<object[]?> _scopes = new();
 
     /// <summary>The log file lines go to now, or null.</summary>
     public static string? FilePath
@@ -70,9 +74,13 @@ public static class Log
         var entry = new LogEntry(level, message);
         lock (_gate)
         {
-            foreach (var capture in _captures)
+            var scopes = _scopes.Value;
+            foreach (var (lines, scope) in _captures)
             {
-                capture.Add(entry);
+                if (scopes != null && Array.IndexOf(scopes, scope) >= 0)
+                {
+                    lines.Add(entry);
+                }
             }
         }
         if (level < MinimumLevel)
@@ -346,19 +354,25 @@ public static class Log
         }
     }
 
-    /// <summary>Collects every line written (whatever the level filter) until the scope is disposed.</summary>
+    /// <summary>
+    /// Collects every line written (whatever the level filter) by the calling code and the tasks and
+    /// threads it starts, until the scope is disposed.
+    /// </summary>
     public static LogCapture Capture()
     {
         var list = new List<LogEntry>();
+        var scope = new object();
+        _scopes.Value = [.. _scopes.Value ?? [], scope];
+        var capture = (list, scope);
         lock (_gate)
         {
-            _captures.Add(list);
+            _captures.Add(capture);
         }
         return new LogCapture(list, () =>
         {
             lock (_gate)
             {
-                _captures.Remove(list);
+                _captures.Remove(capture);
             }
         });
     }

@@ -103,21 +103,8 @@ public sealed class BuildingsCommand : IDeveloperCommand
         return CommandExit.Done;
     }
 
-    /// <summary>
-    /// The headless new game with what the building rules add to it: their registry started and the
-    /// tribe's starting buildings packed in the caravan.
-    /// </summary>
-    // TODO: the real new game starts the buildings and packs the starting buildings itself.
-    public static CellInfo StartGame(TribeSO tribe, int seed)
-    {
-        var start = CommandData.StartNewGame(tribe, seed);
-        BuildingManager.Init(null);
-        foreach (var type in tribe.startingMobileBuilding)
-        {
-            ResourceManager.packedBuildings.Add(BuildingManager.NewPackedBuilding(type, null, 0));
-        }
-        return start;
-    }
+    /// <summary>The headless new game: the game's own, which starts the building registry and packs the tribe's starting buildings in the caravan.</summary>
+    public static CellInfo StartGame(TribeSO tribe, int seed) => CommandData.StartNewGame(tribe, seed);
 
     /// <summary>Settles the caravan unit through the unit window's settle entry.</summary>
     public static BuildingData? Settle()

@@ -93,4 +93,12 @@ public class TribeSO : Definition
         copy.seed = runSeed;
         return copy;
     }
+
+    /// <summary>A run-time copy of this tribe with another number of pupils (developer commands and tests); the definition itself stays as loaded.</summary>
+    public TribeSO WithPupilCount(int count)
+    {
+        var copy = (TribeSO)MemberwiseClone();
+        copy.numberOfPupil = count;
+        return copy;
+    }
 }
