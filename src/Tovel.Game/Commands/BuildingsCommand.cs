@@ -56,27 +56,9 @@ public sealed class BuildingsCommand : IDeveloperCommand
         {
             return CommandExit.BadArguments;
         }
-        GameState.Reset();
-        if (!CommandData.Load(_dataDir, error, Name))
-        {
-            return CommandExit.Failed;
-        }
         var seed = values.Get(_seed)!.Value;
-        var tribeId = values.Get(_tribe) ?? 0;
-        if (!STribesBank.tribeById.TryGetValue(tribeId, out var tribe))
+        if (!CommandData.TryStartNewGame(Name, _dataDir, values.Get(_tribe) ?? 0, seed, null, error, out var tribe, out var start))
         {
-            error.WriteLine("buildings: no tribe " + tribeId.ToString(CultureInfo.InvariantCulture));
-            return CommandExit.Failed;
-        }
-        MapGenCommand.SetUpTemplates();
-        CellInfo start;
-        try
-        {
-            start = StartGame(tribe, seed);
-        }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or KeyNotFoundException)
-        {
-            error.WriteLine("buildings: " + e.Message);
             return CommandExit.Failed;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -103,8 +85,6 @@ public sealed class BuildingsCommand : IDeveloperCommand
         return CommandExit.Done;
     }
 
-    /// <summary>The headless new game: the game's own, which starts the building registry and packs the tribe's starting buildings in the caravan.</summary>
-    public static CellInfo StartGame(TribeSO tribe, int seed) => CommandData.StartNewGame(tribe, seed);
 
     /// <summary>Settles the caravan unit through the unit window's settle entry.</summary>
     public static BuildingData? Settle()

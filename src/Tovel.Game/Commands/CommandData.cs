@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Tovel.Buildings;
 using Tovel.Events;
@@ -25,6 +26,43 @@ internal static class CommandData
             error.WriteLine(command + ": data error: " + problem);
         }
         return problems.Count == 0;
+    }
+
+    /// <summary>
+    /// A process as it starts, the registries filled from <paramref name="dataDir"/> and a new run of
+    /// the tribe built headless (<see cref="StartNewGame"/>); false, with the reason written to
+    /// <paramref name="error"/> as "<c>command: ...</c>", when the data has problems, the tribe is
+    /// unknown or the run cannot be built.
+    /// </summary>
+    public static bool TryStartNewGame(string command, string dataDir, int tribeId, int seed, int? pupils, TextWriter error,
+        [NotNullWhen(true)] out TribeSO? tribe, [NotNullWhen(true)] out CellInfo? start)
+    {
+        start = null;
+        // A game of its own: nothing of an earlier run in this process shows through.
+        GameState.Reset();
+        if (!Load(dataDir, error, command))
+        {
+            tribe = null;
+            return false;
+        }
+        if (!STribesBank.tribeById.TryGetValue(tribeId, out tribe))
+        {
+            var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
+            error.WriteLine(command + ": no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
+            return false;
+        }
+        MapGenCommand.SetUpTemplates();
+        try
+        {
+            start = StartNewGame(tribe, seed, pupils);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or KeyNotFoundException)
+        {
+            error.WriteLine(command + ": " + e.Message);
+            tribe = null;
+            return false;
+        }
     }
 
     /// <summary>

@@ -50,29 +50,9 @@ public sealed class UnitsCommand : IDeveloperCommand
         {
             return CommandExit.BadArguments;
         }
-        // A game of its own: nothing of an earlier run in this process shows through.
-        GameState.Reset();
-        if (!CommandData.Load(_dataDir, error, Name))
-        {
-            return CommandExit.Failed;
-        }
         var seed = values.Get(_seed)!.Value;
-        var tribeId = values.Get(_tribe) ?? 0;
-        if (!STribesBank.tribeById.TryGetValue(tribeId, out var tribe))
+        if (!CommandData.TryStartNewGame(Name, _dataDir, values.Get(_tribe) ?? 0, seed, values.Get(_pupils), error, out var tribe, out var start))
         {
-            var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
-            error.WriteLine("units: no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
-            return CommandExit.Failed;
-        }
-        MapGenCommand.SetUpTemplates();
-        CellInfo start;
-        try
-        {
-            start = CommandData.StartNewGame(tribe, seed, values.Get(_pupils));
-        }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or KeyNotFoundException)
-        {
-            error.WriteLine("units: " + e.Message);
             return CommandExit.Failed;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -46,7 +46,7 @@ public sealed class BuildingsCommandTests : IDisposable
     {
         Assert.True(CommandData.Load(Tovel.Rules.DataLoader.DefaultDataDir(), TextWriter.Null, "test"));
         MapGenCommand.SetUpTemplates();
-        var start = BuildingsCommand.StartGame(Tovel.Rules.STribesBank.tribeById[0], 2);
+        var start = CommandData.StartNewGame(Tovel.Rules.STribesBank.tribeById[0], 2);
         var settled = new List<Tovel.Rules.BuildingData>();
         Tovel.Buildings.BuildingManager.onCaravanSettled += settled.Add;
 
