@@ -153,6 +153,8 @@ public sealed class VictoryTests : IDisposable
         { 5, [26, 27], static (_, _, _, _) => KnowledgeManager.boughtKnowledge.Add(Constants.cancelAleaId), 0, 0, [5] },
         { 6, [45, 47], static (r, _, _, _) => r.highestWorkshop = 3, 0, 0, [6] },
         { 7, [33], static (r, _, _, _) => r.permAndAppenBuilt.AddRange(Enumerable.Repeat(BuildingType.sawmill, 11).Append(BuildingType.workshop)), 0, 0, [7] },
+        // Ten buildings that are not appendices are not enough, and the market is an appendix.
+        { 7, [33], static (r, _, _, _) => r.permAndAppenBuilt.AddRange(Enumerable.Repeat(BuildingType.sawmill, 10).Append(BuildingType.market)), 0, 0, [10] },
         { 8, [98], static (r, _, _, _) => r.knowledgeSpent = 5001, 0, 0, [8] },
         { 9, [77, 78], static (_, _, t, _) => t.mapExplored = 1, 0, 0, [9] },
         { 10, [91], static (r, _, _, _) => r.permAndAppenBuilt.Add(BuildingType.market), 0, 0, [10] },
@@ -267,6 +269,8 @@ public sealed class VictoryTests : IDisposable
     [Fact]
     public void A_custom_tribe_is_scored_but_changes_nothing_in_the_profile()
     {
+        using var folder = new TemporaryDataFolder();
+        File.WriteAllBytes(Constants.savePath + _game.gameName, [1, 2, 3]);
         _game.tribe = new TribeSO { id = -1 };
         _game.stats.deaths = 3;
         _game.stats.highestDispensary = 3;
@@ -284,6 +288,7 @@ public sealed class VictoryTests : IDisposable
         Assert.Equal(traits, GameManager.profile.unlockedTraits);
         Assert.Empty(_achievements);
         Assert.Equal(3, _game.stats.deaths);
+        Assert.False(File.Exists(Constants.savePath + _game.gameName));
     }
 
     [Fact]
