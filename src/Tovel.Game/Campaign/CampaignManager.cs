@@ -17,6 +17,14 @@ public static class CampaignManager
     /// <summary>The campaign's scene component; none outside a campaign scene.</summary>
     public static CampaignSystem? system;
 
+    /// <summary>The chapter being played, counted from 0.</summary>
+    [StandIn("Campaign")]
+    public static int currentChapter;
+
+    /// <summary>Raised when the player leaves a won chapter.</summary>
+    [StandIn("Campaign")]
+    public static Action onEndChapter = static () => { };
+
     /// <summary>No campaign running, as at process start; for tests and commands, never the game.</summary>
     internal static void Reset()
     {
@@ -25,5 +33,7 @@ public static class CampaignManager
         blockNextTurn = false;
         enableJobXp = true;
         system = null;
+        currentChapter = 0;
+        onEndChapter = static () => { };
     }
 }

@@ -62,6 +62,7 @@ public static class GameState
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
+        new(VictoryDisplay.ResetTotals, typeof(VictoryDisplay)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
     ];
 
