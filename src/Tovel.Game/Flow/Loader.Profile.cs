@@ -42,6 +42,8 @@ public static partial class Loader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("[SAVE] The profile could not be read, a new profile is used: " + e.Message);
+            // What could not be read may still be the player's profile: the next write must not replace it.
+            KeepUnreadableProfile();
             return profile;
         }
         if (bytes is null)
@@ -56,11 +58,16 @@ public static partial class Loader
         catch (Exception e)
         {
             Log.Warning("[SAVE] The profile is unreadable, a new profile is used: " + e.Message);
-            if (BrokenCopies.Keep(SaveFileNames.Profile, "profile", name => DataFiles.MoveNew(SaveFileNames.Profile, name)) is { } kept)
-            {
-                Log.Warning("[SAVE] The unreadable profile is kept as " + kept + ".");
-            }
+            KeepUnreadableProfile();
             return new Profile();
+        }
+    }
+
+    private static void KeepUnreadableProfile()
+    {
+        if (BrokenCopies.Keep(SaveFileNames.Profile, "profile", static name => DataFiles.MoveNew(SaveFileNames.Profile, name)) is { } kept)
+        {
+            Log.Warning("[SAVE] The unreadable profile is kept as " + kept + ".");
         }
     }
 }

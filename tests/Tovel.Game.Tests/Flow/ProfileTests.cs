@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Storage;
@@ -159,6 +160,24 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal([1, 2, 3], File.ReadAllBytes(PathOf("save_profile.bad")));
         Assert.Equal([4, 5], File.ReadAllBytes(PathOf("save_profile.2.bad")));
         Assert.Contains("[SAVE] The unreadable profile is kept as save_profile.2.bad.", _log.Warnings);
+    }
+
+    [Fact]
+    public void A_profile_file_that_cannot_be_read_at_all_is_kept_aside_too()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "a named pipe stands for a file the game may not read");
+        using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [PathOf(SaveFileNames.Profile)]) { UseShellExecute = false })!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        GameManager.profile = Loader.LoadProfile();
+        Loader.SaveProfile();
+
+        GraphAssert.Equivalent(new Profile(), GameManager.profile);
+        Assert.Contains(_log.Warnings, w => w.StartsWith("[SAVE] The profile could not be read, a new profile is used: ", StringComparison.Ordinal));
+        Assert.Equal(FileKind.Other, FileKinds.Of(PathOf("save_profile.bad"), followLinks: false));
+        Assert.True(Loader.ProfileExists());
     }
 
     [Fact]
