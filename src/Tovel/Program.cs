@@ -49,6 +49,8 @@ public static class Program
         {
             Log.Warning($"The data folder {dataDir} cannot be written ({e.Message}); logging to the console only.");
         }
+        // The player's profile is read before anything of a run can write it; the main menu reads it again when it opens.
+        Flow.GameManager.profile = Flow.Loader.LoadProfile();
 
         InputScript? script = null;
         if (options.Script is not null)

@@ -94,6 +94,30 @@ public static class DataFiles
     public static void WriteAllText(string name, string text)
         => WriteAllBytes(name, new System.Text.UTF8Encoding(false).GetBytes(text));
 
+    /// <summary>
+    /// Renames the file <paramref name="name"/> to <paramref name="newName"/> and returns true, or
+    /// returns false and leaves both alone when a file of the new name is already there.
+    /// </summary>
+    public static bool MoveNew(string name, string newName)
+    {
+        var path = PathOf(name);
+        var target = PathOf(newName);
+        if (FileKinds.Of(target, followLinks: false) != FileKind.Missing)
+        {
+            return false;
+        }
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (FileKinds.Of(target, followLinks: false) != FileKind.Missing)
+        {
+            // Another file took the name between the look and the rename.
+            return false;
+        }
+    }
+
     /// <summary>Deletes the file; returns whether it existed.</summary>
     public static bool Delete(string name)
     {

@@ -8,10 +8,10 @@ namespace Tovel.Flow;
 /// <summary>
 /// The save and load sequences. So far the deletion of a save, the event that restored cells wait
 /// on to link the buildings that exploit them, an autosave that writes only the run's tribe and
-/// clock into the save file, and the profile write the journey asks for, which writes nothing yet;
-/// the full save and the load come with saving and loading.
+/// clock into the save file; the profile file is in Loader.Profile.cs. The full save and the load
+/// come with saving and loading.
 /// </summary>
-public static class Loader
+public static partial class Loader
 {
     /// <summary>Raised once every building of a load exists, then emptied.</summary>
     public static Action onBuildingsReady = static () => { };
@@ -163,12 +163,5 @@ public static class Loader
         onUnitsReady = static _ => { };
         onSaveDeleted = static _ => { };
         saveCount = 0;
-    }
-
-    /// <summary>Writes the player profile.</summary>
-    // TODO: the profile file comes with saving and loading.
-    [StandIn("Game flow and turn engine")]
-    public static void SaveProfile()
-    {
     }
 }

@@ -90,6 +90,21 @@ public sealed class DataFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_is_renamed_only_to_a_free_name()
+    {
+        DataFiles.WriteAllBytes("save_profile", [1]);
+        DataFiles.WriteAllBytes("save_profile.bad", [2]);
+
+        Assert.False(DataFiles.MoveNew("save_profile", "save_profile.bad"));
+        Assert.Equal([1], DataFiles.ReadAllBytes("save_profile"));
+        Assert.Equal([2], DataFiles.ReadAllBytes("save_profile.bad"));
+
+        Assert.True(DataFiles.MoveNew("save_profile", "save_profile.2.bad"));
+        Assert.False(DataFiles.Exists("save_profile"));
+        Assert.Equal([1], DataFiles.ReadAllBytes("save_profile.2.bad"));
+    }
+
+    [Fact]
     public void A_new_file_is_written_only_where_none_is()
     {
         Assert.True(DataFiles.WriteNew("save_settings.bad", [1]));

@@ -10,11 +10,15 @@ namespace Tovel.Game.Tests.Flow;
 [Collection("Static")]
 public sealed class HaltRulesTests : IDisposable
 {
+    // A counted loss writes the profile: into a folder of the test's own.
+    private readonly TemporaryDataFolder _folder = new();
+
     public HaltRulesTests() => GameState.Reset();
 
     public void Dispose()
     {
         GameState.Reset();
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -115,6 +119,7 @@ public sealed class HaltRulesTests : IDisposable
     [InlineData(1, true)]
     [InlineData(-1, false)] // a won run, or a file that did not read
     [InlineData(2, false)] // beyond the profile's tribes
+    [InlineData(-3, false)] // a custom tribe's run
     public void A_lost_run_of_a_known_tribe_breaks_the_win_streaks_and_carries_its_travels_to_the_next_run(int tribeId, bool counted)
     {
         var profile = GameManager.profile;

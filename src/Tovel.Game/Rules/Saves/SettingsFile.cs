@@ -44,10 +44,10 @@ public static class SettingsFile
     public const float MaxUnitSpeed = 100f;
 
     /// <summary>Suffix of the copy kept of a file that could not be read, so a hand edit is not lost.</summary>
-    public const string BrokenSuffix = ".bad";
+    public const string BrokenSuffix = BrokenCopies.Suffix;
 
     /// <summary>Most copies of unreadable files kept; past it the newest is not kept, with a warning.</summary>
-    public const int MaxBrokenCopies = 100;
+    public const int MaxBrokenCopies = BrokenCopies.MaxCopies;
 
     /// <summary>
     /// The language a file gives when its value is unusable: none, so the language falls back to
@@ -326,29 +326,10 @@ public static class SettingsFile
     }
 
     /// <summary>The name of the <paramref name="copy"/>-th copy kept of an unreadable file: the first is "save_settings.bad", then "save_settings.2.bad" on.</summary>
-    public static string BrokenName(int copy) =>
-        copy <= 1 ? FileName + BrokenSuffix : FileName + "." + copy.ToString(CultureInfo.InvariantCulture) + BrokenSuffix;
+    public static string BrokenName(int copy) => BrokenCopies.Name(FileName, copy);
 
-    private static void KeepBroken(byte[] bytes)
-    {
-        try
-        {
-            // Each unreadable file gets a name of its own: an earlier copy may hold the only trace of a hand edit.
-            for (var copy = 1; copy <= MaxBrokenCopies; copy++)
-            {
-                if (DataFiles.WriteNew(BrokenName(copy), bytes))
-                {
-                    return;
-                }
-            }
-
-            Log.Warning($"The unreadable settings file was not kept aside: {MaxBrokenCopies} earlier copies are already there.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The unreadable settings file could not be kept aside ({e.Message}).");
-        }
-    }
+    private static void KeepBroken(byte[] bytes) =>
+        BrokenCopies.Keep(FileName, "settings file", name => DataFiles.WriteNew(name, bytes));
 
     private static Member Number(string name, Func<SettingsSaveData, float> get, Action<SettingsSaveData, double> set, double min, double max) =>
         new(name, Kind.Number, s => get(s), set, null, null, min, max, null, null);

@@ -19,6 +19,9 @@ public abstract class JourneyFixture : IDisposable
 {
     public const int Seed = 4321;
 
+    // A halt change writes the profile: into a folder of the test's own.
+    private readonly Tovel.Game.Tests.Flow.TemporaryDataFolder _folder = new();
+
     protected readonly HaltTypeSO[] Types = [new() { name = "type0" }, new() { name = "type1" }, new() { name = "type2" }];
 
     protected readonly HaltSizeSO[] Sizes =
@@ -61,6 +64,7 @@ public abstract class JourneyFixture : IDisposable
     public void Dispose()
     {
         ResetAll();
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
