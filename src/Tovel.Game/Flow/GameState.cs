@@ -62,7 +62,6 @@ public static class GameState
         new(static () => GameSystem.instance = null, typeof(GameSystem)),
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
-        new(VictoryDisplay.ResetTotals, typeof(VictoryDisplay)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
     ];
 

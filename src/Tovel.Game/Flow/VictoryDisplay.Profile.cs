@@ -5,8 +5,8 @@ namespace Tovel.Flow;
 // The run's statistics moving into the profile: at autosaves, halt changes, victories and lost runs.
 public partial class VictoryDisplay
 {
-    /// <summary>The profile's totals, records and chapters won.</summary>
-    public static ProfileTotals totals = new();
+    // The profile's totals, records and chapters won.
+    private static Profile totals => GameManager.profile;
 
     /// <summary>
     /// Adds the run's counters to the profile and to its tribe's entry, then zeroes them so each
@@ -42,7 +42,7 @@ public partial class VictoryDisplay
         MoveCounters(run, totals);
     }
 
-    private static void MoveCounters(GameStats run, ProfileTotals to)
+    private static void MoveCounters(GameStats run, Profile to)
     {
         to.mobileBuilt += run.mobileBuilt;
         to.permaBuild += run.permaBuild;
@@ -69,6 +69,4 @@ public partial class VictoryDisplay
         run.aleaSurvived = 0;
     }
 
-    /// <summary>The totals of a fresh profile, as at process start; for tests and commands, never the game.</summary>
-    internal static void ResetTotals() => totals = new();
 }

@@ -10,7 +10,7 @@ namespace Tovel.Flow;
 /// <param name="Tribe">The run's tribe.</param>
 /// <param name="BonusesSaved">Job bonus full ids the profile has kept, this run's included.</param>
 /// <param name="UnlockedTraits">How many traits the profile holds when the rule is tried.</param>
-public sealed record UnlockFacts(GameStats Run, VictoryScore Survivors, ProfileTotals Totals, TribeSO Tribe, IReadOnlyCollection<int> BonusesSaved, int UnlockedTraits)
+public sealed record UnlockFacts(GameStats Run, VictoryScore Survivors, Profile Totals, TribeSO Tribe, IReadOnlyCollection<int> BonusesSaved, int UnlockedTraits)
 {
     /// <summary>Every level 1 to 3 of every specialised job has both its bonuses kept.</summary>
     public bool AllBonuses => SJobsAssetBank.parentByJob.Keys.All(j => Enumerable.Range(1, 3).All(l => Saved(j, l, 0) && Saved(j, l, 1)));

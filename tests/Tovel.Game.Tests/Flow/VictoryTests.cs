@@ -88,7 +88,7 @@ public sealed class VictoryTests : IDisposable
         Assert.Equal("<b>3 x 100\n300\n72\n1 x 100\n2 x 100\n2 x 50\n12</b>", _window.scoreDetail);
         Assert.True(_window.scoreShown);
         Assert.Equal(nameof(LangKeys.GAMEPLAY_VICTORY_TEXT), _window.lore);
-        Assert.Equal(1084, VictoryDisplay.totals.highScore);
+        Assert.Equal(1084, GameManager.profile.highScore);
         Assert.Equal(1084, GameManager.profile.statsByTribeId[1].highScore);
     }
 
@@ -130,11 +130,11 @@ public sealed class VictoryTests : IDisposable
     }
 
     // Facts where no rule holds; each row sets up one condition.
-    private static UnlockFacts Quiet(Action<GameStats, VictoryScore, ProfileTotals, List<int>>? set, int tribe = 0, int unlocked = 0)
+    private static UnlockFacts Quiet(Action<GameStats, VictoryScore, Profile, List<int>>? set, int tribe = 0, int unlocked = 0)
     {
         var run = new GameStats { dmgTaken = 1 };
         var survivors = new VictoryScore();
-        var totals = new ProfileTotals();
+        var totals = new Profile();
         var bonuses = new List<int>();
         set?.Invoke(run, survivors, totals, bonuses);
         return new UnlockFacts(run, survivors, totals, new TribeSO { id = tribe, numberOfPupil = 3 }, bonuses, unlocked);
@@ -144,7 +144,7 @@ public sealed class VictoryTests : IDisposable
 
     private static IEnumerable<Job> Specialised => SJobsAssetBank.parentByJob.Keys;
 
-    public static TheoryData<int, int[], Action<GameStats, VictoryScore, ProfileTotals, List<int>>?, int, int, int[]> Rules => new()
+    public static TheoryData<int, int[], Action<GameStats, VictoryScore, Profile, List<int>>?, int, int, int[]> Rules => new()
     {
         { 1, [62], static (r, _, _, _) => r.buildingsDestroyedByLight = 1, 0, 0, [1] },
         { 2, [16, 93, 94], static (r, _, _, _) => r.highestDispensary = 3, 0, 0, [2] },
@@ -191,7 +191,7 @@ public sealed class VictoryTests : IDisposable
     [Theory]
     [MemberData(nameof(Rules))]
     public void Each_trait_rule_unlocks_its_traits_on_its_own_condition(
-        int rule, int[] traits, Action<GameStats, VictoryScore, ProfileTotals, List<int>>? set, int tribe, int unlocked, int[] holding)
+        int rule, int[] traits, Action<GameStats, VictoryScore, Profile, List<int>>? set, int tribe, int unlocked, int[] holding)
     {
         Assert.Equal(37, VictoryDisplay.traitRules.Count);
         Assert.Equal(traits, VictoryDisplay.traitRules[rule - 1].Traits);
@@ -257,9 +257,9 @@ public sealed class VictoryTests : IDisposable
         VictoryDisplay.saveStateIntoProfile(false, 0);
         VictoryDisplay.saveStateIntoProfile(true, 5);
 
-        var totals = VictoryDisplay.totals;
+        var totals = GameManager.profile;
         var tribe = GameManager.profile.statsByTribeId[1];
-        Assert.Equal(2, GameManager.profile.statsByTribeId.Count);
+        Assert.Equal(Profile.TribeCount, GameManager.profile.statsByTribeId.Count);
         Assert.Equal((2, 1, 3, 1), (totals.totalPupilDeath, totals.mapExplored, totals.aleaSurvived, totals.caravanMet));
         Assert.Equal((0, 0, 0, 0, 9), (run.deaths, run.mapExplored, run.aleaSurvived, run.caravanMet, run.karma));
         Assert.Equal((1, 5, 5, 9), (totals.gameWon, GameManager.profile.winStreak, totals.totalPupilSaved, totals.harmony));
@@ -281,9 +281,9 @@ public sealed class VictoryTests : IDisposable
         _window.Open();
 
         Assert.Equal(100 + 100, _window.lastScore);
-        Assert.Empty(GameManager.profile.statsByTribeId);
-        Assert.Equal(0, VictoryDisplay.totals.highScore);
-        Assert.Equal(0, VictoryDisplay.totals.totalPupilDeath);
+        Assert.All(GameManager.profile.statsByTribeId, static t => Assert.Equivalent(new TribeStats(), t, strict: true));
+        Assert.Equal(0, GameManager.profile.highScore);
+        Assert.Equal(0, GameManager.profile.totalPupilDeath);
         Assert.Equal([0], GameManager.profile.unlockedTribes);
         Assert.Equal(traits, GameManager.profile.unlockedTraits);
         Assert.Empty(_achievements);
@@ -308,12 +308,12 @@ public sealed class VictoryTests : IDisposable
         _window.Open();
         _window.Open();
 
-        Assert.Equal([0], VictoryDisplay.totals.chapterDone);
+        Assert.Equal([0], GameManager.profile.chapterDone);
         Assert.Equal("CAMPAIGN_01_VICTORY", _window.lore);
         Assert.False(_window.scoreShown);
         Assert.Equal([10001, 10001], _achievements);
         Assert.Equal(2, GameManager.profile.statsByTribeId[1].gameWon);
-        Assert.Equal(4, VictoryDisplay.totals.totalPupilSaved);
+        Assert.Equal(4, GameManager.profile.totalPupilSaved);
 
         _window.Close();
 
