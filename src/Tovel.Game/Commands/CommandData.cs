@@ -29,6 +29,29 @@ internal static class CommandData
     }
 
     /// <summary>
+    /// A process as it starts and the registries filled from <paramref name="dataDir"/>, then the
+    /// tribe of <paramref name="tribeId"/>; false, with the reason written to <paramref name="error"/>
+    /// as "<c>command: ...</c>", when the data has problems or the tribe is unknown.
+    /// </summary>
+    public static bool TryLoadTribe(string command, string dataDir, int tribeId, TextWriter error, [NotNullWhen(true)] out TribeSO? tribe)
+    {
+        // A game of its own: nothing of an earlier run in this process shows through.
+        GameState.Reset();
+        if (!Load(dataDir, error, command))
+        {
+            tribe = null;
+            return false;
+        }
+        if (STribesBank.tribeById.TryGetValue(tribeId, out tribe))
+        {
+            return true;
+        }
+        var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
+        error.WriteLine(command + ": no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
+        return false;
+    }
+
+    /// <summary>
     /// A process as it starts, the registries filled from <paramref name="dataDir"/> and a new run of
     /// the tribe built headless (<see cref="StartNewGame"/>); false, with the reason written to
     /// <paramref name="error"/> as "<c>command: ...</c>", when the data has problems, the tribe is
@@ -38,17 +61,8 @@ internal static class CommandData
         [NotNullWhen(true)] out TribeSO? tribe, [NotNullWhen(true)] out CellInfo? start)
     {
         start = null;
-        // A game of its own: nothing of an earlier run in this process shows through.
-        GameState.Reset();
-        if (!Load(dataDir, error, command))
+        if (!TryLoadTribe(command, dataDir, tribeId, error, out tribe))
         {
-            tribe = null;
-            return false;
-        }
-        if (!STribesBank.tribeById.TryGetValue(tribeId, out tribe))
-        {
-            var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
-            error.WriteLine(command + ": no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
             return false;
         }
         MapGenCommand.SetUpTemplates();

@@ -80,15 +80,8 @@ public sealed class DaysCommand : IDeveloperCommand
     private int Play(int seed, int? days, int tribeId, TextWriter output, TextWriter error)
     {
         // A run starts from a process as it starts: a second run in the same process prints the same log.
-        GameState.Reset();
-        if (!CommandData.Load(_dataDir, error, Name))
+        if (!CommandData.TryLoadTribe(Name, _dataDir, tribeId, error, out var tribe))
         {
-            return CommandExit.Failed;
-        }
-        if (!STribesBank.tribeById.TryGetValue(tribeId, out var tribe))
-        {
-            var known = string.Join(", ", STribesBank.tribeById.Keys.Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
-            error.WriteLine("days: no tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " (known: " + known + ")");
             return CommandExit.Failed;
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovel.Events;
 using Tovel.Flow;
 using Tovel.World;
@@ -176,7 +177,8 @@ public static partial class UnitManager
 
     // ---- Fold kinds ---------------------------------------------------------------------------
 
-    private static int SumBonuses(UnitData u, int start, Func<JobBonusSO, int> field)
+    // Sums in the type of the start, so a float fold adds in single precision as it always has.
+    private static T SumBonuses<T>(UnitData u, T start, Func<JobBonusSO, T> field) where T : INumber<T>
     {
         var sum = start;
         foreach (var m in Effective(u))
@@ -189,33 +191,7 @@ public static partial class UnitManager
         return sum;
     }
 
-    private static float SumBonuses(UnitData u, float start, Func<JobBonusSO, float> field)
-    {
-        var sum = start;
-        foreach (var m in Effective(u))
-        {
-            if (CountingBonus(u, m) is { } b)
-            {
-                sum += field(b);
-            }
-        }
-        return sum;
-    }
-
-    private static int SumTraits(UnitData u, int start, Func<TraitSO, int> field)
-    {
-        var sum = start;
-        foreach (var m in Effective(u))
-        {
-            if (CountingTrait(u, m) is { } t)
-            {
-                sum += field(t);
-            }
-        }
-        return sum;
-    }
-
-    private static float SumTraits(UnitData u, float start, Func<TraitSO, float> field)
+    private static T SumTraits<T>(UnitData u, T start, Func<TraitSO, T> field) where T : INumber<T>
     {
         var sum = start;
         foreach (var m in Effective(u))
