@@ -116,11 +116,15 @@ public class GameSystem : Behaviour
         Loader.Save(current.gameName);
     }
 
-    /// <summary>Loads the autosave if it exists.</summary>
+    /// <summary>
+    /// Loads the autosave if it exists. The task ends with whether the run was restored (false when
+    /// there is no save or it did not pass the checks, and the running game is then untouched).
+    /// </summary>
     [StandIn("Game flow and turn engine")]
-    public void LoadLast()
+    public Task<bool> LoadLast()
     {
         // TODO: the load of the autosave comes with the save rules.
+        return Task.FromResult(false);
     }
 
     /// <inheritdoc/>

@@ -1,3 +1,4 @@
+using Tovel.Buildings;
 using Tovel.Campaign;
 using Tovel.Pupils;
 using Tovel.Rules.Saves;
@@ -13,8 +14,8 @@ namespace Tovel.Flow;
 /// </summary>
 public static partial class Loader
 {
-    /// <summary>Raised once every building of a load exists, then emptied.</summary>
-    public static Action onBuildingsReady = static () => { };
+    /// <summary>Raised once with the building registry (id to building) when every building of a load exists, then emptied.</summary>
+    public static Action<Dictionary<int, BuildingData>> onBuildingsReady = static _ => { };
 
     /// <summary>Raised after a save was deleted, with the tribe id of the deleted run (−1 for a won run or a file that did not read).</summary>
     public static Action<int> onSaveDeleted = static _ => { };
@@ -90,12 +91,12 @@ public static partial class Loader
     /// <summary>Raised once with the unit registry (id to unit) when every unit of a load exists, then emptied.</summary>
     public static Action<OrderedDictionary<int, UnitData>> onUnitsReady = static _ => { };
 
-    /// <summary>Raises <see cref="onBuildingsReady"/> and empties it, as the end of a load does.</summary>
+    /// <summary>Raises <see cref="onBuildingsReady"/> with the registry and empties it, as the end of a load does.</summary>
     public static void BuildingsReady()
     {
         var ready = onBuildingsReady;
-        onBuildingsReady = static () => { };
-        ready();
+        onBuildingsReady = static _ => { };
+        ready(BuildingManager.buildings);
     }
 
     /// <summary>Raises <see cref="onUnitsReady"/> with the registry and empties it, as the end of a load does.</summary>
@@ -159,7 +160,7 @@ public static partial class Loader
     /// <summary>No subscribers and no save counted, as at process start; for tests and commands.</summary>
     internal static void Reset()
     {
-        onBuildingsReady = static () => { };
+        onBuildingsReady = static _ => { };
         onUnitsReady = static _ => { };
         onSaveDeleted = static _ => { };
         saveCount = 0;

@@ -139,9 +139,9 @@ public static partial class CellManager
         if (save.exploitingBuildingId != 0)
         {
             var id = save.exploitingBuildingId;
-            Loader.onBuildingsReady += () =>
+            Loader.onBuildingsReady += buildings =>
             {
-                if (c && BuildingManager.buildings.TryGetValue(id, out var b))
+                if (c && buildings.TryGetValue(id, out var b))
                 {
                     SetExploitingBuilding(c, b);
                 }
