@@ -12,6 +12,15 @@ public class CameraControlsScript : Behaviour
     /// <summary>Whether that request also zoomed in.</summary>
     public bool zoomed;
 
+    /// <summary>The rig's yaw in degrees.</summary>
+    public float Rotation { get; set; }
+
+    /// <summary>The view's orthographic size: its zoom.</summary>
+    public float OrthographicSize { get; set; } = 12;
+
+    /// <summary>The rig's world position.</summary>
+    public Vector3 Position { get; set; }
+
     /// <summary>Centres the camera on a position, zooming in when <paramref name="zoom"/> is set.</summary>
     public void FocusOnPos(Vector3 position, bool zoom)
     {
