@@ -23,14 +23,14 @@ public static class HeadlessGame
         // Made inactive, so that every component wakes with its references set.
         var root = new GameObject("Game", null, active: false);
         var game = root.AddComponent<GameData>();
-        game.wave = new GameObject("Wave", root.Transform);
-        game.cam = new GameObject("Camera", root.Transform).AddComponent<CameraControlsScript>();
+        game.wave = Child("Wave", root);
+        game.cam = Child("Camera", root).AddComponent<CameraControlsScript>();
 
-        var effects = new GameObject("Effects", root.Transform);
+        var effects = Child("Effects", root);
         game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
         game.globalFX.pathPreview = effects.AddComponent<WindPath>();
 
-        var ui = new GameObject("UI", root.Transform);
+        var ui = Child("UI", root);
         game.gameUI = ui.AddComponent<GameUIScript>();
         game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();
         game.gameUI.goalDisplay = ui.AddComponent<GoalDisplay>();
@@ -46,5 +46,14 @@ public static class HeadlessGame
         system.settingsScript = root.AddComponent<SettingsScript>();
         root.SetActive(true);
         return system;
+    }
+
+    // A child object under the root. (The constructor's transform argument is the object's own
+    // transform, not its parent: passing the root's would make every child share the root's.)
+    private static GameObject Child(string name, GameObject root)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(root.Transform, false);
+        return child;
     }
 }

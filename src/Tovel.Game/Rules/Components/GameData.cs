@@ -104,7 +104,7 @@ public class GameData : Behaviour
         {
             return;
         }
-        GameSystem.instance?.LoadLast();
+        GameSystem.instance?.LoadLast().Forget("The undo's load of the autosave");
     }
 
     /// <summary>Selects a random idle pupil.</summary>
