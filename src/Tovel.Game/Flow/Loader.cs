@@ -57,7 +57,8 @@ public static partial class Loader
         {
             bytes = SaveRecords.Write(Record(game));
         }
-        catch (Exception e) when (e is NrbfFormatException or InvalidOperationException or ArgumentException)
+        // A save that cannot be made is reported and play goes on: it is called from the day's end.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("[SAVE] The save " + gameName + " could not be made: " + e.Message);
             return;

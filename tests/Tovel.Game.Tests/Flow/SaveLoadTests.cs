@@ -165,6 +165,37 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
         RunSteps();
     }
 
+    [Fact]
+    public void A_restore_that_stops_halfway_reports_it_and_leaves_no_load_subscriber_behind()
+    {
+        var loaded = true;
+        LogCapture? log = null;
+        StartRun();
+        Step("a record the checks never saw is restored: its tribe is unknown", () =>
+        {
+            var save = SaveRecords.ReadGame(SaveFile());
+            save.tribeId = 99;
+            Loader.onLoadDone += CountStart;
+            Loader.onUnitsReady += static _ => { };
+            log = Log.Capture();
+            loaded = Loader.Load(save).Result;
+            log.Dispose();
+        });
+        Check("false, a warning, the three events empty and no start", () =>
+        {
+            Assert.False(loaded);
+            Assert.Contains(log!.Warnings, static w => w.Contains("tribe 99", StringComparison.Ordinal));
+            Assert.Single(Loader.onLoadDone.GetInvocationList());
+            Assert.Single(Loader.onUnitsReady.GetInvocationList());
+            Assert.Single(Loader.onBuildingsReady.GetInvocationList());
+            Loader.onLoadDone();
+            Assert.Equal(0, _starts);
+        });
+        Step("the autosave loads after it and starts the game once", () => Assert.True(_system.LoadGame(Constants.saveName).Result));
+        Check("one start", () => Assert.Equal(1, _starts));
+        RunSteps();
+    }
+
     public static TheoryData<string, string> Faults => new()
     {
         { "tribe", "tribe 99" },
