@@ -94,20 +94,23 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
     }
 
     [Fact]
-    public void Each_load_starts_the_game_once_and_leaves_the_three_load_events_empty()
+    public void Each_load_and_the_undo_start_the_game_once_and_leave_the_three_load_events_empty()
     {
         var units = 0;
+        var calls = 0;
         StartRun();
-        Step("load twice", () =>
+        Step("load, then undo the day", () =>
         {
             units = UnitManager.units.Count;
             Assert.True(_system.LoadGame(Constants.saveName).Result);
             Assert.Equal(1, _starts);
-            Assert.True(_system.LoadGame(Constants.saveName).Result);
+            calls = TurnManager.actionByPhaseEnd[TurnPhase.cleanup].GetInvocationList().Length;
+            GameManager.currentGame!.ResetTurn();
         });
-        Check("two starts, no subscriber left, the same units", () =>
+        Check("two starts, the phase calls registered once, no subscriber left, the same units", () =>
         {
             Assert.Equal(2, _starts);
+            Assert.Equal(calls, TurnManager.actionByPhaseEnd[TurnPhase.cleanup].GetInvocationList().Length);
             Assert.Single(Loader.onLoadDone.GetInvocationList());
             Assert.Single(Loader.onUnitsReady.GetInvocationList());
             Assert.Single(Loader.onBuildingsReady.GetInvocationList());
