@@ -90,6 +90,20 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
         });
         Until("the loaded cleanup ends by itself and autosaves again", () => TurnManager.CurrentPhase == TurnPhase.planning, 120);
         Check("the next day came as in the run", () => Assert.Equal(1, TurnManager.currentMapTurnCount));
+        Step("the caravan settles, its pupils on the standing places around it, and the game is saved and loaded twice", () =>
+        {
+            var caravan = UnitManager.units.Values.First(static u => u.type == UnitType.caravan);
+            Assert.NotNull(Hud.UnitWindowScript.OnClickCaravan(caravan));
+            Loader.Save(Constants.saveName);
+            var settled = SaveRecords.ReadGame(SaveFile());
+            Assert.Contains(settled.cells, static c => c.building is { type: (int)BuildingType.caravan });
+            Assert.Contains(settled.cells, static c => c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS).Any(static u => u != null));
+            // A restored unit is appended after the six standing places, never put back on one, so
+            // the first load moves the pupils there; from then on the bytes hold.
+            var once = LoadAndSaveAgain();
+            Assert.All(SaveRecords.ReadGame(once).cells, static c => Assert.All(c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS), static u => Assert.Null(u)));
+            Assert.Equal(once, LoadAndSaveAgain());
+        });
         RunSteps();
     }
 
