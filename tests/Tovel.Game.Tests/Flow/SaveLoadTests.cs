@@ -183,6 +183,37 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
     }
 
     [Fact]
+    public void An_encounter_gets_its_traveller_back_by_id_and_is_saved_again_with_it()
+    {
+        CellInfo? cell = null;
+        var travellerId = 0;
+        StartRun();
+        Step("a traveller's encounter on a cell next to the caravan is saved and loaded", () =>
+        {
+            var caravan = UnitManager.units.Values.First(static u => u.type == UnitType.caravan);
+            cell = caravan.currentCell!.neighbourCells.First(static n => n is { type: not CellType.none })!;
+            var traveller = UnitManager.NewUnit(GameplayPrefabBank.instance!.unitPrefabByType[UnitType.encounter], cell);
+            cell.units.Add(traveller);
+            travellerId = traveller.id;
+            var template = Tovel.Engine.Assets.AssetCatalogue.LoadAsync<EncounterData>("Set1/Encounter_0").Result;
+            cell.encounter = EngineObject.Instantiate(template, cell.Transform.Position, cell.Transform.Rotation, cell.Transform);
+            cell.encounter.unit = traveller;
+            cell.encounter.currentCell = cell;
+            Loader.Save(Constants.saveName);
+            Assert.True(_system.LoadGame(Constants.saveName).Result);
+        });
+        Check("the restored encounter holds the restored traveller, and a save writes its id", () =>
+        {
+            var restored = GameManager.currentGame!.map!.cells![cell!.x + (GameManager.currentGame.map.width * cell.y)]!;
+            Assert.NotSame(cell, restored);
+            Assert.Same(UnitManager.units[travellerId], restored.encounter!.unit);
+            var record = Loader.Record(GameManager.currentGame);
+            Assert.Contains(record.cells, c => c.encounter is { } e && e.unitId == travellerId);
+        });
+        RunSteps();
+    }
+
+    [Fact]
     public void A_restore_that_stops_halfway_reports_it_and_leaves_no_load_subscriber_behind()
     {
         var loaded = true;
