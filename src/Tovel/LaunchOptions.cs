@@ -16,9 +16,10 @@ public sealed class LaunchOptions
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
-          --scene NAME        open a registered scene by name (default: the start scene);
+          --scene NAME        open a registered scene by name (default: the main menu, Main);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
+          --dev               a developer's build: the frame pacing is left as given, developer tools on
           --window WxH        the window's size at start, in pixels, each side from 64 to 16384
                               (default 1280x720)
           --seed N            the seed of a new run
@@ -38,11 +39,14 @@ public sealed class LaunchOptions
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
     public bool Help { get; private set; }
 
+    /// <summary>A developer's build (<c>--dev</c>): the start-up leaves the frame pacing as given.</summary>
+    public bool Development { get; private set; }
+
     /// <summary>The scene to open, or null for the default one.</summary>
     public string? Scene { get; private set; }
 
-    /// <summary>The window's target frame rate.</summary>
-    public int FrameRate { get; private set; } = 60;
+    /// <summary>The window's target frame rate when the command line gives one; otherwise the start-up's (60).</summary>
+    public int? FrameRate { get; private set; }
 
     /// <summary>The window's size at start.</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
@@ -76,6 +80,7 @@ public sealed class LaunchOptions
         var help = reader.Flag("--help", "-h");
         var scene = reader.Text("--scene", "a scene's name");
         var fps = reader.Int("--fps", min: 1);
+        var development = reader.Flag("--dev");
         var window = reader.Struct<(int, int)>("--window", false, ReadWindowSize,
             string.Create(CultureInfo.InvariantCulture, $"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}"));
         if (reader.Read(args, out error) is not { } values)
@@ -94,7 +99,8 @@ public sealed class LaunchOptions
             LogLevel = values.Get(logLevel) ?? LogLevel.Info,
             Help = values.Get(help),
             Scene = values.Get(scene),
-            FrameRate = values.Get(fps) ?? 60,
+            FrameRate = values.Get(fps),
+            Development = values.Get(development),
             WindowSize = values.Get(window) ?? (1280, 720),
         };
         if (o.Headless && o.Screenshot is not null)

@@ -70,8 +70,8 @@ public static class Program
         try
         {
             RegisterScenes();
-            // Until the game's own menu exists, the platform's start scene opens by default.
-            var sceneName = options.Scene ?? StartScene.SceneName;
+            // The game's own start: "Preload", then the main menu; --scene opens any other scene instead.
+            var sceneName = options.Scene ?? MainScene.Name;
             if (!SceneManager.IsRegistered(sceneName))
             {
                 Console.Error.WriteLine($"tovel: no scene is named '{sceneName}' (see README.md for the scenes)");
@@ -79,7 +79,10 @@ public static class Program
             }
             SceneArguments.Set(options.SceneParameters);
             SceneArguments.Seed = options.Seed;
-            // The game's boot: "Preload" fills the registries, then the scene asked for opens.
+            Engine.Core.Application.isDevelopment = options.Development;
+            // The start-up settings (frame pacing, the screen's sleep, the cursor), then the boot:
+            // "Preload" fills the registries, then the scene asked for opens, both through the loading screen.
+            Flow.ApplicationInstaller.Boot();
             GameBoot.Start(sceneName).Forget();
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
@@ -105,7 +108,7 @@ public static class Program
         var audio = new SilentAudioPump();
         const float delta = 1f / 60f;
         var clock = Stopwatch.StartNew();
-        for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
+        for (var frame = 1; (options.Frames is not { } n || frame <= n) && !Engine.Core.Application.QuitRequested; frame++)
         {
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
@@ -131,8 +134,10 @@ public static class Program
             Console.Error.WriteLine("tovel: no display (DISPLAY is not set); use --headless to run without a window.");
             return 1;
         }
-        Screen.TargetFrameRate = options.FrameRate;
-        Screen.VSync = false;
+        if (options.FrameRate is { } fps)
+        {
+            Screen.TargetFrameRate = fps;
+        }
         using var window = new GameWindow();
         window.Audio.Source = _mixer;
         if (script is not null)
