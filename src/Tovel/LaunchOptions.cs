@@ -15,6 +15,8 @@ public sealed class LaunchOptions
           --headless          no window: the same loop on a fake clock of 1/60 s a frame
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as PNG (needs the window)
+          --screenshot-at FRAME=FILE[,FRAME=FILE...]
+                              also write those frames as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
           --scene NAME        open a registered scene by name (default: the main menu, Main);
                               further --name value pairs are the scene's parameters
@@ -34,6 +36,9 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+
+    /// <summary>Frames written as PNG on the way (<c>--screenshot-at</c>), by frame number.</summary>
+    public IReadOnlyDictionary<int, string> ScreenshotsAt { get; private set; } = new Dictionary<int, string>();
     public string? Script { get; private set; }
     public int? Seed { get; private set; }
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
@@ -73,6 +78,7 @@ public sealed class LaunchOptions
         var headless = reader.Flag("--headless");
         var frames = reader.Int("--frames", min: 1);
         var screenshot = reader.Text("--screenshot", "a file name");
+        var shots = reader.Struct<ShotList>("--screenshot-at", false, ReadShots, "--screenshot-at needs FRAME=FILE pairs separated by commas, each frame from 1");
         var script = reader.Text("--script", "a file name");
         var seed = reader.Int("--seed");
         var logLevel = reader.Struct<LogLevel>("--log-level", false, text => Log.TryParseLevel(text, out var l) ? l : null,
@@ -94,6 +100,7 @@ public sealed class LaunchOptions
             Headless = values.Get(headless),
             Frames = values.Get(frames),
             Screenshot = values.Get(screenshot),
+            ScreenshotsAt = values.Get(shots)?.Frames ?? new Dictionary<int, string>(),
             Script = values.Get(script),
             Seed = values.Get(seed),
             LogLevel = values.Get(logLevel) ?? LogLevel.Info,
@@ -103,7 +110,7 @@ public sealed class LaunchOptions
             Development = values.Get(development),
             WindowSize = values.Get(window) ?? (1280, 720),
         };
-        if (o.Headless && o.Screenshot is not null)
+        if (o.Headless && (o.Screenshot is not null || o.ScreenshotsAt.Count > 0))
         {
             error = "--screenshot needs the window; it cannot be written with --headless";
             return null;
@@ -145,6 +152,25 @@ public sealed class LaunchOptions
             }
         }
         return -1;
+    }
+
+    /// <summary>The frames of <c>--screenshot-at</c> and their files.</summary>
+    private readonly record struct ShotList(Dictionary<int, string> Frames);
+
+    private static ShotList? ReadShots(string text)
+    {
+        var frames = new Dictionary<int, string>();
+        foreach (var pair in text.Split(','))
+        {
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || eq == pair.Length - 1
+                || !int.TryParse(pair.AsSpan(0, eq), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1
+                || !frames.TryAdd(frame, pair[(eq + 1)..]))
+            {
+                return null;
+            }
+        }
+        return new ShotList(frames);
     }
 
     private static (int, int)? ReadWindowSize(string text)

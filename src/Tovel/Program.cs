@@ -126,6 +126,18 @@ public static class Program
         return 0;
     }
 
+    private static void CopyShot(string from, string to)
+    {
+        try
+        {
+            File.Copy(from, to, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"No screenshot written to {to}: {e.Message}");
+        }
+    }
+
     private static int RunWindow(LaunchOptions options, InputScript? script)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
@@ -155,8 +167,25 @@ public static class Program
                 break;
             }
             var last = options.Frames == frame;
-            window.RunFrame(last ? options.Screenshot : null);
+            var path = last ? options.Screenshot : null;
+            if (options.ScreenshotsAt.TryGetValue(frame, out var at))
+            {
+                path ??= at;
+                if (path != at)
+                {
+                    // The same frame asked twice: the last frame's file, and this one copied from it.
+                    window.RunFrame(path);
+                    shot |= last;
+                    CopyShot(path, at);
+                    continue;
+                }
+            }
+            window.RunFrame(path);
             shot |= last;
+            if (at is not null && window.ScreenshotError is { } error)
+            {
+                Log.Error($"No screenshot written to {at}: {error}");
+            }
         }
         if (options.Screenshot is null)
         {

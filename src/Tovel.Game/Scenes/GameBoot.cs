@@ -94,7 +94,11 @@ public static class GameBoot
         background.GameObject.AddComponent<Image>().Color = LoadingBackground;
         var title = ShellWidgets.Child(canvas.Transform, "Title");
         title.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 70f), new Vector2(BarSize.X, 60f));
-        ShellWidgets.Label(title, nameof(LangKeys.SAVE_LOADING), 40, TextAnchor.MiddleCenter);
+        var titleText = ShellWidgets.Label(title, nameof(LangKeys.SAVE_LOADING), 40, TextAnchor.MiddleCenter);
+        // One line, never cut short, whatever the language's word for it.
+        titleText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        titleText.VerticalOverflow = VerticalWrapMode.Overflow;
+        titleText.RaycastTarget = false;
         var bar = ShellWidgets.Child(canvas.Transform, "Bar");
         bar.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, BarSize);
         var barImage = bar.GameObject.AddComponent<Image>();
