@@ -316,6 +316,21 @@ public sealed class CameraControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_window_that_takes_the_camera_switches_it_off_until_the_last_such_window_closes()
+    {
+        var controls = View();
+        var (first, second) = (new object(), new object());
+        Tovel.Shell.ModalStack.Open(first, Tovel.Shell.ModalClaim.popup);
+        Tovel.Shell.ModalStack.Open(second, Tovel.Shell.ModalClaim.popup);
+        Assert.False(controls.Enabled);
+        Tovel.Shell.ModalStack.Close(first);
+        Assert.False(CameraControlsScript.IsOn);
+        Tovel.Shell.ModalStack.Close(second);
+        Assert.True(CameraControlsScript.IsOn);
+        Assert.True(controls.Enabled);
+    }
+
+    [Fact]
     public void Q_and_E_turn_the_view_25_degrees_a_second()
     {
         var controls = View(size: 10f);
