@@ -11,8 +11,8 @@ namespace Tovel.Engine.UI;
 /// casters) and sends enter, exit, down, up, click, drag and scroll events to the handlers on that
 /// object or its nearest ancestor that has one, so a click reaches a map object while its drags and
 /// the wheel reach the camera on an ancestor. The mouse's buttons are pointers -1 to -3, each finger
-/// a pointer of its own (0 and up); a press that moves <see cref="DragThreshold"/> pixels with a drag
-/// handler above it becomes a drag and never a click. One object is selected at a time; arrow keys, Tab,
+/// a pointer of its own (0 and up); a press that moves <see cref="DragThreshold"/> pixels is never a click,
+/// and with a drag handler above it becomes a drag. One object is selected at a time; arrow keys, Tab,
 /// Enter, Escape and a gamepad's d-pad, left stick, south and east buttons move, submit and cancel.
 /// </summary>
 public static class EventSystem
@@ -308,6 +308,7 @@ public static class EventSystem
             data.PointerPressRaycast = current;
             data.IsPressed = true;
             data.Dragging = false;
+            data.MovedPastThreshold = false;
             if (selects)
             {
                 DeselectIfSelectionChanged(hit);
@@ -322,6 +323,12 @@ public static class EventSystem
             data.PointerDrag = GetEventHandler<IDragHandler>(hit);
         }
 
+        // A press that wandered past the threshold is no click, whether or not anything drags
+        // (a map whose camera is switched off still must not take a drag for a tap).
+        if (data.IsPressed && (data.Position - data.PressPosition).Length() >= DragThreshold)
+        {
+            data.MovedPastThreshold = true;
+        }
         if (data.IsPressed && data.PointerDrag is { IsAlive: true } drag)
         {
             if (!data.Dragging && (data.Position - data.PressPosition).Length() >= DragThreshold)
@@ -352,7 +359,7 @@ public static class EventSystem
                 Execute<IPointerUpHandler>(pressedObject, h => h.OnPointerUp(data));
             }
             var clickNow = GetEventHandler<IPointerClickHandler>(hit);
-            if (!data.Dragging && data.PointerClick is { IsAlive: true } click && ReferenceEquals(clickNow, click))
+            if (!data.Dragging && !data.MovedPastThreshold && data.PointerClick is { IsAlive: true } click && ReferenceEquals(clickNow, click))
             {
                 data.ClickTime = Time.UnscaledElapsed;
                 data.Reuse();

@@ -85,6 +85,9 @@ public sealed class PointerEventData : BaseEventData
 
     public bool Dragging { get; internal set; }
 
+    /// <summary>Whether the held pointer has moved the drag threshold from where it was pressed: its release clicks nothing.</summary>
+    public bool MovedPastThreshold { get; internal set; }
+
     /// <summary>Whether the button is held.</summary>
     public bool IsPressed { get; internal set; }
 

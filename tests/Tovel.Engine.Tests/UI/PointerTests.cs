@@ -119,6 +119,12 @@ public class PointerTests : UITestBase
         PointerLog.Log.Clear();
         Frame(InputEvent.Scroll(1f));
         Assert.Equal(["Controls:scroll:-1"], PointerLog.Log);
+
+        // With the ancestor's handler switched off nothing drags, and the long press still is no click.
+        controls.GetComponent<PointerLog>()!.Enabled = false;
+        PointerLog.Log.Clear();
+        Drag(new Vector2(100f, 100f), new Vector2(100f + EventSystem.DragThreshold + 5f, 100f), steps: 3);
+        Assert.Empty(PointerLog.Log);
     }
 
     [Fact]
