@@ -31,6 +31,15 @@ public static class MapPreviewScene
     /// <summary>How far the caravan sees from the start cell.</summary>
     public const int StartViewRange = 2;
 
+    /// <summary>The camera's tilt below the horizon, in degrees.</summary>
+    public const float CameraPitch = MapView.CameraPitch;
+
+    /// <summary>The camera's distance from the ground point at the middle of its view.</summary>
+    public const float CameraDistance = MapView.CameraDistance;
+
+    /// <summary>The colour behind the ring.</summary>
+    public static readonly Color Background = MapView.Background;
+
     /// <summary>Half the height of the camera's widest view, in world units: the largest map with a band of its ring around it.</summary>
     public const float CameraSize = 26f;
 
