@@ -230,10 +230,11 @@ public static class EventSystem
         {
             return;
         }
-        foreach (var caster in _worldRaycasters.ToArray())
+        // PERF: read by index, no copy a frame: a caster only appends, it never joins or leaves while it casts.
+        for (var i = 0; i < _worldRaycasters.Count; i++)
         {
             var start = results.Count;
-            caster.Raycast(screenPoint, results);
+            _worldRaycasters[i].Raycast(screenPoint, results);
             SortByDistance(results, start);
         }
     }
