@@ -55,6 +55,14 @@ public static class PointOfInterestManager
         return 1f;
     }
 
+    /// <summary>The text of the tooltip that map picking opens over a point of interest.</summary>
+    [StandIn("World events")]
+    public static string GetTooltipData(PointOfInterestData p)
+    {
+        _ = p;
+        return "";
+    }
+
     /// <summary>A new point of interest of the kind on the cell.</summary>
     public static Task<PointOfInterestData> NewPoI(PoIType type, CellInfo cell) => NewPoI(type, cell, cell.type);
 

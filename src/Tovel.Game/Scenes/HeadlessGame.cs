@@ -23,14 +23,14 @@ public static class HeadlessGame
         // Made inactive, so that every component wakes with its references set.
         var root = new GameObject("Game", null, active: false);
         var game = root.AddComponent<GameData>();
-        game.wave = Child("Wave", root);
-        game.cam = Child("Camera", root).AddComponent<CameraControlsScript>();
+        game.wave = Child("Wave", root.Transform);
+        game.cam = Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
 
-        var effects = Child("Effects", root);
+        var effects = Child("Effects", root.Transform);
         game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
         game.globalFX.pathPreview = effects.AddComponent<WindPath>();
 
-        var ui = Child("UI", root);
+        var ui = Child("UI", root.Transform);
         game.gameUI = ui.AddComponent<GameUIScript>();
         game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();
         game.gameUI.goalDisplay = ui.AddComponent<GoalDisplay>();
@@ -48,12 +48,14 @@ public static class HeadlessGame
         return system;
     }
 
-    // A child object under the root. (The constructor's transform argument is the object's own
-    // transform, not its parent: passing the root's would make every child share the root's.)
-    private static GameObject Child(string name, GameObject root)
+    /// <summary>
+    /// An empty object under <paramref name="parent"/>, keeping its local pose. (A transform given to
+    /// the object's constructor becomes that object's own, so a child is made and then parented.)
+    /// </summary>
+    public static GameObject Child(string name, Transform parent)
     {
-        var child = new GameObject(name);
-        child.Transform.SetParent(root.Transform, false);
-        return child;
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go;
     }
 }
