@@ -134,12 +134,20 @@ public static class GameScene
             }
         }
 
-        // TODO: the camera controls glide to the focus themselves once they move the rig.
+        // TODO: the camera controls move the rig themselves (gliding to the focus) once they are built.
+        // Until then the rig takes what they were asked: the focus of a new game or halt, else the
+        // place, turn and zoom a loaded game gave them.
         private static void PlaceRig()
         {
-            if (GameManager.currentGame?.cam is CameraControlsScript { focus: { } focus } rig)
+            if (GameManager.currentGame?.cam is not CameraControlsScript rig)
             {
-                rig.Transform.Position = focus;
+                return;
+            }
+            rig.Transform.Position = rig.focus ?? rig.Position;
+            rig.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, rig.Rotation, 0f));
+            if (rig.GetComponentInChildren<Camera>() is { } camera)
+            {
+                camera.OrthographicSize = rig.OrthographicSize;
             }
         }
     }

@@ -117,6 +117,42 @@ public sealed class BootWindowTests : IDisposable
         Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
     }
 
+    [Fact]
+    public void The_desktops_own_pointer_clicks_the_quick_game_into_its_map()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        if (TovelRun.Tool("xdotool", "version") is null)
+        {
+            Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own pointer");
+        }
+        using var run = new TovelRun();
+        var (clickX, clickY) = QuickGameButton();
+        var shot = run.PathOf("real.png");
+        var (code, output) = run.RunWhile(() =>
+        {
+            var window = "";
+            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
+            {
+                Thread.Sleep(100);
+                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
+            }
+            Assert.False(window.Length == 0, "the game's window did not appear");
+            Thread.Sleep(800);
+            string X(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+            TovelRun.Tool("xdotool", "mousemove", "--window", window, X(clickX), X(Height - clickY));
+            Thread.Sleep(300);
+            TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
+        }, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.Contains("New game 'tovel' of tribe 0, run seed 5", output, StringComparison.Ordinal);
+        var map = Png.Load(shot);
+        Assert.False(Close(map[Width / 2, 40], MainScene.Background), "the menu is gone");
+        Assert.False(Close(map[Width / 2, 40], GameBoot.LoadingBackground), "and so is the loading screen");
+    }
+
     /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
     private static (float X, float Y) QuickGameButton()
     {
