@@ -107,6 +107,8 @@ public static class Program
     {
         // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
         var audio = new SilentAudioPump();
+        // The interface takes a script's clicks and keys as in the window: the menu can be played headless.
+        Engine.UI.UISystem.Install();
         const float delta = 1f / 60f;
         var clock = Stopwatch.StartNew();
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)

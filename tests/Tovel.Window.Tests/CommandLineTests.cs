@@ -41,15 +41,11 @@ public sealed class CommandLineTests
     [Fact]
     public void The_menus_quit_button_ends_the_run_after_its_frame()
     {
-        if (!TovelRun.HasDisplay)
-        {
-            Assert.Skip(TovelRun.NoDisplay);
-        }
         using var run = new TovelRun();
         var script = run.PathOf("quit.txt");
         // The second button of the menu without a save, at 1280x720: its centre is 32 pixels under the window's middle.
         File.WriteAllText(script, "5 move 640 328\n6 down left\n7 up left\n");
-        var (code, output) = run.Run("--fps", "240", "--frames", "20000", "--script", script);
+        var (code, output) = run.Run("--headless", "--frames", "1000000", "--script", script);
         Assert.True(code == 0, output);
         Assert.Contains("The game quit at frame 7", output, StringComparison.Ordinal);
     }

@@ -37,6 +37,22 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
     }
 
     [Fact]
+    public void The_menu_is_played_with_the_keyboard_the_arrows_move_between_its_buttons_and_Enter_presses_one()
+    {
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the keys", Tovel.Engine.UI.UISystem.Install);
+        Check("the quick game is selected first", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down", Key.Down);
+        Check("down goes to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down again", Key.Down);
+        Check("and round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("enter", Key.Enter);
+        Until("the quick game has started", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Check("with the seed of the command line", () => Assert.Equal(5, GameManager.currentGame!.tribe!.seed));
+        RunSteps();
+    }
+
+    [Fact]
     public void From_the_menu_a_quick_game_is_settled_and_a_day_played_with_the_keys_and_the_day_ends_in_an_autosave()
     {
         CellInfo? start = null;
