@@ -41,6 +41,8 @@ public static class GameState
         new(static () => TerrainAssetBank.instance = null, typeof(TerrainAssetBank)),
         new(static () => GameplayPrefabBank.instance = null, typeof(GameplayPrefabBank)),
         new(CellManager.Reset, typeof(CellManager)),
+        new(Selectable.Reset, typeof(Selectable)),
+        new(CameraControlsScript.ResetStatics, typeof(CameraControlsScript)),
         new(JourneyManager.ResetState, typeof(JourneyManager)),
         new(UnitManager.Reset, typeof(UnitManager)),
         new(UnitManager.ResetJobEvents, typeof(UnitManager)),

@@ -10,6 +10,7 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
+using Tovel.World;
 
 namespace Tovel.Window.Tests.Flow;
 
@@ -26,11 +27,13 @@ public sealed class BootWindowTests : IDisposable
     private const int Height = 720;
     private const int Seed = 5;
     private const int ClickFrame = 7;
-    private const int MapFrame = 30;
-    private const int SettleFrame = 40;
-    private const int SettledFrame = 46;
-    private const int DayFrame = 50;
-    private const int LastFrame = 400;
+    // The camera glides to the start cell for half a second: at 240 frames a second the map's
+    // frame comes well after it has arrived, even when the frames are slower than asked.
+    private const int MapFrame = 200;
+    private const int SettleFrame = 210;
+    private const int SettledFrame = 216;
+    private const int DayFrame = 220;
+    private const int LastFrame = 600;
 
     public void Dispose()
     {
@@ -184,9 +187,11 @@ public sealed class BootWindowTests : IDisposable
             Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
             MainScene.QuickGame();
             Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
+            // The camera's glide to the start cell.
+            EngineLoop.RunFrames(60);
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
-            var onCaravan = GameManager.currentGame!.cam!.Transform.Position == caravan.currentCell!.Transform.Position;
+            var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
             var caravanAt = OnScreen(camera, caravan.Transform.Position);
             var wagon = OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
             Assert.NotNull(GameScene.SettleCaravan());
