@@ -85,11 +85,23 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             Assert.True(Loader.SaveExists());
         });
         Step("back to the menu", () => LoadingCanvas.instance!.LoadScene(MainScene.Name));
+        var pupils = 0;
         Check("the menu now offers to continue, first", () =>
         {
             Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
             Assert.NotNull(MainScene.Current!.Continue);
             Assert.Same(MainScene.Current.Continue!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            pupils = STribesBank.tribeById[0].numberOfPupil;
+        });
+        Step("continue", MainScene.ContinueGame);
+        Until("the saved run is back and the screen hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Check("it is the run of the autosave: its tribe, its pupils and the caravan put up", () =>
+        {
+            Assert.Equal(GameModeEnum.LOAD, LoadingCanvas.instance!.gameModeEnum);
+            Assert.False(LoadingCanvas.instance.IsWaitingForRun);
+            Assert.Equal(0, GameManager.currentGame!.tribe!.id);
+            Assert.Equal(pupils, UnitManager.units.Values.Count(u => u.type == UnitType.pupil));
+            Assert.Contains(BuildingManager.buildings.Values, b => b.type == BuildingType.caravan);
         });
         RunSteps();
         Assert.Empty(_log.Errors);
