@@ -53,6 +53,32 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
     }
 
     [Fact]
+    public void In_the_game_a_click_on_a_cell_selects_it_through_the_map_picking()
+    {
+        CellInfo? target = null;
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Until("the camera has glided to the start cell", () =>
+        {
+            var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
+            return controls.focus is { } f && System.Numerics.Vector3.Distance(controls.Position, f) < 0.01f;
+        }, 120);
+        Step("point at a neighbour of the start cell", () =>
+        {
+            var start = UnitManager.units.Values.Single(u => u.type == UnitType.caravan).currentCell!;
+            target = start.neighbourCells.First(n => n != null && n.type != CellType.none && n.type != CellType.lake);
+            var at = Tovel.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target!.Transform.Position);
+            InputState.Queue(InputEvent.Move(new System.Numerics.Vector2(at.X, at.Y)));
+        });
+        Step("press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
+        Step("release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
+        Check("that cell is selected", () => Assert.Same(target, Tovel.Flow.SelectionManager.selectedCell));
+        RunSteps();
+    }
+
+    [Fact]
     public void From_the_menu_a_quick_game_is_settled_and_a_day_played_with_the_keys_and_the_day_ends_in_an_autosave()
     {
         CellInfo? start = null;
