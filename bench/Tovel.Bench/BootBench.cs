@@ -13,6 +13,7 @@ using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.World;
 
 namespace Tovel.Bench;
 
@@ -21,8 +22,8 @@ namespace Tovel.Bench;
 /// start-up to the first interactive frame of the menu (the menu's buttons there, the loading screen
 /// hidden; target under 1.5 s, from the process's start and from the boot), the quick game from its
 /// button's click to the first interactive frame of the map (target under 1 s), then the frames per
-/// second of the largest map with the tribe's units drawn, the caravan settled and the pupils out
-/// (target 60).
+/// second of the largest map with the largest tribe's units drawn, the caravan settled and the
+/// pupils out (target 60).
 /// </summary>
 public static class BootBench
 {
@@ -98,6 +99,28 @@ public static class BootBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot: quick game clicked to the map interactive in {frames} frames, {Program.F(sinceClick.Elapsed.TotalMilliseconds)} ms (target 1000 ms)"));
 
+        // The frames per second with the largest tribe, on the start halt's map (the largest size).
+        var largest = STribesBank.tribeById.Values.MaxBy(static t => t.numberOfPupil)!;
+        var loading = LoadingCanvas.instance!;
+        loading.tribe = largest.id;
+        loading.LoadScene(GameScene.Name, GameModeEnum.QUICK);
+        frames = 0;
+        do
+        {
+            window.RunFrame();
+            if (++frames > 600)
+            {
+                Console.Error.WriteLine("boot: the largest tribe's game did not start");
+                return 1;
+            }
+        }
+        while (GameManager.currentGame?.map == null || loading.IsShown);
+        // The camera's glide to the start cell is over before the frames are timed.
+        var glide = Stopwatch.StartNew();
+        while (glide.Elapsed.TotalSeconds < CameraControlsScript.MoveDuration + 0.2)
+        {
+            window.RunFrame();
+        }
         if (GameScene.SettleCaravan() is null)
         {
             Console.Error.WriteLine("boot: the caravan could not be settled");
