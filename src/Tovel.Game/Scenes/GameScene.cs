@@ -80,7 +80,8 @@ public static class GameScene
 
     /// <summary>
     /// The scene's keys, read while the world takes the player's input (no window holds the input
-    /// gate, the loading screen is hidden).
+    /// gate, the loading screen is hidden), and the camera's glide to the start cell asked again
+    /// once a new game or a halt has started.
     /// </summary>
     public sealed class Keys : Behaviour
     {
