@@ -19,6 +19,7 @@ namespace Tovel.Bench;
 /// Benchmarks. In the window, timed frame by frame: <c>start-scene</c> (our layer against bare
 /// raylib loops drawing the same meshes, in the same run), <c>ui</c> (500 widgets and language
 /// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
+/// <c>boot</c> (the game's start, a quick game and its map with the units, in the window);
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
@@ -61,6 +62,8 @@ public static class Program
                 return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
             case "shell-buttons":
                 return ShellButtonsBench.Run(args[1..]);
+            case "boot":
+                return BootBench.Run();
         }
         foreach (var (name, benchmarks) in _headless)
         {
@@ -69,7 +72,7 @@ public static class Program
                 return RunHeadless([benchmarks], args[1..]);
             }
         }
-        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons   (in the window)");
+        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons | boot   (in the window)");
         Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
         return 2;
     }

@@ -14,8 +14,12 @@ namespace Tovel.Scenes;
 /// </summary>
 public static class HeadlessGame
 {
-    /// <summary>Builds and wakes the objects; the registries and the template banks must be filled already.</summary>
-    public static GameSystem Build()
+    /// <summary>
+    /// Builds and wakes the objects; the registries and the template banks must be filled already.
+    /// The map camera is <paramref name="camera"/> when a scene brings its own (the window's map
+    /// view), else a camera component of the root's own.
+    /// </summary>
+    public static GameSystem Build(CameraControlsScript? camera = null)
     {
         TemplateBanks.Ensure();
         TimeSystem.Ensure();
@@ -24,7 +28,7 @@ public static class HeadlessGame
         var root = new GameObject("Game", null, active: false);
         var game = root.AddComponent<GameData>();
         game.wave = Child("Wave", root.Transform);
-        game.cam = Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
+        game.cam = camera ?? Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
 
         var effects = Child("Effects", root.Transform);
         game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
