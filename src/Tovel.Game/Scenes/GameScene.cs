@@ -10,7 +10,8 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The "Game" scene in the window: the objects a run needs (<see cref="HeadlessGame.Build"/>), the
 /// sun and the day's ambient light, and the map camera: a rig (with the camera controls) holding
-/// an orthographic camera tilted towards +z. The loading screen starts the run once the scene has
+/// an orthographic camera tilted towards +z, and the map's picking on the game root: its ray
+/// caster, its ground plane, and the relay that hands the map's drags and wheel to the controls. The loading screen starts the run once the scene has
 /// loaded; the map, the caravan and the pupils' bodies then appear under the game root, and the rig
 /// stands over the start cell. Until the in-game interface exists, two keys play a run from here:
 /// <see cref="NextDayKey"/> confirms the next day and <see cref="SettleKey"/> settles the caravan.
@@ -60,17 +61,29 @@ public static class GameScene
         camera.NearClip = 1f;
         camera.FarClip = 300f;
         camera.BackgroundColor = MapPreviewScene.Background;
-        AddMapPicking(rig);
+        game.cam.CameraTransform = rig.Transform;
+        game.cam.Camera = camera;
+        AddMapPicking(game, camera);
 
-        game.GameObject.AddComponent<Keys>();
+        // On the rig, after the camera controls: the rig is put over the start cell once the
+        // controls have computed the new map's bounds.
+        rig.AddComponent<Keys>();
         return system;
     }
 
-    /// <summary>Where the map's pointer picking joins the camera rig; nothing yet.</summary>
-    private static void AddMapPicking(GameObject rig)
+    /// <summary>
+    /// The map's picking on the game root, which holds every map object: the cells find its ray
+    /// caster when they wake, a click beside the map lands on the ground plane and clears the
+    /// selection, and the drags and the wheel go on to the camera controls on the rig.
+    /// </summary>
+    private static void AddMapPicking(GameData game, Camera camera)
     {
-        // TODO: the map picking component is added to the rig here, beside the camera controls.
-        _ = rig;
+        var raycaster = game.GameObject.AddComponent<MapRaycaster>();
+        var ground = HeadlessGame.Child("Ground", game.Transform);
+        ground.AddComponent<Selectable>();
+        raycaster._camera = camera;
+        raycaster._planeObject = ground;
+        game.GameObject.AddComponent<CameraInputRelay>().controls = game.cam;
     }
 
     /// <summary>Confirms the next day as the next-day button does; false when the day cannot end now.</summary>
