@@ -69,11 +69,16 @@ public class UnitSystem : Behaviour
         TurnManager.AddPhaseCall(TurnPhase.action, ActivateAll, false);
     }
 
-    /// <summary>Puts a unit system on the game root unless one is awake already; a game scene that brings its own needs none.</summary>
+    /// <summary>
+    /// Puts a unit system on the game root unless one is awake already, subscribed to the game start
+    /// at once: a headless game may start within the frame the system was added in, before it starts.
+    /// </summary>
     public static UnitSystem Ensure(GameData game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        return instance ? instance! : game.GameObject.AddComponent<UnitSystem>();
+        var system = instance ? instance! : game.GameObject.AddComponent<UnitSystem>();
+        Subscribe();
+        return system;
     }
 
     /// <summary>Back to the speed of a new process; for tests and commands.</summary>
@@ -87,7 +92,7 @@ public class UnitSystem : Behaviour
     protected override void OnAwake() => instance = this;
 
     /// <inheritdoc/>
-    protected override void OnStart() => GameManager.onGameStart = (GameManager.onGameStart - Register) + Register;
+    protected override void OnStart() => Subscribe();
 
     /// <inheritdoc/>
     protected override void OnFrame() => Walk(Time.Delta);
@@ -101,6 +106,8 @@ public class UnitSystem : Behaviour
             instance = null;
         }
     }
+
+    private static void Subscribe() => GameManager.onGameStart = (GameManager.onGameStart - Register) + Register;
 
     private static void WalkStep(UnitData u, float deltaTime)
     {
