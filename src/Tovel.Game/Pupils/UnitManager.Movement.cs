@@ -132,6 +132,7 @@ public static partial class UnitManager
             StandAtCentre(u, cell);
         }
         FaceTarget(u);
+        UnitSystem.StepTaken(u);
 
         if (u.owned)
         {

@@ -86,6 +86,7 @@ public class UnitSystem : Behaviour
     {
         unitSpeed = DefaultSpeed;
         instance = null;
+        _stepped = [];
     }
 
     /// <inheritdoc/>
@@ -109,11 +110,20 @@ public class UnitSystem : Behaviour
 
     private static void Subscribe() => GameManager.onGameStart = (GameManager.onGameStart - Register) + Register;
 
+    // A step's new place can lie exactly where the body stands (neighbouring cells share the points
+    // on their common edge), so the body never walks and would never arrive: each step is noted
+    // and a body already at its new place arrives on the next frame all the same.
+    private static HashSet<UnitData> _stepped = [];
+
+    /// <summary>A step gave the unit a new place: its body arrives there, walking or not, and its work runs again then.</summary>
+    public static void StepTaken(UnitData u) => _stepped.Add(u);
+
     private static void WalkStep(UnitData u, float deltaTime)
     {
         var position = u.Transform.Position;
         var target = u.targetPos;
-        if (Vector3.DistanceSquared(position, target) < AtTarget)
+        var there = Vector3.DistanceSquared(position, target) < AtTarget;
+        if (there && !_stepped.Contains(u))
         {
             return;
         }
@@ -126,21 +136,25 @@ public class UnitSystem : Behaviour
         {
             return;
         }
-        UnitManager.SetAnimBool(u, Constants.walkingHash, true);
-        if (u.owned || u.GameObject.ActiveSelf)
+        if (!there)
         {
-            var remaining = Vector3.Distance(position, target);
-            var t = Math.Clamp(deltaTime * unitSpeed / remaining, 0f, 1f);
-            u.Transform.Position = t >= 1f ? target : Vector3.Lerp(position, target, t);
+            UnitManager.SetAnimBool(u, Constants.walkingHash, true);
+            if (u.owned || u.GameObject.ActiveSelf)
+            {
+                var remaining = MathF.Sqrt(Vector3.DistanceSquared(position, target));
+                var t = Math.Clamp(deltaTime * unitSpeed / remaining, 0f, 1f);
+                u.Transform.Position = t >= 1f ? target : Vector3.Lerp(position, target, t);
+            }
+            else
+            {
+                u.Transform.Position = target;
+            }
+            if (Vector3.DistanceSquared(u.Transform.Position, target) >= AtTarget)
+            {
+                return;
+            }
         }
-        else
-        {
-            u.Transform.Position = target;
-        }
-        if (Vector3.DistanceSquared(u.Transform.Position, target) >= AtTarget)
-        {
-            return;
-        }
+        _stepped.Remove(u);
         if (u.IsWorking || u.currentCell == null || u.currentCell.xy != u.targetCell)
         {
             UnitManager.Work(u);

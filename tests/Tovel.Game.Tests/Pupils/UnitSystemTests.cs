@@ -62,6 +62,24 @@ public sealed class UnitSystemTests : WalkFixture
     }
 
     [Fact]
+    public void A_step_whose_new_place_is_where_the_body_stands_still_arrives_and_the_walk_goes_on()
+    {
+        var u = PupilOn(0, 0);
+        // Neighbouring cells share the points of their common edge: the body stands on one of the next cell's places.
+        u.Transform.Position = TerrainAssetBank.GetWayPointPos(Cells[1, 0].Transform, 0);
+        u.targetCell = Cells[3, 0].xy;
+
+        UnitManager.Work(u);
+        Assert.Same(Cells[1, 0], u.currentCell);
+        Assert.Equal(u.Transform.Position, u.targetPos);
+
+        UnitSystem.Walk(0.02f);
+
+        Assert.Same(Cells[2, 0], u.currentCell);
+        Assert.Empty(UnitManager.removeWorkeplaceOnCleanup);
+    }
+
+    [Fact]
     public void A_move_order_of_the_planning_is_walked_cell_by_cell_in_the_action_and_the_phase_ends_a_tenth_after_the_arrival()
     {
         TimeSystem.Ensure();
