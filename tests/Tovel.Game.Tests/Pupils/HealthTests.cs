@@ -75,6 +75,7 @@ public sealed class HealthTests : WalkFixture
     {
         var dying = PupilOn(0, 0, 0, "Dying");
         var other = PupilOn(0, 0, 1, "Other");
+        Game.mapRoot = new GameObject("Map").Transform;
         dying.deathFx = new GameObject("Remains");
         dying.deathFx.SetActive(false);
         var deaths = new List<string>();
@@ -101,12 +102,17 @@ public sealed class HealthTests : WalkFixture
 
         // The remains come after 0.84 s, also while a window pauses the game.
         TimerManager.paused = true;
-        for (var i = 0; i < 43; i++)
+        for (var i = 0; i < 40; i++)
+        {
+            Frame();
+        }
+        Assert.False(dying.deathFx.ActiveSelf);
+        for (var i = 0; i < 3; i++)
         {
             Frame();
         }
         Assert.True(dying.deathFx.ActiveSelf);
-        Assert.Same(Game.mapRoot ?? dying.Transform.Parent, dying.Transform.Parent);
+        Assert.Same(Game.mapRoot, dying.Transform.Parent);
 
         UnitManager.ModHealth(other, -100, "the wave");
         Frame();
