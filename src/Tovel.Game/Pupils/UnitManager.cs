@@ -1,13 +1,9 @@
-using System.Numerics;
-using Tovel.Flow;
-using Tovel.World;
-using Tovel.Rules.Saves;
-
 namespace Tovel.Pupils;
 
 /// <summary>
-/// The unit rules. Only what the registries, the cell rules, path finding and the journey call is here so far, each with the
-/// least behaviour its callers need; the unit rules replace them.
+/// The unit rules: the registry of every unit of the halt and what a unit does, split by concern
+/// into partial files (registry, events, looks, save, jobs, traits, statistics, movement, health,
+/// food and housing, orders).
 /// </summary>
 public static partial class UnitManager
 {
