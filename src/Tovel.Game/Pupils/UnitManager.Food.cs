@@ -162,9 +162,9 @@ public static partial class UnitManager
     }
 
     /// <summary>
-    /// Whether an idle pupil could still be set to work: a shown unit of the tribe, idle on its
+    /// Whether an idle pupil could still be set to work: a shown pupil of the tribe, idle on its
     /// target cell with movement points left and able to work, that needs no more housing, or any
-    /// such unit while housing is free.
+    /// such pupil while housing is free. The caravan is never set to work, so it is never asked about.
     /// </summary>
     public static bool CheckInactive()
     {
@@ -173,7 +173,7 @@ public static partial class UnitManager
         var housed = 0;
         foreach (var u in units.Values)
         {
-            if (!u || !u.Owned || u.IsWorking || u.currentCell is not { } cell || cell.xy != u.targetCell || MP(u) <= 0
+            if (!u || u.type != UnitType.pupil || !u.Owned || u.IsWorking || u.currentCell is not { } cell || cell.xy != u.targetCell || MP(u) <= 0
                 || !CanWork(u, out _))
             {
                 continue;

@@ -122,6 +122,16 @@ public sealed class FoodTests : WalkFixture
         Assert.Equal(used, UnitManager.GetUsedHousing());
     }
 
+    [Fact]
+    public void The_caravan_is_never_asked_about()
+    {
+        var caravan = PupilOn(0, 0);
+        caravan.type = UnitType.caravan;
+        caravan.needsRoof = false;
+
+        Assert.False(UnitManager.CheckInactive());
+    }
+
     [Theory]
     [InlineData(false, 0, false)]
     [InlineData(true, 0, true)]
