@@ -142,6 +142,30 @@ public sealed class HealthTests : WalkFixture
         Assert.True(GameManager.defeat);
     }
 
+    [Fact]
+    public void After_a_plunder_a_pupil_that_will_not_stand_it_leaves_on_the_next_frame_and_the_last_departure_loses_the_run()
+    {
+        var pious = PupilOn(0, 0, 0, "Pious");
+        pious.activeMods.Add(TraitMod(Trait(118, t => t.leaveIfPlundering = true)));
+        var other = PupilOn(0, 0, 1, "Other");
+        var deaths = 0;
+        UnitManager.onUnitDeath += (_, _) => deaths++;
+
+        UnitManager.LeaveOnPlunder(pious);
+        UnitManager.LeaveOnPlunder(other);
+        Assert.True(UnitManager.units.ContainsKey(pious.id));
+        Frame();
+
+        // A departure is no death: no event, no statistic.
+        Assert.Equal([other], UnitManager.units.Values);
+        Assert.DoesNotContain(pious, Cells[0, 0].units);
+        Assert.Equal((0, 0), (deaths, Game.stats.deaths));
+        Assert.False(GameManager.defeat);
+
+        UnitManager.LeaveTribe(other, "test");
+        Assert.True(GameManager.defeat);
+    }
+
     [Theory]
     [InlineData(-5, true, 0)]
     [InlineData(10, false, 11)]
