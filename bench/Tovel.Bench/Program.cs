@@ -25,7 +25,7 @@ namespace Tovel.Bench;
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
 /// map), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
 /// 30 pupils), <c>save</c> (the autosave of the largest map with 30 pupils: save, read and check,
-/// full restore); <c>headless</c> runs them all.
+/// full restore), <c>walk</c> (a frame of 30 pupils walking on the largest map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -45,6 +45,7 @@ public static class Program
         ("units", typeof(UnitsBenchmarks)),
         ("buildings", typeof(BuildingsBenchmarks)),
         ("save", typeof(SaveBenchmarks)),
+        ("walk", typeof(WalkBenchmarks)),
     ];
 
     public static int Main(string[] args)

@@ -9,7 +9,7 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The objects of the "Game" scene that a run needs, built without a window: the process's clock
 /// that drives the timers (on its persistent object), the game root with its wave, camera, effects and UI root
-/// holding the windows the game flow talks to, and the game system, which wakes last and makes the
+/// holding the windows the game flow talks to, the unit system, and the game system, which wakes last and makes the
 /// root the running game. The developer commands and the tests start runs on it.
 /// </summary>
 public static class HeadlessGame
@@ -43,6 +43,9 @@ public static class HeadlessGame
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
         game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
         game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
+
+        // The bodies walk and the action phase sets the units to work.
+        root.AddComponent<Tovel.Pupils.UnitSystem>();
 
         var system = root.AddComponent<GameSystem>();
         system.game = game;
