@@ -235,7 +235,7 @@ public class HaltDisplay : Behaviour
         var data = currentData;
         var text = data is null ? "GENERIC_THEEYE" : known ? data.Desc : "GENERIC_UNKNOWN";
         var journey = Flow.GameManager.currentGame?.journey;
-        if (journey?.CurrentHalt is not { } current)
+        if (journey?.halts is null || journey.CurrentHalt is not { } current)
         {
             return text;
         }

@@ -86,7 +86,7 @@ public class JourneyDisplay : Behaviour, ICancelHandler
     {
         get
         {
-            var pos = GameManager.currentGame?.journey?.CurrentHalt?.xy;
+            var pos = GameManager.currentGame?.journey is { halts: not null } j ? j.CurrentHalt?.xy : null;
             foreach (var m in halts)
             {
                 if (m.currentData is not null && m.currentData.xy == pos)
@@ -171,7 +171,7 @@ public class JourneyDisplay : Behaviour, ICancelHandler
         var journey = GameManager.currentGame?.journey;
         var used = 0;
         var current = 0;
-        if (journey is not null)
+        if (journey?.halts is not null)
         {
             for (var x = 0; x < journey.halts.Length; x++)
             {
@@ -245,7 +245,7 @@ public class JourneyDisplay : Behaviour, ICancelHandler
     private void RefreshKnown()
     {
         var journey = GameManager.currentGame?.journey;
-        if (journey?.CurrentHalt is not { } current)
+        if (journey?.halts is null || journey.CurrentHalt is not { } current)
         {
             return;
         }

@@ -23,7 +23,7 @@ public static class HudWidgets
     public static readonly Vector2 WheelRing = new(205f, 150f);
 
     /// <summary>The gathered and crafted resources of the bar, in their order, four to a row.</summary>
-    public static readonly ResourceType[] ClassicResources =
+    public static readonly IReadOnlyList<ResourceType> ClassicResources =
     [
         ResourceType.ration, ResourceType.fruits, ResourceType.wood, ResourceType.stone,
         ResourceType.venison, ResourceType.fish, ResourceType.ore, ResourceType.cereals,
@@ -31,7 +31,7 @@ public static class HudWidgets
     ];
 
     /// <summary>The beasts and knowledge points, below the others.</summary>
-    public static readonly ResourceType[] SpecialResources = [ResourceType.beast, ResourceType.knowledge];
+    public static readonly IReadOnlyList<ResourceType> SpecialResources = [ResourceType.beast, ResourceType.knowledge];
 
     /// <summary>Every resource the bar counts.</summary>
     public static IEnumerable<ResourceType> BarResources => ClassicResources.Concat(SpecialResources);
@@ -117,13 +117,13 @@ public static class HudWidgets
         bg.RaycastTarget = false;
         var classic = ShellWidgets.TopLeft(window, "Classic", new Vector2(12f, -8f), new Vector2(width - 24f, 3 * (CounterSize.Y + 4f)));
         var special = ShellWidgets.Child(window, "Special");
-        special.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(12f, ResourcesAllDisplay.SpecialY(ClassicResources.Length) + 14f), new Vector2(width - 24f, CounterSize.Y));
+        special.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(12f, ResourcesAllDisplay.SpecialY(ClassicResources.Count) + 14f), new Vector2(width - 24f, CounterSize.Y));
         var counters = new List<ResourceDisplay>();
-        for (var i = 0; i < ClassicResources.Length; i++)
+        for (var i = 0; i < ClassicResources.Count; i++)
         {
             counters.Add(Counter(classic, ClassicResources[i], new Vector2((i % 4) * CounterSize.X, -(i / 4) * (CounterSize.Y + 4f))));
         }
-        for (var i = 0; i < SpecialResources.Length; i++)
+        for (var i = 0; i < SpecialResources.Count; i++)
         {
             counters.Add(Counter(special, SpecialResources[i], new Vector2(i * CounterSize.X, 0f)));
         }
