@@ -16,11 +16,11 @@ public static class HudWidgets
     /// <summary>How many slots the wheel has: the most entries it shows.</summary>
     public const int WheelSlots = 8;
 
-    public static readonly Vector2 WheelSize = new(620f, 420f);
-    public static readonly Vector2 WheelSlotSize = new(210f, 56f);
+    public static readonly Vector2 WheelSize = new(720f, 430f);
+    public static readonly Vector2 WheelSlotSize = new(190f, 52f);
 
-    /// <summary>Half-axes of the ring the wheel's slots stand on.</summary>
-    public static readonly Vector2 WheelRing = new(205f, 150f);
+    /// <summary>Half-axes of the ring the wheel's slots stand on: wide enough that no two slots overlap.</summary>
+    public static readonly Vector2 WheelRing = new(260f, 185f);
 
     /// <summary>The gathered and crafted resources of the bar, in their order, four to a row.</summary>
     public static readonly IReadOnlyList<ResourceType> ClassicResources =

@@ -100,6 +100,7 @@ public sealed class ChoiceWheelTests : SceneStepTest
             Assert.Equal(new Vector2(960f, 450f), _wheel.tr!.AnchoredPosition);
             Assert.Equal([true, true, true, false, false, false, false, false], _wheel.buttons.Select(b => b.GameObject.ActiveSelf));
             Assert.Same(_wheel.buttons[0].GameObject, EventSystem.CurrentSelected);
+            Assert.True(_wheel.buttons[0].IsSelected(), "the first entry shows the focus");
             Assert.Equal([UISound.radialOpen], _sounds);
         });
         ClickSlot(1);
@@ -201,6 +202,16 @@ public sealed class ChoiceWheelTests : SceneStepTest
             Assert.All(_wheel.buttons, b => Assert.True(b.GameObject.ActiveSelf));
             Assert.Same(_wheel.buttons[^1], _wheel.buttons[0].Navigation.SelectOnLeft);
             Assert.Equal("Order 7", _wheel.buttons[^1].buttonLabel!.Content);
+            // Every slot can be seen and clicked whole: no two of them overlap.
+            var rects = _wheel.buttons.Select(b => b.RectTransform.WorldRect).ToList();
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var k = i + 1; k < rects.Count; k++)
+                {
+                    var overlap = rects[i].Intersect(rects[k]);
+                    Assert.True(overlap.Width * overlap.Height == 0f, $"slots {i} and {k} overlap: {rects[i]} and {rects[k]}");
+                }
+            }
         });
         Open("(900, 500)", new Vector2(900f, 500f), Entries(0));
         Check("a second opening moves the wheel and hides every slot of an empty list", () =>
