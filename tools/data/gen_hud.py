@@ -42,6 +42,8 @@ def hud():
     shared("GENERIC_UNKNOWN", "Unknown")
     shared("GENERIC_CLOSE", "Close")
     text("JOURNEY_LEAVE", "Journey map: choose where the tribe goes next")
+    text("JOURNEY_TRAVEL_CONFIRMTITLE", "Leave the halt?")
+    text("JOURNEY_TRAVEL_CONFIRM", "The tribe packs the caravan and sets out for its goal.")
     for n, tip in TIPS.items():
         text("TIPS_%02d" % n, tip)
     for r, tip in RESOURCE_TIPS.items():
