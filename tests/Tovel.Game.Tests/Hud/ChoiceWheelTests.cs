@@ -135,6 +135,26 @@ public sealed class ChoiceWheelTests : SceneStepTest
     }
 
     [Fact]
+    public void The_gamepad_moves_along_the_entries_and_its_submit_picks_one()
+    {
+        Setup();
+        Open("(300, 200)", new Vector2(300f, 200f), Entries(3));
+        Pad(GamepadButton.DpadRight);
+        Pad(GamepadButton.DpadRight);
+        Check("two to the right", () => Assert.Same(_wheel.buttons[2].GameObject, EventSystem.CurrentSelected));
+        Pad(GamepadButton.South);
+        Check("the submit ran the focused entry", () =>
+        {
+            Assert.Equal(["order 2"], _orders);
+            Assert.False(_wheel.IsVisible);
+        });
+        RunSteps();
+    }
+
+    private void Pad(GamepadButton button) => Step("pad " + button, () => Queue(
+        new InputEvent(InputEventKind.GamepadButtonDown, Pad: button), new InputEvent(InputEventKind.GamepadButtonUp, Pad: button)));
+
+    [Fact]
     public void A_refused_entry_shows_its_reason_on_a_click_or_enter_and_never_runs_its_order()
     {
         Setup();
