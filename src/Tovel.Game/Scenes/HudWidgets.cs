@@ -79,6 +79,23 @@ public static class HudWidgets
         return new Hud { Wheel = wheel, Bar = bar, Day = day, Journey = journey, JourneyButton = button };
     }
 
+    /// <summary>
+    /// Hangs the game screen's pieces under <paramref name="root"/> (the in-game canvas) for the
+    /// in-game interface <paramref name="ui"/>: its journey map becomes this one (a window-less one
+    /// it held goes), and its goal panel leaves the screen while the map is open.
+    /// </summary>
+    public static Hud Attach(GameUIScript ui, Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var hud = Attach(root, ui.goalDisplay?.Transform as RectTransform);
+        if (ui.journeyDisplay is { } old && !ReferenceEquals(old, hud.Journey))
+        {
+            Tovel.Engine.Core.EngineObject.DestroyImmediate(old);
+        }
+        ui.journeyDisplay = hud.Journey;
+        return hud;
+    }
+
     /// <summary>The wheel: an invisible box placed at the pointer, its slots on a ring around its middle.</summary>
     public static ChoiceWheelScript ChoiceWheel(Transform parent)
     {
