@@ -110,8 +110,25 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                         merged[k++] = src[i];
                     }
                 }
+                // raylib packs glyphs in rows as tall as the size it is given and estimates the
+                // image from it, too small for a few wide or tall glyphs; a glyph it leaves out
+                // (placed at the corner, where the first glyph never is) would be drawn from a
+                // wrong place, so the packing runs again with a larger size until all fit.
+                var rowHeight = PixelSize;
+                for (var i = 0; i < total; i++)
+                {
+                    rowHeight = Math.Max(rowHeight, merged[i].Image.Height);
+                }
                 Rectangle* recs = null;
-                var image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, PixelSize, 2, 0);
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, rowHeight, 2, 0);
+                for (var attempt = 0; attempt < 4 && LeftOut(recs, total); attempt++)
+                {
+                    Raylib_cs.Raylib.UnloadImage(image);
+                    Raylib_cs.Raylib.MemFree(recs);
+                    recs = null;
+                    rowHeight *= 2;
+                    image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, rowHeight, 2, 0);
+                }
                 AddWhiteStrip(ref image);
                 WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
@@ -150,6 +167,18 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)ptr, count);
             }
         }
+    }
+
+    private static bool LeftOut(Rectangle* recs, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            if (recs[i].X == 0f && recs[i].Y == 0f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Rows added under the glyphs: a transparent gap (so that filtering at a glyph's edge never

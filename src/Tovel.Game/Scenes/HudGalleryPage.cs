@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tovel.Engine.Rendering;
+using Tovel.Scenes.Templates;
 using Tovel.Buildings;
 using Tovel.Engine.UI;
 using Tovel.Flow;
@@ -21,8 +23,11 @@ public static class HudGalleryPage
 
     public const int JourneySeed = 2024;
 
-    /// <summary>Where the wheel opens on the hud page, in canvas units from the bottom left.</summary>
-    public static readonly Vector2 WheelAt = new(1100f, 520f);
+    /// <summary>Where the wheel opens on the hud page, in canvas units from the bottom left: over the forest beside the pupil.</summary>
+    public static readonly Vector2 WheelAt = new(1250f, 585f);
+
+    /// <summary>The top-left corner of the picture of the pupil and the forest, from the canvas's top left.</summary>
+    public static readonly Vector2 MapViewAt = new(720f, -320f);
 
     /// <summary>The stock shown on both pages: short numbers and every suffix.</summary>
     public static readonly IReadOnlyList<(ResourceType Type, int Amount)> Stock =
@@ -48,6 +53,9 @@ public static class HudGalleryPage
         public required HudWidgets.Hud Hud { get; init; }
         public required TooltipScript Tooltip { get; init; }
         public required string Page { get; init; }
+
+        /// <summary>The hud page's picture of a pupil beside a forest, under the wheel; none on the journey page.</summary>
+        public RawImage? MapView { get; init; }
         public List<string> Orders { get; } = [];
     }
 
@@ -71,12 +79,45 @@ public static class HudGalleryPage
         var tooltip = ShellWidgets.Tooltip();
         var goals = ShellWidgets.TopLeft(canvas.Transform, "Goals", new Vector2(1500f, -12f), new Vector2(400f, 120f));
         goals.GameObject.AddComponent<Image>().Color = HudWidgets.BarColor;
+        var view = page == "hud" ? MapView(canvas.Transform) : null;
         var hud = HudWidgets.Attach(canvas.Transform, goals);
         ResourceManager.Init();
         game.journey = Journey();
-        var parts = new Parts { Canvas = canvas, Hud = hud, Tooltip = tooltip, Page = page };
+        var parts = new Parts { Canvas = canvas, Hud = hud, Tooltip = tooltip, Page = page, MapView = view };
         canvas.GameObject.AddComponent<Driver>().parts = parts;
         return parts;
+    }
+
+    /// <summary>Where the pupil and its target stand in the picture's world, away from everything else.</summary>
+    public static readonly Vector3 PictureOrigin = new(300f, 0f, 300f);
+
+    // A pupil on a plain cell beside a forest cell, seen by a camera of its own into a picture,
+    // the wheel open over them as a tap on the forest opens it.
+    private static RawImage MapView(Transform root)
+    {
+        TemplateBanks.Ensure();
+        var texture = new RenderTexture(760, 480) { ClearColor = new Color(0.12f, 0.16f, 0.22f) };
+        var camGo = new GameObject("MapViewCamera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 2.6f;
+        cam.TargetTexture = texture;
+        camGo.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50f, 20f, 0f));
+        var centre = PictureOrigin + new Vector3(1.73f, 0f, 0f);
+        camGo.Transform.Position = centre - (camGo.Transform.Forward * 30f);
+        var sun = new GameObject("MapViewSun").AddComponent<Light>();
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
+        var plain = Engine.Assets.AssetCatalogue.Load<CellInfo>("Set1/plain/none/0")!;
+        var forest = Engine.Assets.AssetCatalogue.Load<CellInfo>("Set1/forest/wood/0")!;
+        EngineObject.Instantiate(plain.GameObject, PictureOrigin, Quaternion.Identity);
+        EngineObject.Instantiate(forest.GameObject, PictureOrigin + new Vector3(2f * 1.73f, 0f, 0f), Quaternion.Identity);
+        var pupil = TemplateCatalogue.UnitTemplates[0];
+        EngineObject.Instantiate(pupil.GameObject, PictureOrigin + new Vector3(0f, Templates.Palette.GroundHeight(CellType.plain), 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 120f, 0f)));
+
+        var frame = ShellWidgets.TopLeft(root, "MapView", MapViewAt, new Vector2(760f, 480f));
+        var raw = frame.GameObject.AddComponent<RawImage>();
+        raw.RenderTexture = texture;
+        raw.RaycastTarget = false;
+        return raw;
     }
 
     // A journey of the shipped halts, the caravan moved two halts along its first roads.

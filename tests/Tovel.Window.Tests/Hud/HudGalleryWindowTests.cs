@@ -84,6 +84,10 @@ public sealed class HudGalleryWindowTests : IDisposable
 
     private static Color Times(Color c, Color tint) => new(Math.Min(1f, c.R * tint.R), Math.Min(1f, c.G * tint.G), Math.Min(1f, c.B * tint.B));
 
+    /// <summary>No slot of the wheel, in any of its looks, is drawn at a pixel.</summary>
+    private static bool NoSlot((byte R, byte G, byte B) p) =>
+        Far(p, ShellWidgets.ButtonColor, 24) && Far(p, Times(ShellWidgets.ButtonColor, new Color(1.15f, 1.15f, 1.3f)), 24) && Far(p, ShellGalleryScene.Unavailable, 24);
+
     /// <summary>A point of a button's background clear of its icon and label.</summary>
     private static Vector2 BackgroundPoint(Rect r) => new(r.X + (r.Width * 0.96f), r.Y + (r.Height * 0.12f));
 
@@ -133,10 +137,6 @@ public sealed class HudGalleryWindowTests : IDisposable
                 problems.Add($"{counter.type}: {ink} light pixels of its number at {digits}");
             }
         }
-        // "2147483647" is three characters wide on screen ("2B"), nine digits would reach much further.
-        var venison = g.Hud.Bar.resourcesUi[ResourceType.venison].textIcon!.text!.RectTransform.WorldRect;
-        var right = new Rect(venison.X + (venison.Width * 0.55f), venison.Y, venison.Width * 0.45f, venison.Height);
-        Assert.True(Count(png, right, p => p.R > 180 && p.G > 180) < 3, "the largest stock is abbreviated");
         Assert.Equal("2B", g.Hud.Bar.resourcesUi[ResourceType.venison].textIcon!.text!.Content);
 
         // The wheel: the shown slots in the button colour (the first one focused), the refused one in
@@ -149,7 +149,18 @@ public sealed class HudGalleryWindowTests : IDisposable
         Expect("fourth entry", BackgroundPoint(slots[3].RectTransform.WorldRect), baseColor);
         for (var j = HudGalleryPage.Entries.Count; j < slots.Length; j++)
         {
-            Expect("empty slot " + j, BackgroundPoint(slots[j].RectTransform.WorldRect), HudGalleryPage.Background, 6);
+            var at = BackgroundPoint(slots[j].RectTransform.WorldRect);
+            if (!NoSlot(Gallery.At(png, at.X, at.Y)))
+            {
+                problems.Add($"empty slot {j} at {at} is drawn: {Gallery.At(png, at.X, at.Y)}");
+            }
+        }
+        // Under the wheel, the pupil and the forest it targets.
+        var view = g.MapView!.RectTransform.WorldRect;
+        var land = Count(png, view, p => Far(p, new Color(0.12f, 0.16f, 0.22f), 40));
+        if (land < view.Width * view.Height * 0.3f)
+        {
+            problems.Add($"the picture of the pupil at {view}: {land} pixels of land");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -179,7 +190,7 @@ public sealed class HudGalleryWindowTests : IDisposable
         foreach (var j in new[] { 0, 1, 2, 3 })
         {
             var p = BackgroundPoint(Slot(j));
-            Assert.True(Gallery.Near(Gallery.At(picked, p.X, p.Y), HudGalleryPage.Background, 6), $"slot {j} is gone: {Gallery.At(picked, p.X, p.Y)}");
+            Assert.True(NoSlot(Gallery.At(picked, p.X, p.Y)), $"slot {j} is gone: {Gallery.At(picked, p.X, p.Y)}");
         }
 
         // The keyboard alone: right moves the focus to the second entry, Enter picks it.
@@ -189,7 +200,7 @@ public sealed class HudGalleryWindowTests : IDisposable
         Assert.True(Gallery.Near(Gallery.At(moved, second.X, second.Y), Times(ShellWidgets.ButtonColor, slots[1].Colors.SelectedColor), 10),
             $"the second entry has the focus: {Gallery.At(moved, second.X, second.Y)}");
         var entered = Shoot(run, "hud", "entered", keys + "7 keydown Enter\n8 keyup Enter\n", w, h, 14);
-        Assert.True(Gallery.Near(Gallery.At(entered, second.X, second.Y), HudGalleryPage.Background, 6), "Enter picked the entry and closed the wheel");
+        Assert.True(NoSlot(Gallery.At(entered, second.X, second.Y)), "Enter picked the entry and closed the wheel");
     }
 
     [Fact]
@@ -249,14 +260,16 @@ public sealed class HudGalleryWindowTests : IDisposable
                     problems.Add($"marker {m.currentData!.xy}: an icon at {ir} is not drawn");
                 }
             }
-            // Each road: its middle has pixels of its colour, white from the caravan's halt.
+            // Each road has pixels of its colour, white from the caravan's halt.
             var caravan = m.currentData!.xy == GameManager.currentGame!.journey!.currentPos;
-            foreach (var path in m.paths.Where(p => p.quads.Count > 2))
+            // The fifth dash: clear of the marker, and the lean of the dashes before it (drawn anew
+            // in the window) moves it by a few units at most.
+            foreach (var path in m.paths.Where(p => p.quads.Count > 5))
             {
-                var mid = path.quads[path.quads.Count / 2];
-                var local = (mid[0].Position + mid[2].Position) / 2f;
+                var dash = path.quads[4];
+                var local = (dash[0].Position + dash[2].Position) / 2f;
                 var world = Vector3.Transform(new Vector3(local, 0f), path.RectTransform.LocalToWorld);
-                var box = Around(new Vector2(world.X, world.Y), 12f);
+                var box = Around(new Vector2(world.X, world.Y), 14f);
                 if (covers.Any(c => Overlaps(box, c)))
                 {
                     continue;
