@@ -155,6 +155,21 @@ public sealed class HudGalleryWindowTests : IDisposable
                 problems.Add($"empty slot {j} at {at} is drawn: {Gallery.At(png, at.X, at.Y)}");
             }
         }
+        // The focused entry's tooltip is written whole, its last letter too: a short text at a
+        // size of its own still gets every glyph.
+        var tipText = g.Tooltip.text!;
+        Assert.Equal("Gather wood", tipText.Content);
+        Span<Vector2> q = stackalloc Vector2[4];
+        tipText.GetCharacterQuad(tipText.Layout.Characters.Count - 1, q);
+        var m = tipText.Transform.LocalToWorld;
+        var lo = Vector3.Transform(new Vector3(Vector2.Min(Vector2.Min(q[0], q[1]), Vector2.Min(q[2], q[3])), 0f), m);
+        var hi = Vector3.Transform(new Vector3(Vector2.Max(Vector2.Max(q[0], q[1]), Vector2.Max(q[2], q[3])), 0f), m);
+        var last = Rect.FromMinMax(new Vector2(lo.X, lo.Y), new Vector2(hi.X, hi.Y));
+        if (Count(png, last, p => p.R > 150 && p.G > 150) < 3)
+        {
+            problems.Add($"the tooltip's last letter at {last} is not drawn");
+        }
+
         // Under the wheel, the pupil and the forest it targets.
         var view = g.MapView!.RectTransform.WorldRect;
         var land = Count(png, view, p => Far(p, new Color(0.12f, 0.16f, 0.22f), 40));
