@@ -236,7 +236,7 @@ public sealed class JourneyWindowTests : JourneyFixture
     }
 
     [Fact]
-    public void The_map_is_used_with_the_keyboard_alone()
+    public void The_map_is_used_with_the_keyboard_or_the_gamepad_alone()
     {
         var journey = Build("0,1 0,3");
         Road(journey, "S", "0,1");
@@ -251,7 +251,18 @@ public sealed class JourneyWindowTests : JourneyFixture
         Assert.Same(Marker(journey, "0,3").Tr, _window.start!.selector!.Parent);
         Press(Key.Escape);
         Assert.False(_window.IsOpen);
+
+        // The gamepad the same way: the pad moves, south picks, east closes.
+        _window.Open();
+        Pad(GamepadButton.DpadRight);
+        Pad(GamepadButton.South);
+        Assert.Equal(0, JourneyManager.currentGoal);
+        Pad(GamepadButton.East);
+        Assert.False(_window.IsOpen);
     }
+
+    private static void Pad(GamepadButton button) =>
+        Frame(new InputEvent(InputEventKind.GamepadButtonDown, Pad: button), new InputEvent(InputEventKind.GamepadButtonUp, Pad: button));
 
     [Fact]
     public void The_map_never_opens_in_a_defeat_or_while_packing_and_never_closes_while_packing_or_held_by_a_chapter()
