@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tovel.Effects;
 using Tovel.Engine.Input;
 using Tovel.Engine.UI;
@@ -34,11 +33,6 @@ public class ChoiceWheelScript : Behaviour
     public DynamicButtonScript[] buttons = [];
 
     private bool _isVisible;
-
-    // Where the map camera stood when the wheel opened: the wheel belongs to that view.
-    private CameraView? _cameraPose;
-
-    private readonly record struct CameraView(Vector3 Position, Quaternion Rotation, Vector3 Focus, float Yaw, float Zoom);
 
     /// <summary>The wheel of the running interface (a destroyed one counts as none).</summary>
     public static ChoiceWheelScript? Instance => _instance is { IsAlive: true } w ? w : null;
@@ -151,28 +145,6 @@ public class ChoiceWheelScript : Behaviour
         EventSystem.SetSelected(buttons.Length > 0 ? buttons[0].GameObject : null);
         UI_SoundPlayer.PlaySound(UISound.radialOpen);
         _isVisible = true;
-        _cameraPose = CameraPose();
-    }
-
-    /// <summary>The wheel stands over what the player tapped: a camera that moves takes that away, so it closes.</summary>
-    protected override void OnFrame()
-    {
-        if (_isVisible && _cameraPose is { } pose && CameraPose() is { } now && now != pose)
-        {
-            Close();
-        }
-    }
-
-    private static CameraView? CameraPose()
-    {
-        if (GameManager.currentGame?.cam is not { IsAlive: true } cam)
-        {
-            return null;
-        }
-        var t = cam.Transform;
-        return cam is Tovel.World.CameraControlsScript c
-            ? new CameraView(t.Position, t.Rotation, c.Position, c.Rotation, c.OrthographicSize)
-            : new CameraView(t.Position, t.Rotation, Vector3.Zero, 0f, 0f);
     }
 
     /// <summary>After a chosen entry's own action: the relevant unit is selected, and the wheel closes unless a pop-up is up.</summary>

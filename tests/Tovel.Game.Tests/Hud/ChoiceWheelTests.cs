@@ -269,26 +269,6 @@ public sealed class ChoiceWheelTests : SceneStepTest
     }
 
     [Fact]
-    public void A_camera_that_moves_closes_the_wheel()
-    {
-        Setup();
-        Tovel.World.CameraControlsScript camera = null!;
-        Step("the map camera", () => GameManager.currentGame!.cam = camera = new GameObject("Camera").AddComponent<Tovel.World.CameraControlsScript>());
-        Open("(640, 360)", new Vector2(640f, 360f), Entries(2));
-        Step("a frame with the camera still", () => { });
-        Check("still open", () => Assert.True(_wheel.IsVisible));
-        Step("the camera pans", () => camera.Position += new Vector3(1f, 0f, 0f));
-        Check("closed", () => Assert.False(_wheel.IsVisible));
-        Open("(640, 360) again", new Vector2(640f, 360f), Entries(2));
-        Step("the camera zooms", () => camera.OrthographicSize *= 0.5f);
-        Check("closed again", () => Assert.False(_wheel.IsVisible));
-        Open("(640, 360) once more", new Vector2(640f, 360f), Entries(2));
-        Step("the camera's rig turns", () => camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
-        Check("closed once more", () => Assert.False(_wheel.IsVisible));
-        RunSteps();
-    }
-
-    [Fact]
     public void Without_a_running_game_the_static_calls_do_nothing()
     {
         Setup(game: false);
