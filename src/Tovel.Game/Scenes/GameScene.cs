@@ -61,6 +61,7 @@ public static class GameScene
         camera.FarClip = 300f;
         camera.BackgroundColor = MapPreviewScene.Background;
         AddMapPicking(rig);
+        HudWidgets.AttachToScene(game.gameUI!);
 
         game.GameObject.AddComponent<Keys>();
         return system;

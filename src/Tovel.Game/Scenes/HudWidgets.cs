@@ -79,6 +79,28 @@ public static class HudWidgets
         return new Hud { Wheel = wheel, Bar = bar, Day = day, Journey = journey, JourneyButton = button };
     }
 
+    /// <summary>The game screen's canvas: above the map, under the pop-ups and the tooltip.</summary>
+    public const int CanvasSortingOrder = 10;
+
+    /// <summary>
+    /// The game screen of a scene without an in-game canvas yet: a canvas of its own (the main
+    /// canvas, for the pointer's scale) and the tooltip window when none exists, with the pieces
+    /// hung into <paramref name="ui"/>.
+    /// </summary>
+    public static Hud AttachToScene(GameUIScript ui)
+    {
+        var canvas = ShellWidgets.Canvas("GameScreenCanvas", CanvasSortingOrder);
+        if (CanvasData.instance is null)
+        {
+            canvas.GameObject.AddComponent<CanvasData>().canvas = canvas.RectTransform;
+        }
+        if (TooltipScript.Instance is null)
+        {
+            ShellWidgets.Tooltip();
+        }
+        return Attach(ui, canvas.Transform);
+    }
+
     /// <summary>
     /// Hangs the game screen's pieces under <paramref name="root"/> (the in-game canvas) for the
     /// in-game interface <paramref name="ui"/>: its journey map becomes this one (a window-less one
