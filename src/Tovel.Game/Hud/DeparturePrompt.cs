@@ -27,7 +27,7 @@ public class DeparturePrompt : Behaviour
         _asked = true;
         ConfigurablePopupScript.openPopup("JOURNEY_TRAVEL_CONFIRMTITLE", "JOURNEY_TRAVEL_CONFIRM",
         [
-            new UActionInfo { action = screen.Validate, nameKey = "GENERIC_CONTINUE" },
+            new UActionInfo { action = screen.Validate, nameKey = "GENERIC_YES" },
             new UActionInfo { action = screen.Close, nameKey = "GENERIC_CANCEL" },
         ]);
     }
