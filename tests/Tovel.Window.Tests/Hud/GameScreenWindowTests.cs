@@ -16,9 +16,9 @@ public sealed class GameScreenWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int OpenFrame = 28;
-    private const int EscapeFrame = 32;
-    private const int ClosedFrame = 38;
+    private const int OpenFrame = 30;
+    private const int EscapeFrame = 34;
+    private const int ClosedFrame = 40;
 
     public void Dispose() => GameState.Reset();
 
