@@ -41,11 +41,14 @@ public static class HudWidgets
     public static readonly Color MapColor = new(0.16f, 0.2f, 0.19f);
     public static readonly Color MarkerColor = new(0.42f, 0.34f, 0.25f);
     public static readonly Color SelectorColor = new(0.98f, 0.78f, 0.3f);
-    public static readonly Vector2 JourneySize = new(1800f, 900f);
+    public static readonly Vector2 JourneySize = new(1800f, 820f);
+
+    /// <summary>The journey window's centre below the screen's: the top bar with the stock stays in view above it.</summary>
+    public static readonly Vector2 JourneyOffset = new(0f, -80f);
     public static readonly Vector2 MarkerSize = new(90f, 90f);
 
     /// <summary>Where the journey grid's origin sits in the journey window, from its top-left corner.</summary>
-    public static readonly Vector2 GridOrigin = new(30f, -160f);
+    public static readonly Vector2 GridOrigin = new(30f, -115f);
 
     /// <summary>Path meshes placed on every marker; a halt with more roads gets copies.</summary>
     public const int PathsPerMarker = 6;
@@ -254,7 +257,7 @@ public static class HudWidgets
         var holder = ShellWidgets.Child(parent, "Journey", active: false);
         holder.Stretch();
         var window = ShellWidgets.Child(holder, "Window");
-        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, JourneySize);
+        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), JourneyOffset, JourneySize);
         var bg = window.GameObject.AddComponent<Image>();
         bg.Color = MapColor;
 
@@ -289,7 +292,7 @@ public static class HudWidgets
             m.selector = selector;
         }
 
-        var tipRt = ShellWidgets.TopLeft(window, "Tip", new Vector2(60f, -JourneySize.Y + 90f), new Vector2(JourneySize.X - 120f, 70f));
+        var tipRt = ShellWidgets.TopLeft(window, "Tip", new Vector2(60f, -JourneySize.Y + 60f), new Vector2(JourneySize.X - 120f, 54f));
         var tip = ShellWidgets.Label(tipRt, "", 24, TextAnchor.MiddleCenter);
         tip.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
@@ -301,7 +304,7 @@ public static class HudWidgets
         journey.halts = [template];
         journey.goals = goals;
         journey.defaultWdwTr = window;
-        var close = ShellWidgets.Button(window, "Close", new Vector2(JourneySize.X - 230f, -24f), new Vector2(200f, 60f));
+        var close = ShellWidgets.Button(window, "Close", new Vector2(JourneySize.X - 210f, -16f), new Vector2(190f, 52f));
         close.Set(journey.Close, "GENERIC_CLOSE", ShellSprites.Find("icon_close"), true, "");
         holder.GameObject.SetActive(true);
         return journey;

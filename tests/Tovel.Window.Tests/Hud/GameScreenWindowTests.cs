@@ -55,7 +55,7 @@ public sealed class GameScreenWindowTests : IDisposable
         var closed = Png.Load(Shot(ClosedFrame));
 
         // The journey map's corner, inside its window (from the top left, as the file has it).
-        var window = (X: (Width - (HudWidgets.JourneySize.X * scale)) / 2f, Y: (Height - (HudWidgets.JourneySize.Y * scale)) / 2f);
+        var window = (X: (Width - (HudWidgets.JourneySize.X * scale)) / 2f, Y: ((Height - (HudWidgets.JourneySize.Y * scale)) / 2f) - (HudWidgets.JourneyOffset.Y * scale));
         var (cx, cy) = ((int)(window.X + 10f), (int)(window.Y + (HudWidgets.JourneySize.Y * scale) - 10f));
         Assert.True(Near(open[cx, cy], HudWidgets.MapColor, 8), $"the journey map is open: {open[cx, cy]}");
         Assert.False(Near(closed[cx, cy], HudWidgets.MapColor, 8), $"Escape closed it onto the map: {closed[cx, cy]}");
