@@ -37,6 +37,23 @@ RESOURCE_TIPS = {
     "KNOWLEDGE": "Knowledge points: spent on lasting improvements for the tribe",
 }
 
+# The journey map's pictures of each kind of halt: two looks of its land while it lies ahead, the
+# passed look, and the unknown look (the sets a halt marker draws from).
+HALT_LANDS = {
+    "halt_start": ("cell_plain", "cell_forest"),
+    "halt_fertile": ("cell_plain", "cell_forest"),
+    "halt_ancientForest": ("cell_forest", "cell_jungle"),
+    "halt_sacredLakes": ("cell_lake", "cell_plain"),
+    "halt_canyon": ("cell_mountain", "cell_hill"),
+    "halt_marsh": ("cell_bog", "cell_lake"),
+    "halt_rainforest": ("cell_jungle", "cell_forest"),
+}
+
+def halt_looks(name):
+    first, second = HALT_LANDS[name]
+    return [{"sprites": [first]}, {"sprites": [second]}, {"sprites": ["icon_explored"]}, {"sprites": ["icon_explored"]},
+            {"sprites": ["icon_unknown"]}]
+
 def hud():
     shared("GAMEPLAY_DAY", "Day")
     shared("GENERIC_UNKNOWN", "Unknown")
