@@ -51,6 +51,8 @@ public static class GameScene
         game.sun.Color = GameData.DayLight;
         RenderSettings.AmbientColor = GameData.DayAmbient;
 
+        HudWidgets.AttachToScene(game.gameUI!);
+
         game.GameObject.AddComponent<Keys>();
         return system;
     }

@@ -93,7 +93,7 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
         Step("the caravan settles, its pupils on the standing places around it, and the game is saved and loaded twice", () =>
         {
             var caravan = UnitManager.units.Values.First(static u => u.type == UnitType.caravan);
-            Assert.NotNull(Hud.UnitWindowScript.OnClickCaravan(caravan));
+            Assert.NotNull(Tovel.Hud.UnitWindowScript.OnClickCaravan(caravan));
             Loader.Save(Constants.saveName);
             var settled = SaveRecords.ReadGame(SaveFile());
             Assert.Contains(settled.cells, static c => c.building is { type: (int)BuildingType.caravan });

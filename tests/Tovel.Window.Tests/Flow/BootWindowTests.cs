@@ -54,6 +54,8 @@ public sealed class BootWindowTests : IDisposable
             5 move {clickX} {clickY}
             6 down left
             {ClickFrame} up left
+            {MapFrame - 2} keydown Escape  # the journey map, open at a new game, closed
+            {MapFrame - 1} keyup Escape
             {SettleFrame} keydown C
             {SettleFrame + 1} keyup C
             {DayFrame} keydown N
