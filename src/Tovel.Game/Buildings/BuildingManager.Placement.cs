@@ -274,8 +274,14 @@ public static partial class BuildingManager
         var builder = _currentPreviewBuilder ?? selected;
         if (_currentPreviewBuildingType is { IsPacked: true } packed && ResourceManager.packedBuildings.Contains(packed))
         {
-            // A redeploy is free: the packed object leaves the list and a new site takes its place.
+            // A redeploy is free: a new site takes the packed object's place. The old object goes
+            // with it: hidden and unlisted, it would only be lost at the next save or departure.
             ResourceManager.packedBuildings.Remove(packed);
+            if (buildings.TryGetValue(packed.id, out var registered) && registered == packed)
+            {
+                buildings.Remove(packed.id);
+            }
+            EngineObject.Destroy(packed.GameObject);
             cost = [];
         }
         StartBuilding(cell, type, cost, builder, _currentPreviewPermanent);

@@ -301,8 +301,8 @@ public sealed class BuildingPlacementTests : BuildingsFixture
         Assert.False(site.permanent);
         Assert.Empty(site.cost);
         Assert.Empty(ResourceManager.packedBuildings);
-        Assert.Equal(Wood(10), packed.cost);
         Assert.Same(site, _builder.workingBuilding);
+        Assert.DoesNotContain(packed, BuildingManager.buildings.Values);
     }
 
     [Fact]
