@@ -12,7 +12,7 @@ using Tovel.World;
 namespace Tovel.Commands;
 
 /// <summary>
-/// <c>tovel buildings --seed K [--tribe N] [--settle] [--days N] [--script FILE]</c>: starts a new game of the tribe
+/// <c>tovel buildings --seed K [--tribe N] [--pupils P] [--settle] [--days N] [--script FILE]</c>: starts a new game of the tribe
 /// headless, its starting buildings packed in the caravan, and prints the stock with its pending
 /// amounts and every building (id, type, tier, cell, workers, exploited cell, bonuses). With
 /// <c>--settle</c> the caravan is settled on its cell and the pupils are sent, in registry order,
@@ -30,6 +30,7 @@ public sealed class BuildingsCommand : IDeveloperCommand
     private readonly Option<bool> _settle;
     private readonly Option<int?> _days;
     private readonly Option<string?> _script;
+    private readonly Option<int?> _pupils;
 
     /// <summary>The command on the shipped data.</summary>
     public BuildingsCommand()
@@ -46,11 +47,12 @@ public sealed class BuildingsCommand : IDeveloperCommand
         _settle = _reader.Flag("--settle");
         _days = _reader.Int("--days", min: 0, max: 1000);
         _script = _reader.Text("--script", "FILE");
+        _pupils = _reader.Int("--pupils", min: 1, max: 100);
     }
 
     public string Name => "buildings";
 
-    public string Usage => "buildings --seed K [--tribe N] [--settle] [--days N] [--script FILE]";
+    public string Usage => "buildings --seed K [--tribe N] [--pupils P] [--settle] [--days N] [--script FILE]";
 
     public string Summary => "a new game's stock and buildings after each phase: id, type, tier, cell, workers, exploited cell, bonuses, damage, fire";
 
@@ -76,7 +78,7 @@ public sealed class BuildingsCommand : IDeveloperCommand
                 return CommandExit.Failed;
             }
         }
-        if (!CommandData.TryStartNewGame(Name, _dataDir, values.Get(_tribe) ?? 0, seed, null, error, out var tribe, out var start))
+        if (!CommandData.TryStartNewGame(Name, _dataDir, values.Get(_tribe) ?? 0, seed, values.Get(_pupils), error, out var tribe, out var start))
         {
             return CommandExit.Failed;
         }
