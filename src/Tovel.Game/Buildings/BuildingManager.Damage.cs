@@ -333,8 +333,9 @@ public static partial class BuildingManager
             {
                 EngineObject.Destroy(b.GameObject);
             }
-            else if (!b.packed)
+            else if (!b.IsPacked)
             {
+                // A packed building put up again as a site travels packed, off the old map.
                 Repack(b, true, false);
             }
             else if (!listed)

@@ -312,6 +312,22 @@ public sealed class BuildingDamageTests : BuildingsFixture
     }
 
     [Fact]
+    public void A_packed_building_put_up_again_as_a_site_travels_packed_without_its_old_cell()
+    {
+        var hut = BuildingManager.NewPackedBuilding(BuildingType.gathererHut, null, 0);
+        BuildingManager.Unpack(Cell(2, 2), hut, Pupil());
+        BuildingManager.ClearForInventory();
+
+        BuildingManager.ClearForNextHalt();
+
+        Assert.Equal([hut], ResourceManager.packedBuildings);
+        Assert.True(hut.IsPacked);
+        Assert.Null(hut.currentCell);
+        Assert.Null(Cell(2, 2).building);
+        Assert.Equal(1, hut.id);
+    }
+
+    [Fact]
     public void A_ruin_stays_until_a_building_hides_its_cell_s_decoration_and_a_building_burned_down_leaves_none()
     {
         var decoration = new GameObject("Decoration");
