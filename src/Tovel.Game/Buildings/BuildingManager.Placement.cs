@@ -90,12 +90,19 @@ public static partial class BuildingManager
 
     /// <summary>
     /// Starts redeploying a building carried packed: free, mobile, and with no cost test; nothing
-    /// unless it is in the packed list and some cell can take it.
+    /// unless it is in the packed list, no event forbids mobile buildings for the selected pupil,
+    /// and some cell can take it.
     /// </summary>
     public static void PreviewPackedBuildingPlacement(BuildingData buildingData)
     {
         if (!ResourceManager.packedBuildings.Contains(buildingData))
         {
+            return;
+        }
+        var blocked = GetDeployBlockingReason(SelectionManager.selectedUnit);
+        if (blocked.Length > 0)
+        {
+            Log.Info("The redeploy of a " + buildingData.type + " is refused:" + blocked.Replace('\n', ' '));
             return;
         }
         var cells = ValidCells(buildingData.type);

@@ -279,6 +279,10 @@ public sealed class BuildingPlacementTests : BuildingsFixture
 
         BuildingManager.PreviewBuildingPlacement(BuildingType.sawmill, [], _builder, false);
         Assert.False(BuildingManager.IsPlacing);
+        var packed = BuildingManager.NewPackedBuilding(BuildingType.sawmill, null, 0);
+        ResourceManager.packedBuildings.Add(packed);
+        BuildingManager.PreviewPackedBuildingPlacement(packed);
+        Assert.False(BuildingManager.IsPlacing);
         BuildingManager.PreviewBuildingPlacement(BuildingType.sawmill, [], _builder, true);
         Assert.True(BuildingManager.IsPlacing);
     }
