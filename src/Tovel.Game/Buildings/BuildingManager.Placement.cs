@@ -5,6 +5,7 @@ using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Shell;
 using Tovel.World;
+using Selectable = Tovel.World.Selectable;
 
 namespace Tovel.Buildings;
 
@@ -147,7 +148,7 @@ public static partial class BuildingManager
 
     private static void HighlightCell(CellInfo cell)
     {
-        cell.GetComponent<ICellHighlight>()?.Highlight();
+        cell.GetComponent<Selectable>()?.Highlight();
         _currentPreviewHighlightedCells.Add(cell);
     }
 
@@ -360,7 +361,7 @@ public static partial class BuildingManager
         {
             if (cell)
             {
-                cell.GetComponent<ICellHighlight>()?.RemoveHighlight();
+                cell.GetComponent<Selectable>()?.RemoveHighlight();
             }
         }
         _currentPreviewHighlightedCells.Clear();

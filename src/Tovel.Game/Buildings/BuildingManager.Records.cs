@@ -17,7 +17,7 @@ public static partial class BuildingManager
     {
         save.id = b.id;
         save.type = (int)b.type;
-        save.yAngle = b.Transform.EulerAngles.Y;
+        save.yAngle = SavedYaw(b.Transform.EulerAngles.Y);
         save.proximityBonus = b.proximityBonus;
         save.owned = b.owned;
         save.damage = b.damage;
@@ -84,9 +84,9 @@ public static partial class BuildingManager
         if (save.forcedExploitingCell && save.exploitedCellCoord is { } coord)
         {
             var xy = new Vector2Int(coord.x, coord.y);
-            // After the cells have linked the buildings that exploit them, which drops the
-            // player's choice of a building it links again: the choice is set last.
-            Loader.onUnitsReady += _ => RelinkForcedCell(b, xy);
+            // Once the load is done: after the cells have linked the buildings that exploit them,
+            // which drops the player's choice of a building it links again.
+            Loader.onLoadDone += () => RelinkForcedCell(b, xy);
         }
         b.activeMods = CopyModifiers(save.activeMods ?? []);
         b.stopped = CopyModifiers(save.stopped ?? []);
@@ -189,6 +189,14 @@ public static partial class BuildingManager
         {
             prop?.SetActive(show);
         }
+    }
+
+    // The yaw read back from a rotation drifts in its last bits; to a thousandth of a degree, far
+    // below what shows, a reload writes it again exactly. A full turn is written as none.
+    private static float SavedYaw(float yaw)
+    {
+        var rounded = MathF.Round(yaw, 3);
+        return rounded >= 360f ? rounded - 360f : rounded;
     }
 
     private static List<ModifierData> CopyModifiers(List<ModifierData> source) =>

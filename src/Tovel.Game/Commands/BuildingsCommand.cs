@@ -395,8 +395,8 @@ public sealed class BuildingsCommand : IDeveloperCommand
     }
 
     /// <summary>
-    /// Writes the run into a save record, through the file's bytes, and loads it back; prints
-    /// whether the stock and every building dump the same afterwards.
+    /// Writes the run into its save record, through the file's bytes (read back with the file's
+    /// checks), and loads it; prints whether the stock and every building dump the same afterwards.
     /// </summary>
     private static string? SaveAndReload(TextWriter output)
     {
@@ -417,38 +417,18 @@ public sealed class BuildingsCommand : IDeveloperCommand
         return null;
     }
 
-    /// <summary>The running game's save record with the stock and the buildings in it.</summary>
-    public static GameSaveData SaveRecord()
-    {
-        var save = Loader.Save();
-        ResourceManager.Serialize(save);
-        save.buildingIndex = BuildingManager.index;
-        save.permaBuildPreventionSources = [.. BuildingManager.permaBuildPreventionSources];
-        save.mobileBuildPreventionSources = [.. BuildingManager.mobileBuildPreventionSources];
-        save.appendBuildPreventionSources = [.. BuildingManager.appendBuildPreventionSources];
-        save.disabledResourceTypes = [.. BuildingManager.disabledResourceTypes];
-        save.globalBuildingMods = [.. BuildingManager.globalBuildingMods];
-        save.settleableMods = [.. BuildingManager.settleableMods];
-        return save;
-    }
+    /// <summary>The running game's save record, every manager's part in it.</summary>
+    public static GameSaveData SaveRecord() => Loader.Record(GameManager.currentGame!);
 
     /// <summary>
-    /// Loads a record made by <see cref="SaveRecord"/> into the running game in the load's order:
-    /// the turn engine, the buildings' manager, the stock with the packed buildings, the units,
-    /// the map with its cells' buildings and units, then the buildings and the units announced.
-    /// True when done.
+    /// Loads a record into the running game as continuing a save does: what the run left cleared,
+    /// a new map root, every manager restored in the load order; then the daily ageing the command
+    /// game needs (<see cref="AgeDaily"/>). True when the load finished and restored the run.
     /// </summary>
     public static bool Reload(GameSaveData save)
     {
         var game = GameManager.currentGame!;
-        if (save.rng != null)
-        {
-            game.rng = save.rng;
-        }
-        TurnManager.Init(save.currentPhase, save.maxTurn);
-        BuildingManager.Init(save);
-        ResourceManager.Deserialize(save);
-        UnitManager.Init(save);
+        GameManager.Cleanup();
         if (game.mapRoot != null)
         {
             EngineObject.Destroy(game.mapRoot.GameObject);
@@ -456,19 +436,15 @@ public sealed class BuildingsCommand : IDeveloperCommand
         var root = new GameObject("Map").Transform;
         root.SetParent(game.Transform, false);
         game.mapRoot = root;
-        var map = MapManager.Deserialize(save, root);
-        if (!EngineLoop.RunUntil(() => map.IsCompleted, 600, 0f))
+        var load = Loader.Load(save);
+        if (!EngineLoop.RunUntil(() => load.IsCompleted, 600, 0f) || !load.GetAwaiter().GetResult())
         {
             return false;
         }
-        game.map = map.GetAwaiter().GetResult();
-        Loader.BuildingsReady();
-        Loader.UnitsReady();
         AgeDaily();
         EngineLoop.RunFrame(0f);
         return true;
     }
-
 
     /// <summary>Settles the caravan unit through the unit window's settle entry.</summary>
     public static BuildingData? Settle()

@@ -14,26 +14,13 @@ namespace Tovel.Game.Tests.Buildings;
 [Collection("Static")]
 public sealed class BuildingPlacementTests : BuildingsFixture
 {
-    private sealed class Lit : Behaviour, ICellHighlight
-    {
-        public bool on;
-
-        public void Highlight() => on = true;
-
-        public void RemoveHighlight() => on = false;
-
-        public void Deselect()
-        {
-        }
-    }
-
     private readonly UnitData _builder;
 
     public BuildingPlacementTests()
     {
         foreach (var c in Game.map!.cells!)
         {
-            c.GameObject.AddComponent<Lit>();
+            c.GameObject.AddComponent<Tovel.World.Selectable>().cell = c;
         }
         _builder = Pupil();
         _builder.type = UnitType.pupil;
@@ -43,7 +30,7 @@ public sealed class BuildingPlacementTests : BuildingsFixture
 
     private static List<ResourceQuantity> Wood(int n) => [new ResourceQuantity(ResourceType.wood, -n)];
 
-    private static bool IsLit(CellInfo c) => c.GetComponent<Lit>()!.on;
+    private static bool IsLit(CellInfo c) => c.highlighted;
 
     // A tap on a map cell, as map picking sends it: the cell is selected, then offered as an order.
     private static void Tap(CellInfo c)

@@ -60,6 +60,16 @@ public sealed class BuildingRecordTests : BuildingsFixture
 
     private CellInfo At(int x, int y) => Cell(x, y);
 
+    // The end of a load: the buildings, then the units, then the load itself announced.
+    private static void LoadEnds()
+    {
+        Loader.BuildingsReady();
+        Loader.UnitsReady();
+        var done = Loader.onLoadDone;
+        Loader.onLoadDone = static () => { };
+        done();
+    }
+
     [Fact]
     public void Every_field_of_the_record_has_a_row()
     {
@@ -87,8 +97,7 @@ public sealed class BuildingRecordTests : BuildingsFixture
         var read = ThroughTheFile(record);
         Forget(b);
         var restored = BuildingManager.NewBuilding((BuildingType)read.type, Cell(3, 3), read, read.id);
-        Loader.BuildingsReady();
-        Loader.UnitsReady();
+        LoadEnds();
 
         var again = new BuildingSaveData();
         BuildingManager.Serialize(again, restored);
@@ -120,8 +129,7 @@ public sealed class BuildingRecordTests : BuildingsFixture
         var restored = BuildingManager.NewBuilding(BuildingType.sawmill, Cell(1, 1), ThroughTheFile(chosenRecord), chosenRecord.id);
         // The cell's own record links the pair again when the buildings are ready, as a load does.
         Loader.onBuildingsReady += all => CellManager.SetExploitingBuilding(Cell(6, 6), all[chosenRecord.id]);
-        Loader.BuildingsReady();
-        Loader.UnitsReady();
+        LoadEnds();
 
         Assert.Same(Cell(6, 6), restored.exploitedCell);
         Assert.Same(restored, Cell(6, 6).exploitingBuilding);
@@ -155,8 +163,7 @@ public sealed class BuildingRecordTests : BuildingsFixture
         var read = ThroughTheFile(record);
         Forget(caravan);
         var restored = BuildingManager.NewBuilding(BuildingType.caravan, Cell(3, 3), read, read.id);
-        Loader.BuildingsReady();
-        Loader.UnitsReady();
+        LoadEnds();
 
         Assert.Equal(ids, new[] { restored.id, restored.subBuildings[0].id, restored.subBuildings[1].id });
         Assert.Equal([first], restored.subBuildings[0].workers);
@@ -204,8 +211,7 @@ public sealed class BuildingRecordTests : BuildingsFixture
         using var log = Tovel.Engine.Logging.Log.Capture();
 
         var b = BuildingManager.NewBuilding(BuildingType.sawmill, Cell(2, 2), record, record.id);
-        Loader.BuildingsReady();
-        Loader.UnitsReady();
+        LoadEnds();
 
         Assert.Empty(b.workers);
         Assert.Contains(log.Warnings, static w => w.Contains("worker 42", StringComparison.Ordinal));
