@@ -5,13 +5,15 @@ using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.World;
+using Selectable = Tovel.World.Selectable;
 
 namespace Tovel.Game.Tests.Buildings;
 
 /// <summary>
-/// A build order on a real new game's map, with the game's own templates: a ghost stands on every
-/// valid cell, a tap on one leaves a site with its foundations and no ghost, a finished building
-/// shows its first tier, and selecting a pupil instead gives the map back as it was.
+/// A build order on a real new game's map, with the game's own templates: every valid cell lit with
+/// a ghost on it, a click on one (the cell's own click handler, as map picking calls it) leaves a
+/// site with its foundations and no ghost, a finished building shows its first tier, a click on a
+/// cell whose resources would be lost asks first, and selecting a pupil instead gives the map back.
 /// </summary>
 [Collection("Static")]
 public sealed class PlacementOnTheMapTests : IDisposable
@@ -32,6 +34,9 @@ public sealed class PlacementOnTheMapTests : IDisposable
 
     public void Dispose() => GameState.Reset();
 
+    // The cell's own click handler, which map picking calls for the cell under the pointer.
+    private static void Click(CellInfo c) => c.GetComponent<Selectable>()!.OnPointerClick(null!);
+
     private static List<CellInfo> Valid(BuildingType type) =>
         MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(type, c));
 
@@ -45,6 +50,7 @@ public sealed class PlacementOnTheMapTests : IDisposable
         EngineLoop.RunFrame(0f);
 
         Assert.Equal(valid, BuildingManager.PreviewCells);
+        Assert.All(valid, static c => Assert.True(c.highlighted));
         Assert.Equal(valid.Count, BuildingManager.PreviewGhosts.Count);
         for (var i = 0; i < valid.Count; i++)
         {
@@ -57,8 +63,7 @@ public sealed class PlacementOnTheMapTests : IDisposable
         var ghosts = BuildingManager.PreviewGhosts.ToList();
         var bare = valid.First(static c => c.quantityByResource.Count == 0);
 
-        SelectionManager.Select(bare);
-        SelectionManager.Secondary(bare);
+        Click(bare);
         EngineLoop.RunFrame(0f);
 
         var site = Assert.IsType<BuildingData>(bare.building);
@@ -66,11 +71,29 @@ public sealed class PlacementOnTheMapTests : IDisposable
         Assert.True(site.foundations!.ActiveInHierarchy);
         Assert.All(ghosts, static g => Assert.False(g));
         Assert.Same(site, _builder.workingBuilding);
+        Assert.All(valid.Where(c => c != bare), static c => Assert.False(c.highlighted));
 
         BuildingManager.Build(site);
         Assert.False(site.foundations.ActiveSelf);
         Assert.True(site.mobileTierRoots[0]!.ActiveInHierarchy);
         Assert.True(site.totem!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_click_on_a_cell_whose_resources_would_be_lost_asks_once_and_the_site_waits_for_the_answer()
+    {
+        var rich = Valid(BuildingType.sawmill).First(static c => c.quantityByResource.Count > 0);
+        var held = new Dictionary<ResourceType, int>(rich.quantityByResource);
+
+        BuildingManager.PreviewBuildingPlacement(BuildingType.sawmill, [], _builder, false);
+        Click(rich);
+
+        Assert.Single(Tovel.Shell.ConfigurablePopupScript.shown);
+        Assert.Null(rich.building);
+        Assert.Equal(held, rich.quantityByResource);
+        Assert.True(Tovel.Shell.ConfigurablePopupScript.Press("GENERIC_OK"));
+        Assert.True(rich.building is { constructing: true });
+        Assert.Empty(rich.quantityByResource);
     }
 
     [Fact]
