@@ -8,6 +8,7 @@ using Tovel.Pupils;
 using Tovel.Rules.Saves;
 using Tovel.Shell;
 using Tovel.World;
+using Selectable = Tovel.World.Selectable;
 
 namespace Tovel.Commands;
 
@@ -338,7 +339,7 @@ public sealed class BuildingsCommand : IDeveloperCommand
         return Tap(cell, output);
     }
 
-    // The placement shown, then a tap on the cell as map picking sends it.
+    // The placement shown, then a click on the cell through its own click handler, as map picking sends it.
     private static string? Tap(CellInfo cell, TextWriter output)
     {
         if (!BuildingManager.IsPlacing)
@@ -347,8 +348,19 @@ public sealed class BuildingsCommand : IDeveloperCommand
             return null;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BuildingManager.PreviewCells.Count} cells lit, {BuildingManager.PreviewGhosts.Count} ghosts"));
-        SelectionManager.Select(cell);
-        SelectionManager.Secondary(cell);
+        if (cell.GetComponent<Selectable>() is { } handler)
+        {
+            handler.OnPointerClick(null!);
+        }
+        else
+        {
+            // A cell made without its click handler: the same two steps, the order tap only on a bare cell.
+            SelectionManager.Select(cell);
+            if (cell.building == null)
+            {
+                SelectionManager.Secondary(cell);
+            }
+        }
         return After(output);
     }
 

@@ -32,12 +32,9 @@ public sealed class BuildingPlacementTests : BuildingsFixture
 
     private static bool IsLit(CellInfo c) => c.highlighted;
 
-    // A tap on a map cell, as map picking sends it: the cell is selected, then offered as an order.
-    private static void Tap(CellInfo c)
-    {
-        SelectionManager.Select(c);
-        SelectionManager.Secondary(c);
-    }
+    // A click on a map cell through its own handler, as map picking sends it: the cell is selected,
+    // then, while it holds no building, offered as an order.
+    private static void Tap(CellInfo c) => c.GetComponent<Tovel.World.Selectable>()!.OnPointerClick(null!);
 
     private void OnlyValid(params (int X, int Y)[] plains)
     {
