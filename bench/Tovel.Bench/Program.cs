@@ -24,8 +24,10 @@ namespace Tovel.Bench;
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
 /// map), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
-/// 30 pupils), <c>save</c> (the autosave of the largest map with 30 pupils: save, read and check,
-/// full restore), <c>walk</c> (a frame of 30 pupils walking on the largest map); <c>headless</c> runs them all.
+/// 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c> (a
+/// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
+/// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
+/// largest map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -44,6 +46,7 @@ public static class Program
         ("unit-stats", typeof(UnitStatsBenchmarks)),
         ("units", typeof(UnitsBenchmarks)),
         ("buildings", typeof(BuildingsBenchmarks)),
+        ("building-records", typeof(BuildingRecordsBenchmarks)),
         ("save", typeof(SaveBenchmarks)),
         ("walk", typeof(WalkBenchmarks)),
     ];
