@@ -90,7 +90,8 @@ public static partial class BuildingManager
     }
 
     /// <summary>
-    /// Starts redeploying a building carried packed: free, mobile, and with no cost test; nothing
+    /// Starts redeploying a building carried packed: free, mobile, and with no cost test or preview
+    /// event; the cell is chosen as for a new building, its warning included; nothing
     /// unless it is in the packed list, no event forbids mobile buildings for the selected pupil,
     /// and some cell can take it.
     /// </summary>
@@ -117,6 +118,9 @@ public static partial class BuildingManager
         _currentPreviewBuilder = null;
         _currentPreviewResourceQuantity = buildingData.cost;
         _currentPreviewPermanent = false;
+        // The order tap that follows a click is the placement's too: while the cell's warning is
+        // open it must not become an order for the selected pupil.
+        SelectionManager.onHighlighPrimaryClick = OnPlacementTap;
         SubscribeSelect();
         foreach (var cell in cells)
         {

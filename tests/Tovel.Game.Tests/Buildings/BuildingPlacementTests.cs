@@ -294,6 +294,27 @@ public sealed class BuildingPlacementTests : BuildingsFixture
     }
 
     [Fact]
+    public void A_redeploy_on_a_cell_whose_resources_would_be_lost_asks_first_and_the_click_gives_the_pupil_no_order()
+    {
+        OnlyValid((2, 2));
+        Cell(2, 2).quantityByResource[ResourceType.fruits] = 20;
+        var packed = BuildingManager.NewPackedBuilding(BuildingType.sawmill, null, 0);
+        ResourceManager.packedBuildings.Add(packed);
+        var orders = new List<CellInfo>();
+
+        BuildingManager.PreviewPackedBuildingPlacement(packed);
+        SelectionManager.onSecondaryOnCell = orders.Add;
+        Tap(Cell(2, 2));
+
+        Assert.Equal("GAMEPLAY_WARNING_BUILDING", ConfigurablePopupScript.current?.text);
+        Assert.Empty(orders);
+        Assert.Null(Cell(2, 2).building);
+        ConfigurablePopupScript.Press("GENERIC_OK");
+        Assert.True(Cell(2, 2).building is { constructing: true, permanent: false });
+        Assert.Empty(ResourceManager.packedBuildings);
+    }
+
+    [Fact]
     public void A_building_that_is_not_packed_is_not_redeployed()
     {
         var loose = BuildingManager.NewPackedBuilding(BuildingType.sawmill, null, 0);
