@@ -1,14 +1,20 @@
 using Tovel.Engine.UI;
+using Tovel.Shell;
 
 namespace Tovel.Hud;
 
 /// <summary>
-/// The next-day button of the UI root. So far it keeps what it was configured with, the way the
-/// universal button is configured, and can be clicked; its look comes with the in-game windows.
+/// The next-day button of the UI root. The game flow configures it as it configures a universal
+/// button (enabled, it confirms the next day; blocked, it shows the reason), and it keeps what it
+/// was given; the drawn universal button, when the scene gives one, shows the same: its click,
+/// icon, availability and tooltip. A player's click on the drawn button while the day is blocked
+/// shows the reason and does nothing else.
 /// </summary>
-[StandIn("In-game windows and HUD")]
 public class NextTurnButton : Behaviour
 {
+    /// <summary>The drawn button, when the scene has one.</summary>
+    public DynamicButtonScript? button;
+
     /// <summary>What a click runs.</summary>
     public Action? click;
 
@@ -49,11 +55,16 @@ public class NextTurnButton : Behaviour
         bg = background;
         bgColor = backgroundColour;
         showTooltipOnSelect = tooltipOnSelect;
+        button?.Set(action, labelKey, iconSprite, usable, tooltip, highlighted, background, backgroundColour, tooltipOnSelect);
     }
 
     /// <summary>Changes the tooltip text only.</summary>
-    public void SetDesc(string tooltip) => desc = tooltip;
+    public void SetDesc(string tooltip)
+    {
+        desc = tooltip;
+        button?.SetDesc(tooltip);
+    }
 
-    /// <summary>A click: runs the click action (a button that cannot be used still runs it; the rules check again).</summary>
+    /// <summary>Runs the click action as configured (a blocked day still reaches the turn engine, which refuses it).</summary>
     public void Click() => click?.Invoke();
 }
