@@ -145,7 +145,7 @@ public class GameUIScript : Behaviour
     /// </summary>
     public void Bind()
     {
-        if (!menuOpen)
+        if (!ModalStack.IsOpen(this))
         {
             menu?.SetActive(false);
         }

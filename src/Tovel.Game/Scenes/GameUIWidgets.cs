@@ -70,7 +70,7 @@ public static class GameUIWidgets
         panel.GameObject.AddComponent<Image>().Color = MenuColor;
         var titleRt = ShellWidgets.Child(panel, "Title");
         titleRt.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(0f, 60f));
-        ShellWidgets.Label(titleRt, nameof(LangKeys.MENU_MENU), 40, TextAnchor.MiddleCenter).Color = PopupWidgets.TitleColor;
+        ShellWidgets.Label(titleRt, nameof(LangKeys.MENU_MENU), 36, TextAnchor.MiddleCenter).Color = PopupWidgets.TitleColor;
 
         var x = (MenuSize.X - MenuButtonSize.X) / 2f;
         var resume = ShellWidgets.Button(panel, "Resume", new Vector2(x, -120f), MenuButtonSize, 28);

@@ -13,7 +13,7 @@ namespace Tovel.Scenes;
 public static class MenuWidgets
 {
     public static readonly Color Backdrop = new(0.07f, 0.09f, 0.12f);
-    public static readonly Color WindowColor = new(0.1f, 0.12f, 0.16f, 0.97f);
+    public static readonly Color WindowColor = new(0.1f, 0.12f, 0.16f);
     public static readonly Color LockedColor = new(1f, 0.3f, 0.3f);
     public static readonly Vector2 EntrySize = new(480f, 84f);
     public static readonly Vector2 TribeSize = new(380f, 128f);
@@ -75,9 +75,13 @@ public static class MenuWidgets
 
         var bg = ShellWidgets.Child(root, "Background");
         bg.Stretch();
-        var bgImage = bg.GameObject.AddComponent<Image>();
-        bgImage.Sprite = Picture("menu_background");
-        bgImage.Color = bgImage.Sprite is null ? Backdrop : Color.White;
+        bg.GameObject.AddComponent<Image>().Color = Backdrop;
+        var landRt = ShellWidgets.Child(root, "Landscape");
+        landRt.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(920f, 920f));
+        var land = landRt.GameObject.AddComponent<Image>();
+        land.Sprite = Picture("menu_background");
+        land.PreserveAspect = true;
+        land.RaycastTarget = false;
 
         var logoRt = ShellWidgets.TopLeft(root, "Logo", new Vector2(120f, -80f), new Vector2(260f, 260f));
         var logo = logoRt.GameObject.AddComponent<Image>();
@@ -177,14 +181,14 @@ public static class MenuWidgets
         shortPath.SetClickCall(display.SelectShortPath);
         longPath.SetClickCall(display.SelectLongPath);
 
-        var regionRt = ShellWidgets.TopLeft(root, "Region", new Vector2(40f, -460f), new Vector2(720f, 360f));
+        var regionRt = ShellWidgets.TopLeft(root, "Region", new Vector2(40f, -460f), new Vector2(360f, 360f));
         var region = regionRt.GameObject.AddComponent<Image>();
         region.PreserveAspect = true;
         region.RaycastTarget = false;
-        var nameRt = ShellWidgets.TopLeft(root, "TribeName", new Vector2(820f, -300f), new Vector2(860f, 70f));
+        var nameRt = ShellWidgets.TopLeft(root, "TribeName", new Vector2(440f, -460f), new Vector2(1200f, 70f));
         var name = ShellWidgets.Label(nameRt, string.Empty, 40);
         name.Color = PopupWidgets.TitleColor;
-        var loreRt = ShellWidgets.TopLeft(root, "Lore", new Vector2(820f, -380f), new Vector2(860f, 300f));
+        var loreRt = ShellWidgets.TopLeft(root, "Lore", new Vector2(440f, -540f), new Vector2(1200f, 260f));
         var lore = ShellWidgets.Label(loreRt, string.Empty, 30, TextAnchor.UpperLeft);
         lore.HorizontalOverflow = HorizontalWrapMode.Wrap;
 

@@ -37,16 +37,12 @@ public static class PopupWidgets
         veil.Stretch();
         veil.GameObject.AddComponent<Image>().Color = Veil;
 
+        var rim = ShellWidgets.Child(hostRt, "Rim");
+        rim.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, BoxSize + new Vector2(6f, 6f));
+        rim.GameObject.AddComponent<Image>().Color = TitleColor with { A = 0.7f };
         var box = ShellWidgets.Child(hostRt, "Box");
         box.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, BoxSize);
         box.GameObject.AddComponent<Image>().Color = BoxColor;
-        var frame = ShellWidgets.Child(box, "Frame");
-        frame.Stretch(-3f, -3f, -3f, -3f);
-        var rim = frame.GameObject.AddComponent<Image>();
-        rim.Sprite = ShellWidgets.Frame;
-        rim.Type = ImageType.Sliced;
-        rim.Color = TitleColor with { A = 0.6f };
-        rim.RaycastTarget = false;
 
         var titleRt = ShellWidgets.Child(box, "Title");
         titleRt.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(-60f, 56f));

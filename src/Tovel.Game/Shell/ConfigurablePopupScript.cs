@@ -116,12 +116,13 @@ public class ConfigurablePopupScript : Behaviour
             }
             var record = actions[i];
             var own = record.action;
+            // A record's tint colours its own background picture; a record without one keeps the slot's look.
             // The box closes first, so the action finds the game running again and may open another pop-up.
             slot.Set(() =>
             {
                 Close();
                 own?.Invoke();
-            }, record.nameKey, ShellSprites.Find(record.icon), record.available, record.descKey, false, ShellSprites.Find(record.bg), record.bgColor, true, null);
+            }, record.nameKey, ShellSprites.Find(record.icon), record.available, record.descKey, false, ShellSprites.Find(record.bg), record.bg is null ? null : record.bgColor, true, null);
             var at = slot.RectTransform.AnchoredPosition;
             slot.RectTransform.AnchoredPosition = new Vector2(((2 * i) + 1 - n) * halfButtonWidth, at.Y);
         }
