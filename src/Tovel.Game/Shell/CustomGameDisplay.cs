@@ -113,6 +113,14 @@ public class CustomGameDisplay : Behaviour, ICancelHandler
             button.SetDesc(available ? string.Empty : nameof(LangKeys.TRIBE_LOCKED));
         }
         unavailable?.SetActive(!available);
+        // Down from the journey choices goes to play, or to the way back while play is hidden.
+        foreach (var path in new[] { shortPath, longPath })
+        {
+            if (path is { Navigation.Mode: NavigationMode.Explicit })
+            {
+                path.Navigation.SelectOnDown = available ? button : backButton;
+            }
+        }
         for (var i = 0; i < tribes.Length; i++)
         {
             if (tribes[i].button is { otherGraphics: [{ } tint, ..] })

@@ -183,4 +183,31 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal((3, true, 7), (menu.Quick.tribeId, menu.Quick.longPathSelected, _loading.tribe));
         Assert.Same(menu.Tribes[3].button!.GameObject, EventSystem.CurrentSelected);
     }
+
+    [Fact]
+    public void The_keyboard_alone_picks_a_tribe_and_a_journey_and_plays_and_a_locked_choice_leads_back()
+    {
+        var menu = Open(Unlocked([0, 5], []));
+        PlayerInput.Press(Key.Enter);
+        Assert.True(menu.Quick.IsOpen);
+
+        // The hunters on the short journey are locked: down leads past the hidden play to the way back.
+        PlayerInput.Press(Key.Right);
+        PlayerInput.Press(Key.Enter);
+        PlayerInput.Press(Key.Down);
+        PlayerInput.Press(Key.Down);
+        Assert.Same(menu.Back.GameObject, EventSystem.CurrentSelected);
+
+        // Up to the journey choices, the long one, which the profile has unlocked for them.
+        PlayerInput.Press(Key.Up);
+        PlayerInput.Press(Key.Right);
+        PlayerInput.Press(Key.Enter);
+        PlayerInput.Press(Key.Down);
+        Assert.Same(menu.Play.GameObject, EventSystem.CurrentSelected);
+        PlayerInput.Press(Key.Enter);
+        ShellFixture.Frame(2);
+
+        Assert.Equal((1, true, 5), (menu.Quick.tribeId, menu.Quick.longPathSelected, _loading.tribe));
+        Assert.Equal(["Game:QUICK"], _loads);
+    }
 }
