@@ -1,4 +1,5 @@
 using Tovel.Engine.UI;
+using Tovel.Flow;
 using Tovel.Shell;
 
 namespace Tovel.Hud;
@@ -55,8 +56,22 @@ public class NextTurnButton : Behaviour
         bg = background;
         bgColor = backgroundColour;
         showTooltipOnSelect = tooltipOnSelect;
-        button?.Set(action, labelKey, iconSprite, usable, tooltip, highlighted, background, backgroundColour, tooltipOnSelect);
+        Show();
     }
+
+    /// <summary>
+    /// Gives the button its drawn face and shows on it what the button holds; until the game flow
+    /// configures it, a click confirms the next day.
+    /// </summary>
+    public void Bind(DynamicButtonScript drawn)
+    {
+        button = drawn;
+        click ??= GameManager.ConfirmNextTurn;
+        Show();
+    }
+
+    // The drawn button keeps its "next day" label when the flow gives none: the icon alone says little.
+    private void Show() => button?.Set(click, label.Length > 0 ? label : nameof(LangKeys.TOOLTIP_NEXT_TURN), icon, canBeUsed, desc, highlight, bg, bgColor, showTooltipOnSelect);
 
     /// <summary>Changes the tooltip text only.</summary>
     public void SetDesc(string tooltip)

@@ -54,7 +54,6 @@ public static class GameUIWidgets
         var nextDay = ShellWidgets.Button(root, "NextDay", Vector2.Zero, NextDaySize, 28);
         nextDay.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), NextDaySize);
         nextDay.SetBgColor(NextDayColor);
-        nextDay.SetText(nameof(LangKeys.TOOLTIP_NEXT_TURN));
         // Above the menu button, below nothing: the two top-level controls reach each other with the arrows.
         Link(menuButton, down: nextDay);
         Link(nextDay, up: menuButton);
@@ -91,7 +90,7 @@ public static class GameUIWidgets
         ui.settingButton = menuButton;
         ui.firstTopButton = menuButton.GameObject;
         ui.nextTurnButton ??= ui.GameObject.AddComponent<NextTurnButton>();
-        ui.nextTurnButton.button = nextDay;
+        ui.nextTurnButton.Bind(nextDay);
         ui.nextTurnButtonTr = nextDay.RectTransform;
         ui.Bind();
         return new Parts { Root = ui, MenuButton = menuButton, NextDay = nextDay, Menu = menu.GameObject, Resume = resume, Settings = settings, Quit = quit };

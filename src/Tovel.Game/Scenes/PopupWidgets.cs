@@ -26,9 +26,11 @@ public static class PopupWidgets
     /// <summary>Builds the hidden pop-up on its persistent canvas.</summary>
     public static ConfigurablePopupScript Build()
     {
-        var canvas = ShellWidgets.Canvas("PopupCanvas", SortingOrder);
+        var canvas = ShellWidgets.Canvas("PopupLayer", SortingOrder);
         canvas.GameObject.DontDestroyOnLoad();
-        var host = new GameObject("Popup", new RectTransform(), active: false);
+        // The object that is active exactly while the box shows carries the name the wheel looks for
+        // ("PopupCanvas"): an action that opened the pop-up keeps the wheel from closing over it.
+        var host = new GameObject("PopupCanvas", new RectTransform(), active: false);
         var hostRt = (RectTransform)host.Transform;
         hostRt.SetParent(canvas.Transform, false);
         hostRt.Stretch();
