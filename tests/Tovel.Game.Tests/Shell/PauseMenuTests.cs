@@ -147,4 +147,22 @@ public sealed class PauseMenuTests : IDisposable
         PlayerInput.Click(_ui.NextDay);
         Assert.Equal(TurnPhase.action, TurnManager.CurrentPhase);
     }
+
+    [Fact]
+    public void The_gamepad_s_select_toggles_the_top_bar_focus_and_a_pointer_click_there_ends_it()
+    {
+        InputState.Queue(new InputEvent(InputEventKind.GamepadButtonDown, Pad: GamepadButton.Select));
+        ShellFixture.Frame();
+        Assert.True(Root.isFocused);
+        Assert.Same(_ui.MenuButton.GameObject, EventSystem.CurrentSelected);
+
+        Root.FocusTopButton();
+        Assert.False(Root.isFocused);
+        Assert.Null(EventSystem.CurrentSelected);
+
+        Root.FocusTopButton();
+        PlayerInput.Click(_ui.MenuButton);
+        Assert.False(Root.isFocused);
+        Assert.True(Root.menuOpen);
+    }
 }
