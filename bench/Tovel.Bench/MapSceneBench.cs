@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tovel.Engine.Assets;
 using Tovel.Engine.Core;
+using Tovel.Engine.Input;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
@@ -17,7 +18,8 @@ namespace Tovel.Bench;
 /// <c>map-scene [halt types...]</c>: frames per second of the map scene in the window, at the
 /// largest halt size with every cell explored, drawn with the game's templates (the worst case
 /// of a map: every prop shown). Each halt type's map is built first (the frames and the wall time
-/// until its last cell is drawn are printed: target 3 frames and 100 ms), then its frames are timed.
+/// until its last cell is drawn are printed: target 3 frames and 100 ms), then its frames are timed
+/// with the map camera turning (Q held) and zoomed in halfway, so the view changes every frame.
 /// Target: 60 frames per second.
 /// </summary>
 public static class MapSceneBench
@@ -60,6 +62,9 @@ public static class MapSceneBench
                 $"  halt type {type}: map complete after {built} frames, {Program.F(builtMs)} ms from the scene's start to the last cell drawn (target 3 frames, 100 ms)"));
             var frames = new List<double>();
             var sw = new Stopwatch();
+            var controls = SceneObjects.FindAll<CameraControlsScript>().Single();
+            controls.OrthographicSize = (controls.MinOrthoSize + controls.MaxOrthoSize) / 2f;
+            InputState.Queue(InputEvent.Down(Key.Q));
             for (var i = 0; i < Warmup + Measured; i++)
             {
                 sw.Restart();
@@ -69,6 +74,9 @@ public static class MapSceneBench
                     frames.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
+            InputState.Queue(InputEvent.Up(Key.Q));
+            window.RunFrame();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  halt type {type}: the camera turned {Program.F(controls.Rotation)} degrees while timed"));
             var counts = window.Renderer.LastCounts;
             var vertices = SceneObjects.FindAll<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.Enabled && r.Mesh is not null).Sum(r => (long)r.Mesh!.Indices.Length);
             var median = Program.Median(frames);

@@ -23,7 +23,8 @@ namespace Tovel.Bench;
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
 /// map), <c>menu</c> (start-up to the main menu, and a quick game's start), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
-/// 30 pupils); <c>headless</c> runs them all.
+/// 30 pupils), <c>save</c> (the autosave of the largest map with 30 pupils: save, read and check,
+/// full restore); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,7 @@ public static class Program
         ("unit-stats", typeof(UnitStatsBenchmarks)),
         ("units", typeof(UnitsBenchmarks)),
         ("buildings", typeof(BuildingsBenchmarks)),
+        ("save", typeof(SaveBenchmarks)),
     ];
 
     public static int Main(string[] args)

@@ -38,8 +38,8 @@ public sealed class GameWindow : IDisposable
 
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
 
-    /// <summary>True when the player asked to close the window.</summary>
-    public bool CloseRequested => _open && RL.WindowShouldClose();
+    /// <summary>True when the player asked to close the window, or the game asked to quit.</summary>
+    public bool CloseRequested => _open && (RL.WindowShouldClose() || Tovel.Engine.Core.Application.QuitRequested);
 
     /// <summary>Opens a resizable window; needs a display (without one raylib ends the process).</summary>
     public void Open(string title, int width = 1280, int height = 720, TraceLogLevel raylibLog = TraceLogLevel.Warning)
@@ -128,8 +128,29 @@ public sealed class GameWindow : IDisposable
     {
         if (ReadInput)
         {
+            ConfineCursor();
             Input.Poll();
         }
+    }
+
+    /// <summary>
+    /// Keeps the desktop's pointer inside the window while the game asks for it and the window has
+    /// the focus: a pointer seen beyond an edge is put back on it before its position is read.
+    /// </summary>
+    private static void ConfineCursor()
+    {
+        if (Tovel.Engine.Input.Cursor.lockState != Tovel.Engine.Input.CursorLockMode.Confined || !RL.IsWindowFocused())
+        {
+            return;
+        }
+        var at = RL.GetMousePosition();
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        if (width <= 0 || height <= 0 || (at.X >= 0 && at.Y >= 0 && at.X < width && at.Y < height))
+        {
+            return;
+        }
+        RL.SetMousePosition((int)Math.Clamp(at.X, 0, width - 1), (int)Math.Clamp(at.Y, 0, height - 1));
     }
 
     /// <summary>

@@ -15,10 +15,13 @@ public sealed class LaunchOptions
           --headless          no window: the same loop on a fake clock of 1/60 s a frame
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as PNG (needs the window)
+          --screenshot-at FRAME=FILE[,FRAME=FILE...]
+                              also write those frames as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
-          --scene NAME        open a registered scene by name (default: the start scene);
+          --scene NAME        open a registered scene by name (default: the main menu, Main);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
+          --dev               a developer's build: the frame pacing is left as given, developer tools on
           --window WxH        the window's size at start, in pixels, each side from 64 to 16384
                               (default 1280x720)
           --seed N            the seed of a new run
@@ -33,16 +36,22 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+
+    /// <summary>Frames written as PNG on the way (<c>--screenshot-at</c>), by frame number.</summary>
+    public IReadOnlyDictionary<int, string> ScreenshotsAt { get; private set; } = new Dictionary<int, string>();
     public string? Script { get; private set; }
     public int? Seed { get; private set; }
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
     public bool Help { get; private set; }
 
+    /// <summary>A developer's build (<c>--dev</c>): the start-up leaves the frame pacing as given.</summary>
+    public bool Development { get; private set; }
+
     /// <summary>The scene to open, or null for the default one.</summary>
     public string? Scene { get; private set; }
 
-    /// <summary>The window's target frame rate.</summary>
-    public int FrameRate { get; private set; } = 60;
+    /// <summary>The window's target frame rate when the command line gives one; otherwise the start-up's (60).</summary>
+    public int? FrameRate { get; private set; }
 
     /// <summary>The window's size at start.</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
@@ -69,6 +78,7 @@ public sealed class LaunchOptions
         var headless = reader.Flag("--headless");
         var frames = reader.Int("--frames", min: 1);
         var screenshot = reader.Text("--screenshot", "a file name");
+        var shots = reader.Struct<ShotList>("--screenshot-at", false, ReadShots, "--screenshot-at needs FRAME=FILE pairs separated by commas, each frame from 1");
         var script = reader.Text("--script", "a file name");
         var seed = reader.Int("--seed");
         var logLevel = reader.Struct<LogLevel>("--log-level", false, text => Log.TryParseLevel(text, out var l) ? l : null,
@@ -76,6 +86,7 @@ public sealed class LaunchOptions
         var help = reader.Flag("--help", "-h");
         var scene = reader.Text("--scene", "a scene's name");
         var fps = reader.Int("--fps", min: 1);
+        var development = reader.Flag("--dev");
         var window = reader.Struct<(int, int)>("--window", false, ReadWindowSize,
             string.Create(CultureInfo.InvariantCulture, $"--window needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}"));
         if (reader.Read(args, out error) is not { } values)
@@ -89,15 +100,17 @@ public sealed class LaunchOptions
             Headless = values.Get(headless),
             Frames = values.Get(frames),
             Screenshot = values.Get(screenshot),
+            ScreenshotsAt = values.Get(shots)?.Frames ?? new Dictionary<int, string>(),
             Script = values.Get(script),
             Seed = values.Get(seed),
             LogLevel = values.Get(logLevel) ?? LogLevel.Info,
             Help = values.Get(help),
             Scene = values.Get(scene),
-            FrameRate = values.Get(fps) ?? 60,
+            FrameRate = values.Get(fps),
+            Development = values.Get(development),
             WindowSize = values.Get(window) ?? (1280, 720),
         };
-        if (o.Headless && o.Screenshot is not null)
+        if (o.Headless && (o.Screenshot is not null || o.ScreenshotsAt.Count > 0))
         {
             error = "--screenshot needs the window; it cannot be written with --headless";
             return null;
@@ -139,6 +152,25 @@ public sealed class LaunchOptions
             }
         }
         return -1;
+    }
+
+    /// <summary>The frames of <c>--screenshot-at</c> and their files.</summary>
+    private readonly record struct ShotList(Dictionary<int, string> Frames);
+
+    private static ShotList? ReadShots(string text)
+    {
+        var frames = new Dictionary<int, string>();
+        foreach (var pair in text.Split(','))
+        {
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || eq == pair.Length - 1
+                || !int.TryParse(pair.AsSpan(0, eq), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1
+                || !frames.TryAdd(frame, pair[(eq + 1)..]))
+            {
+                return null;
+            }
+        }
+        return new ShotList(frames);
     }
 
     private static (int, int)? ReadWindowSize(string text)

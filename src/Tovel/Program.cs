@@ -70,8 +70,8 @@ public static class Program
         try
         {
             RegisterScenes();
-            // Until the game's own menu exists, the platform's start scene opens by default.
-            var sceneName = options.Scene ?? StartScene.SceneName;
+            // The game's own start: "Preload", then the main menu; --scene opens any other scene instead.
+            var sceneName = options.Scene ?? MainScene.Name;
             if (!SceneManager.IsRegistered(sceneName))
             {
                 Console.Error.WriteLine($"tovel: no scene is named '{sceneName}' (see README.md for the scenes)");
@@ -79,7 +79,10 @@ public static class Program
             }
             SceneArguments.Set(options.SceneParameters);
             SceneArguments.Seed = options.Seed;
-            // The game's boot: "Preload" fills the registries, then the scene asked for opens.
+            Engine.Core.Application.isDevelopment = options.Development;
+            // The start-up settings (frame pacing, the screen's sleep, the cursor), then the boot:
+            // "Preload" fills the registries, then the scene asked for opens, both through the loading screen.
+            Flow.ApplicationInstaller.Boot();
             GameBoot.Start(sceneName).Forget();
             return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
         }
@@ -105,7 +108,7 @@ public static class Program
         var audio = new SilentAudioPump();
         const float delta = 1f / 60f;
         var clock = Stopwatch.StartNew();
-        for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
+        for (var frame = 1; (options.Frames is not { } n || frame <= n) && !Engine.Core.Application.QuitRequested; frame++)
         {
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
@@ -123,6 +126,18 @@ public static class Program
         return 0;
     }
 
+    private static void CopyShot(string from, string to)
+    {
+        try
+        {
+            File.Copy(from, to, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"No screenshot written to {to}: {e.Message}");
+        }
+    }
+
     private static int RunWindow(LaunchOptions options, InputScript? script)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
@@ -131,8 +146,10 @@ public static class Program
             Console.Error.WriteLine("tovel: no display (DISPLAY is not set); use --headless to run without a window.");
             return 1;
         }
-        Screen.TargetFrameRate = options.FrameRate;
-        Screen.VSync = false;
+        if (options.FrameRate is { } fps)
+        {
+            Screen.TargetFrameRate = fps;
+        }
         using var window = new GameWindow();
         window.Audio.Source = _mixer;
         if (script is not null)
@@ -150,8 +167,25 @@ public static class Program
                 break;
             }
             var last = options.Frames == frame;
-            window.RunFrame(last ? options.Screenshot : null);
+            var path = last ? options.Screenshot : null;
+            if (options.ScreenshotsAt.TryGetValue(frame, out var at))
+            {
+                path ??= at;
+                if (path != at)
+                {
+                    // The same frame asked twice: the last frame's file, and this one copied from it.
+                    window.RunFrame(path);
+                    shot |= last;
+                    CopyShot(path, at);
+                    continue;
+                }
+            }
+            window.RunFrame(path);
             shot |= last;
+            if (at is not null && window.ScreenshotError is { } error)
+            {
+                Log.Error($"No screenshot written to {at}: {error}");
+            }
         }
         if (options.Screenshot is null)
         {

@@ -71,7 +71,7 @@ public sealed class StartSceneWindowTests
         var scriptPath = run.PathOf("input.txt");
         File.WriteAllText(scriptPath, script);
         var shot = run.PathOf("shot.png");
-        var (code, output) = run.Run("--frames", "20", "--script", scriptPath, "--screenshot", shot);
+        var (code, output) = run.Run("--scene", "Start", "--frames", "20", "--script", scriptPath, "--screenshot", shot);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
         return Png.Load(shot);

@@ -78,7 +78,7 @@ public sealed class TovelRun : IDisposable
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))
@@ -94,7 +94,7 @@ public sealed class TovelRun : IDisposable
     }
 
     /// <summary>The game's own build output (same configuration as these tests), found from the repository root.</summary>
-    private static string GameDll()
+    internal static string GameDll()
     {
         var baseDir = AppContext.BaseDirectory;
         var configuration = new DirectoryInfo(baseDir).Parent?.Name ?? "Debug";

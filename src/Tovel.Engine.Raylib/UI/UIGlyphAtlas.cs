@@ -110,9 +110,11 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                         merged[k++] = src[i];
                     }
                 }
-                Rectangle* recs = null;
-                var image = Raylib_cs.Raylib.GenImageFontAtlas(merged, &recs, total, PixelSize, 2, 0);
-                AddWhiteStrip(ref image);
+                var (image, recs) = RaylibPack(merged, total);
+                if (recs is null)
+                {
+                    (image, recs) = Pack(merged, total);
+                }
                 WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
                 Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -133,10 +135,6 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                         _glyphs[src[i].Value] = new Glyph(recs[k], src[i].OffsetX, src[i].OffsetY - ascent);
                     }
                 }
-                if (recs != null)
-                {
-                    Raylib_cs.Raylib.MemFree(recs);
-                }
             }
             finally
             {
@@ -150,6 +148,134 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)ptr, count);
             }
         }
+    }
+
+    /// <summary>raylib's own packing with the white strip added under it; no rectangles when it dropped a glyph.</summary>
+    private (Raylib_cs.Image Image, Rectangle[]? Rects) RaylibPack(GlyphInfo* glyphs, int count)
+    {
+        Rectangle* recs = null;
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, PixelSize, Padding, 0);
+        var rects = new Rectangle[count];
+        var dropped = false;
+        for (var i = 0; i < count; i++)
+        {
+            rects[i] = recs[i];
+            // A glyph left out keeps an empty rectangle though its picture is not empty.
+            dropped |= recs[i].Width <= 0 && glyphs[i].Image.Width > 0;
+        }
+        if (recs != null)
+        {
+            Raylib_cs.Raylib.MemFree(recs);
+        }
+        if (dropped)
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            return (default, null);
+        }
+        AddWhiteStrip(ref image);
+        return (image, rects);
+    }
+
+    private const int Padding = 2;
+
+    /// <summary>
+    /// The glyphs' pictures packed in rows into one grey-and-alpha image (white, the glyph's
+    /// coverage in the alpha) with the white strip in its last rows, both sides powers of two,
+    /// rows no taller than it is wide. Used when raylib's packing dropped glyphs: its guess of the
+    /// atlas's size is too small for a few large glyphs (a short title in a big font).
+    /// </summary>
+    private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count)
+    {
+        var rects = new Rectangle[count];
+        var widest = 0;
+        for (var g = 0; g < count; g++)
+        {
+            widest = Math.Max(widest, glyphs[g].Image.Width);
+        }
+        // Every glyph fits in a row.
+        var width = 64;
+        while (width < widest + (2 * Padding))
+        {
+            width *= 2;
+        }
+        int height;
+        while (true)
+        {
+            height = Layout(glyphs, count, width, rects);
+            if (height <= width)
+            {
+                break;
+            }
+            width *= 2;
+        }
+        // Both sides powers of two, so that every texel's coordinate is exact in the texture's space
+        // wherever a glyph lands; the white strip takes the last rows.
+        var rows = height + GapRows + WhiteRows;
+        height = 1;
+        while (height < rows)
+        {
+            height *= 2;
+        }
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        var pixels = new Span<byte>(data, width * height * 2);
+        for (var i = 0; i < pixels.Length; i += 2)
+        {
+            pixels[i] = 255;
+            pixels[i + 1] = 0;
+        }
+        for (var g = 0; g < count; g++)
+        {
+            var picture = glyphs[g].Image;
+            if (picture.Data == null || picture.Width <= 0 || picture.Height <= 0)
+            {
+                continue;
+            }
+            // The font data's pictures are one byte of coverage per pixel.
+            var source = (byte*)picture.Data;
+            var x0 = (int)rects[g].X;
+            var y0 = (int)rects[g].Y;
+            for (var y = 0; y < picture.Height; y++)
+            {
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    pixels[(((y0 + y) * width) + x0 + x) * 2 + 1] = source[(y * picture.Width) + x];
+                }
+            }
+        }
+        pixels[((height - WhiteRows) * width * 2)..].Fill(255);
+        var image = new Raylib_cs.Image
+        {
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        return (image, rects);
+    }
+
+    // Shelf packing at a given width; returns the height the rows take.
+    private static int Layout(GlyphInfo* glyphs, int count, int width, Rectangle[] rects)
+    {
+        var x = Padding;
+        var y = Padding;
+        var row = 0;
+        for (var g = 0; g < count; g++)
+        {
+            var w = Math.Max(0, glyphs[g].Image.Width);
+            var h = Math.Max(0, glyphs[g].Image.Height);
+            if (x + w + Padding > width && x > Padding)
+            {
+                x = Padding;
+                y += row + (2 * Padding);
+                row = 0;
+            }
+            rects[g] = new Rectangle(x, y, w, h);
+            // A clear band of twice the padding between two glyphs: filtering at one's edge never reaches the next.
+            x += w + (2 * Padding);
+            row = Math.Max(row, h);
+        }
+        return y + row + Padding;
     }
 
     // Rows added under the glyphs: a transparent gap (so that filtering at a glyph's edge never

@@ -43,6 +43,8 @@ public static class EngineState
         new(ShaderIds.Reset, typeof(ShaderIds)),
         new(RenderTextureRequests.Reset, typeof(RenderTextureRequests)),
         new(Screen.Reset, typeof(Screen)),
+        new(Application.Reset, typeof(Application)),
+        new(Cursor.Reset, typeof(Cursor)),
         new(static () => EngineRandom.Seed(null), typeof(EngineRandom)),
         new(static () => SystemLanguage.Override = null, typeof(SystemLanguage)),
         new(static () => DataFiles.BeforeRename = null, typeof(DataFiles)),

@@ -21,6 +21,9 @@ namespace Tovel.Engine.Input;
 /// 40 paddown South         # gamepad button by position
 /// 41 padup South
 /// 42 axis LeftX -0.5       # gamepad axis in [-1, 1]
+/// 50 touchdown 0 300 400   # finger 0 (0 or more) down at (300, 400)
+/// 51 touchmove 0 320 400   # finger 0 moves
+/// 52 touchup 0             # finger 0 lifted
 /// </code>
 /// </remarks>
 public sealed class InputScript
@@ -41,6 +44,9 @@ public sealed class InputScript
 
     /// <summary>The largest script file read, in bytes: a script is typed by hand or by a test, never this long.</summary>
     public const int MaxBytes = 1 << 20;
+
+    /// <summary>The highest finger number a script may name.</summary>
+    public const int MaxFinger = 9;
 
     /// <summary>The most characters one <c>type</c> event may type.</summary>
     public const int MaxTypedText = 1000;
@@ -173,6 +179,18 @@ public sealed class InputScript
                 Expect(p, 4);
                 Add(new InputEvent(InputEventKind.GamepadAxis, Axis: Parse<GamepadAxis>(p[2], "gamepad axis"), Value: Number(p[3])));
                 break;
+            case "touchdown":
+                Expect(p, 5);
+                Add(InputEvent.TouchDown(Finger(p[2]), new Vector2(Number(p[3]), Number(p[4]))));
+                break;
+            case "touchmove":
+                Expect(p, 5);
+                Add(InputEvent.TouchMove(Finger(p[2]), new Vector2(Number(p[3]), Number(p[4]))));
+                break;
+            case "touchup":
+                Expect(p, 3);
+                Add(InputEvent.TouchUp(Finger(p[2])));
+                break;
             default:
                 throw new FormatException($"unknown event '{p[1]}'");
         }
@@ -190,6 +208,11 @@ public sealed class InputScript
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw new FormatException($"'{s}' is not a number");
+
+    private static int Finger(string s)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v <= MaxFinger
+            ? v
+            : throw new FormatException($"'{s}' is not a finger (0 to {MaxFinger})");
 
     private static MouseButton Button(string s) => Parse<MouseButton>(s, "mouse button");
 

@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Tovel.Engine.Input;
 
+/// <summary>One finger on the screen this frame: where it is, and whether it went down or came up in this frame.</summary>
+public readonly record struct TouchPoint(int Finger, Vector2 Position, bool Pressed, bool Released);
+
 /// <summary>
-/// Keyboard, mouse, wheel and gamepad state of the current frame. The backend (or a script in
+/// Keyboard, mouse, wheel, touch and gamepad state of the current frame. The backend (or a script in
 /// tests) queues events; the loop applies them at the start of the frame, so a press and a
 /// release inside one frame still read as pressed and released in that frame.
 /// </summary>
@@ -23,6 +26,7 @@ public static class InputState
     private static readonly List<InputEvent> _queue = [];
     private static readonly List<InputEvent> _frameEvents = [];
     private static readonly StringBuilder _typed = new();
+    private static readonly List<TouchPoint> _touches = [];
     private static Vector2 _lastMouse;
 
     /// <summary>Mouse position in pixels from the bottom left, y up.</summary>
@@ -42,6 +46,12 @@ public static class InputState
 
     /// <summary>True once a gamepad event has been seen.</summary>
     public static bool GamepadConnected { get; private set; }
+
+    /// <summary>
+    /// The fingers down this frame, and those that came up in it (with <see cref="TouchPoint.Released"/>),
+    /// in the order they went down. A finger that comes up is gone from the next frame.
+    /// </summary>
+    public static IReadOnlyList<TouchPoint> Touches => _touches;
 
     /// <summary>The events applied this frame, in order.</summary>
     public static IReadOnlyList<InputEvent> FrameEvents => _frameEvents;
@@ -80,6 +90,11 @@ public static class InputState
         _frameEvents.Clear();
         _typed.Clear();
         Wheel = 0f;
+        _touches.RemoveAll(static t => t.Released);
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            _touches[i] = _touches[i] with { Pressed = false };
+        }
         InputEvent[] events;
         lock (_queue)
         {
@@ -155,7 +170,46 @@ public static class InputState
             case InputEventKind.Focus:
                 HasFocus = e.Value != 0f;
                 break;
+            case InputEventKind.TouchDown:
+                // A finger already down stays the same finger; its place moves.
+                var down = FindTouch(e.Finger);
+                if (down < 0 || _touches[down].Released)
+                {
+                    _touches.Add(new TouchPoint(e.Finger, e.Position, true, false));
+                }
+                else
+                {
+                    _touches[down] = _touches[down] with { Position = e.Position };
+                }
+                break;
+            case InputEventKind.TouchMove:
+                var moved = FindTouch(e.Finger);
+                if (moved >= 0 && !_touches[moved].Released)
+                {
+                    _touches[moved] = _touches[moved] with { Position = e.Position };
+                }
+                break;
+            case InputEventKind.TouchUp:
+                var up = FindTouch(e.Finger);
+                if (up >= 0 && !_touches[up].Released)
+                {
+                    _touches[up] = _touches[up] with { Released = true };
+                }
+                break;
         }
+    }
+
+    // The last entry of the finger: a finger lifted and put down again in one frame has two.
+    private static int FindTouch(int finger)
+    {
+        for (var i = _touches.Count - 1; i >= 0; i--)
+        {
+            if (_touches[i].Finger == finger)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     public static void Reset()
@@ -175,6 +229,7 @@ public static class InputState
             _queue.Clear();
         }
         _frameEvents.Clear();
+        _touches.Clear();
         _typed.Clear();
         TypedText = "";
         MousePosition = Vector2.Zero;

@@ -63,9 +63,11 @@ public static class EngineLoop
         try
         {
             Time.BeginFrame(delta);
+            // Loads asked by this frame's input wait for the next frame: the frame that asked is drawn first.
+            var loadsAsked = SceneManager.PendingCount;
             Input.InputState.BeginFrame();
             RunPhase(LoopPhase.Input);
-            SceneManager.ProcessPendingLoads();
+            SceneManager.ProcessPendingLoads(loadsAsked);
 
             SceneObjects.FlushStarts();
             _accumulator += Math.Min(delta, Time.MaximumDelta) * Time.TimeScale;

@@ -17,6 +17,15 @@ public static class Screen
     /// <summary>Whether the screen may sleep while the game runs (never, in a game).</summary>
     public static bool AllowSleep { get; set; }
 
+    /// <summary>A <see cref="SleepTimeout"/> that keeps the screen awake whatever the device's setting.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>A <see cref="SleepTimeout"/> that leaves the dimming to the device's own setting.</summary>
+    public const int SystemSetting = -2;
+
+    /// <summary>Seconds without input before the screen may dim, or <see cref="NeverSleep"/>, or <see cref="SystemSetting"/>.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
     /// <summary>Back to the values of process start.</summary>
     public static void Reset()
     {
@@ -25,5 +34,6 @@ public static class Screen
         TargetFrameRate = 60;
         VSync = false;
         AllowSleep = false;
+        SleepTimeout = SystemSetting;
     }
 }

@@ -45,10 +45,20 @@ public static class SceneManager
         return tcs.Task;
     }
 
-    /// <summary>Runs the loads asked before this frame, in order. Called by the loop.</summary>
-    public static void ProcessPendingLoads()
+    /// <summary>How many loads wait for their frame.</summary>
+    public static int PendingCount => _pending.Count;
+
+    /// <summary>Runs the loads asked so far, in order (a load asked while they run waits for the next call).</summary>
+    public static void ProcessPendingLoads() => ProcessPendingLoads(_pending.Count);
+
+    /// <summary>
+    /// Runs the first <paramref name="count"/> loads asked, in order. The loop passes the loads asked
+    /// before its frame began, so a load asked by this frame's input (a click on a button) runs on
+    /// the next frame, and the frame of the click is drawn first.
+    /// </summary>
+    public static void ProcessPendingLoads(int count)
     {
-        var count = _pending.Count;
+        count = Math.Min(count, _pending.Count);
         for (var i = 0; i < count; i++)
         {
             var load = _pending.Dequeue();

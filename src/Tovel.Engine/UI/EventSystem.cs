@@ -7,9 +7,12 @@ namespace Tovel.Engine.UI;
 
 /// <summary>
 /// Sends pointer, selection and navigation events to UI elements. Each frame it finds the topmost
-/// element under the pointer (or, when no UI element takes it, the nearest hit of the world ray
+/// element under each pointer (or, when no UI element takes it, the first hit of the world ray
 /// casters) and sends enter, exit, down, up, click, drag and scroll events to the handlers on that
-/// object or its nearest ancestor that has one. One object is selected at a time; arrow keys, Tab,
+/// object or its nearest ancestor that has one, so a click reaches a map object while its drags and
+/// the wheel reach the camera on an ancestor. The mouse's buttons are pointers -1 to -3, each finger
+/// a pointer of its own (0 and up); a press that moves <see cref="DragThreshold"/> pixels is never a click,
+/// and with a drag handler above it becomes a drag. One object is selected at a time; arrow keys, Tab,
 /// Enter, Escape and a gamepad's d-pad, left stick, south and east buttons move, submit and cancel.
 /// </summary>
 public static class EventSystem
@@ -18,7 +21,9 @@ public static class EventSystem
     private const float RepeatRate = 0.1f;
     private const float StickDeadZone = 0.5f;
 
-    private static readonly PointerEventData[] _pointers = [new(), new(), new()];
+    private static readonly PointerEventData[] _pointers = NewMousePointers();
+    private static readonly Dictionary<int, PointerEventData> _touchPointers = [];
+    private static readonly List<RaycastResult> _results = [];
     private static readonly List<GameObject> _hovered = [];
     private static readonly List<GameObject> _newHovered = [];
     private static readonly List<IWorldRaycaster> _worldRaycasters = [];
@@ -49,11 +54,19 @@ public static class EventSystem
     /// <summary>Whether a UI element took the pointer this frame.</summary>
     public static bool IsPointerOverUI { get; private set; }
 
+    /// <summary>The pointer id of a mouse button: -1 left, -2 right, -3 middle (fingers are 0 and up).</summary>
+    public static int MousePointerId(MouseButton button) => -1 - (int)button;
+
     /// <summary>The state of a pointer button.</summary>
     public static PointerEventData GetPointer(MouseButton button) => _pointers[(int)button];
 
+    /// <summary>The state of a finger while it is on the screen, or null.</summary>
+    public static PointerEventData? GetTouch(int finger) => _touchPointers.GetValueOrDefault(finger);
+
+    /// <summary>Adds a world caster; the event dispatch runs from then on even in a scene without a canvas.</summary>
     public static void AddWorldRaycaster(IWorldRaycaster caster)
     {
+        UISystem.Install();
         if (!_worldRaycasters.Contains(caster))
         {
             _worldRaycasters.Add(caster);
@@ -109,10 +122,13 @@ public static class EventSystem
 
     internal static void Reset()
     {
+        var fresh = NewMousePointers();
         for (var i = 0; i < _pointers.Length; i++)
         {
-            _pointers[i] = new PointerEventData();
+            _pointers[i] = fresh[i];
         }
+        _touchPointers.Clear();
+        _results.Clear();
         _hovered.Clear();
         _worldRaycasters.Clear();
         _selected = null;
@@ -129,25 +145,7 @@ public static class EventSystem
     private static void ProcessPointer()
     {
         var pos = InputState.MousePosition;
-        UISystem.RaycastAll(pos, _hits);
-        GameObject? hit = null;
-        var distance = 0f;
-        if (_hits.Count > 0)
-        {
-            hit = _hits[0].GameObject;
-        }
-        else
-        {
-            foreach (var caster in _worldRaycasters)
-            {
-                var go = caster.Raycast(pos, out distance);
-                if (go is not null && go.IsAlive)
-                {
-                    hit = go;
-                    break;
-                }
-            }
-        }
+        var hit = Raycast(pos, out var current);
         IsPointerOverUI = _hits.Count > 0;
         PointerTarget = hit;
 
@@ -158,13 +156,17 @@ public static class EventSystem
             p.Position = pos;
             p.PointerEnter = hit;
             p.RaycastTarget = hit;
-            p.WorldDistance = IsPointerOverUI ? 0f : distance;
+            p.PointerCurrentRaycast = current;
+            p.WorldDistance = IsPointerOverUI ? 0f : current.Distance;
         }
         UpdateHover(hit, primary);
 
         for (var b = 0; b < 3; b++)
         {
-            ProcessButton((MouseButton)b, hit);
+            var button = (MouseButton)b;
+            var data = _pointers[b];
+            data.Button = button;
+            ProcessButton(data, hit, current, InputState.WasPressed(button), InputState.WasReleased(button), button == MouseButton.Left);
         }
 
         var wheel = InputState.Wheel;
@@ -178,6 +180,95 @@ public static class EventSystem
         {
             primary.ScrollDelta = Vector2.Zero;
         }
+        ProcessTouches();
+    }
+
+    // Every finger is a pointer of its own, pressing, dragging and clicking as the left button
+    // does; it has no hover, a finger being nowhere between touches.
+    private static void ProcessTouches()
+    {
+        foreach (var touch in InputState.Touches)
+        {
+            if (!_touchPointers.TryGetValue(touch.Finger, out var data))
+            {
+                if (!touch.Pressed)
+                {
+                    continue;
+                }
+                data = new PointerEventData { PointerId = touch.Finger, Button = MouseButton.Left };
+                _touchPointers[touch.Finger] = data;
+            }
+            var hit = Raycast(touch.Position, out var current);
+            data.Delta = touch.Pressed ? Vector2.Zero : touch.Position - data.Position;
+            data.Position = touch.Position;
+            data.PointerEnter = hit;
+            data.RaycastTarget = hit;
+            data.PointerCurrentRaycast = current;
+            data.WorldDistance = _hits.Count > 0 ? 0f : current.Distance;
+            ProcessButton(data, hit, current, touch.Pressed, touch.Released, true);
+            if (touch.Released)
+            {
+                _touchPointers.Remove(touch.Finger);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every object under a window point, in order: the UI elements that take the pointer,
+    /// topmost first; or, when none does, the hits of the world ray casters, the casters in their
+    /// priority order and each one's hits nearest first (equal distances in the caster's order).
+    /// </summary>
+    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        UISystem.RaycastAll(screenPoint, _hits);
+        foreach (var g in _hits)
+        {
+            results.Add(new RaycastResult(g.GameObject, null, 0f, results.Count, default, screenPoint));
+        }
+        if (_hits.Count > 0)
+        {
+            return;
+        }
+        // PERF: read by index, no copy a frame: a caster only appends, it never joins or leaves while it casts.
+        for (var i = 0; i < _worldRaycasters.Count; i++)
+        {
+            var start = results.Count;
+            _worldRaycasters[i].Raycast(screenPoint, results);
+            SortByDistance(results, start);
+        }
+    }
+
+    // A stable insertion sort of the caster's own hits: a handful each, never worth a delegate.
+    private static void SortByDistance(List<RaycastResult> results, int start)
+    {
+        for (var i = start + 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            var j = i - 1;
+            while (j >= start && results[j].Distance > item.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
+    }
+
+    // The first live hit under the point, and its result.
+    private static GameObject? Raycast(Vector2 pos, out RaycastResult current)
+    {
+        RaycastAll(pos, _results);
+        foreach (var r in _results)
+        {
+            if (r.GameObject is { IsAlive: true })
+            {
+                current = r;
+                return r.GameObject;
+            }
+        }
+        current = default;
+        return null;
     }
 
     private static void UpdateHover(GameObject? hit, PointerEventData data)
@@ -209,17 +300,17 @@ public static class EventSystem
         data.HoveredList.AddRange(_hovered);
     }
 
-    private static void ProcessButton(MouseButton button, GameObject? hit)
+    private static void ProcessButton(PointerEventData data, GameObject? hit, RaycastResult current, bool pressed, bool released, bool selects)
     {
-        var data = _pointers[(int)button];
-        data.Button = button;
-        if (InputState.WasPressed(button))
+        if (pressed)
         {
             data.Reuse();
             data.PressPosition = data.Position;
+            data.PointerPressRaycast = current;
             data.IsPressed = true;
             data.Dragging = false;
-            if (button == MouseButton.Left)
+            data.MovedPastThreshold = false;
+            if (selects)
             {
                 DeselectIfSelectionChanged(hit);
             }
@@ -233,6 +324,12 @@ public static class EventSystem
             data.PointerDrag = GetEventHandler<IDragHandler>(hit);
         }
 
+        // A press that wandered past the threshold is no click, whether or not anything drags
+        // (a map whose camera is switched off still must not take a drag for a tap).
+        if (data.IsPressed && (data.Position - data.PressPosition).Length() >= DragThreshold)
+        {
+            data.MovedPastThreshold = true;
+        }
         if (data.IsPressed && data.PointerDrag is { IsAlive: true } drag)
         {
             if (!data.Dragging && (data.Position - data.PressPosition).Length() >= DragThreshold)
@@ -241,10 +338,10 @@ public static class EventSystem
                 Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
                 data.Dragging = true;
                 // A press that became a drag of another element lets go of the pressed one.
-                if (data.PointerPress is { } pressed && !ReferenceEquals(pressed, drag))
+                if (data.PointerPress is { } pressedObject && !ReferenceEquals(pressedObject, drag))
                 {
                     data.Reuse();
-                    Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                    Execute<IPointerUpHandler>(pressedObject, h => h.OnPointerUp(data));
                     data.PointerPress = null;
                 }
             }
@@ -255,15 +352,15 @@ public static class EventSystem
             }
         }
 
-        if (InputState.WasReleased(button) && data.IsPressed)
+        if (released && data.IsPressed)
         {
-            if (data.PointerPress is { IsAlive: true } pressed)
+            if (data.PointerPress is { IsAlive: true } pressedObject)
             {
                 data.Reuse();
-                Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                Execute<IPointerUpHandler>(pressedObject, h => h.OnPointerUp(data));
             }
             var clickNow = GetEventHandler<IPointerClickHandler>(hit);
-            if (!data.Dragging && data.PointerClick is { IsAlive: true } click && ReferenceEquals(clickNow, click))
+            if (!data.Dragging && !data.MovedPastThreshold && data.PointerClick is { IsAlive: true } click && ReferenceEquals(clickNow, click))
             {
                 data.ClickTime = Time.UnscaledElapsed;
                 data.Reuse();
@@ -280,6 +377,13 @@ public static class EventSystem
             data.PointerClick = null;
         }
     }
+
+    private static PointerEventData[] NewMousePointers() =>
+    [
+        new() { PointerId = MousePointerId(MouseButton.Left), Button = MouseButton.Left },
+        new() { PointerId = MousePointerId(MouseButton.Right), Button = MouseButton.Right },
+        new() { PointerId = MousePointerId(MouseButton.Middle), Button = MouseButton.Middle },
+    ];
 
     private static void DeselectIfSelectionChanged(GameObject? hit)
     {

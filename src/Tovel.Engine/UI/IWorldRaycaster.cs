@@ -1,18 +1,26 @@
 using System.Numerics;
-using Tovel.Engine.Core;
+using Tovel.Engine.Rendering;
 
 namespace Tovel.Engine.UI;
 
 /// <summary>
-/// Finds the world object under a window point (the map picking implements it). The event system
-/// asks the registered casters only when no UI element takes the pointer, nearest hit first, and
-/// sends the pointer events to the object's handlers as it does for UI elements.
+/// Finds the world objects under a window point (the map picking implements it). The event system
+/// asks the registered casters only when no UI element takes the pointer, and sends the pointer
+/// events to the first hit's handlers (or those of its nearest ancestor that has one) as it does
+/// for UI elements.
 /// </summary>
 public interface IWorldRaycaster
 {
-    /// <summary>Lower is asked first; the first caster that hits wins.</summary>
+    /// <summary>Lower is asked first, and its hits come before those of any later caster.</summary>
     int Priority { get; }
 
-    /// <summary>The hit object and its distance, or null.</summary>
-    GameObject? Raycast(Vector2 screenPoint, out float distance);
+    /// <summary>The camera whose rays the caster casts; a pointer pressed on one of its hits reports it as its press camera.</summary>
+    Camera? EventCamera { get; }
+
+    /// <summary>
+    /// Appends every hit under the point, each with its distance and its index (the number of
+    /// results already in the list). The event system orders one caster's hits by distance and
+    /// keeps the caster's order at equal distance.
+    /// </summary>
+    void Raycast(Vector2 screenPoint, List<RaycastResult> results);
 }

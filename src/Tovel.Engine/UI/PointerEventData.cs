@@ -34,11 +34,14 @@ public sealed class AxisEventData : BaseEventData
 }
 
 /// <summary>
-/// The state of one pointer button, as the handlers see it. Positions are window pixels from the
-/// bottom left, y up.
+/// The state of one pointer (a mouse button or a finger), as the handlers see it. Positions are
+/// window pixels from the bottom left, y up.
 /// </summary>
 public sealed class PointerEventData : BaseEventData
 {
+    /// <summary>Which pointer: -1, -2, -3 for the mouse's left, right and middle buttons, 0 and up for fingers.</summary>
+    public int PointerId { get; internal set; }
+
     public MouseButton Button { get; internal set; }
     public Vector2 Position { get; internal set; }
 
@@ -65,10 +68,25 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The object the raycast hit first (a UI graphic's object or a world object).</summary>
     public GameObject? RaycastTarget { get; internal set; }
 
+    /// <summary>The first hit under the pointer this frame (default when nothing is under it).</summary>
+    public RaycastResult PointerCurrentRaycast { get; internal set; }
+
+    /// <summary>The first hit under the pointer when it was pressed.</summary>
+    public RaycastResult PointerPressRaycast { get; internal set; }
+
+    /// <summary>The camera of the world ray caster whose hit the pointer is over, or null.</summary>
+    public Rendering.Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
+
+    /// <summary>The camera of the world ray caster whose hit the pointer was pressed on, or null.</summary>
+    public Rendering.Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
+
     /// <summary>World distance of the hit when a world ray caster took the pointer.</summary>
     public float WorldDistance { get; internal set; }
 
     public bool Dragging { get; internal set; }
+
+    /// <summary>Whether the held pointer has moved the drag threshold from where it was pressed: its release clicks nothing.</summary>
+    public bool MovedPastThreshold { get; internal set; }
 
     /// <summary>Whether the button is held.</summary>
     public bool IsPressed { get; internal set; }

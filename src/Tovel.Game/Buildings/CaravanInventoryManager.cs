@@ -1,8 +1,10 @@
+using Tovel.Rules.Saves;
+
 namespace Tovel.Buildings;
 
 /// <summary>
 /// The packing screen shown when the caravan leaves a halt. So far it only keeps the two
-/// continuations of a departure and runs exactly one of them.
+/// continuations of a departure and runs exactly one of them, and has no grids to save.
 /// </summary>
 // TODO: the packing itself, the turn block and the camera switch come with the caravan rules.
 [StandIn("Buildings, resources and caravan packing")]
@@ -35,6 +37,12 @@ public class CaravanInventoryManager : Behaviour
 
     /// <summary>A pupil learnt to shave beasts: the beast grids widen once and give wool. So far only counted.</summary>
     public void ShaveBeasts() => shavings++;
+
+    /// <summary>Writes the inventory's part of the save: no grids and no stacks yet, so the record keeps its empty defaults.</summary>
+    public void Serialize(GameSaveData save) => _ = save;
+
+    /// <summary>Restores the inventory from the save: there are no grids yet, so nothing is read.</summary>
+    public void Deserialize(GameSaveData save) => _ = save;
 
     /// <summary>The player leaves the screen without departing.</summary>
     public void Close()

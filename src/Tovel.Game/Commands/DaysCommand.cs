@@ -1,18 +1,22 @@
 using System.CommandLine;
 using System.Globalization;
 using Tovel.Flow;
+using Tovel.Rules.Saves;
 using Tovel.Scenes;
 using Tovel.Shell;
 
 namespace Tovel.Commands;
 
 /// <summary>
-/// <c>tovel days --seed K [--days N] [--tribe T]</c>: starts a new game of a tribe with a fixed seed
-/// headless, as the player's new game does, and plays it on the engine loop frame by frame, ending
-/// every day through the next-day button as the player would (headless, it answers "continue" when
-/// asked about idle pupils, and says so). It prints the phase log: one line per phase with its day,
-/// the turn limit, the events raised and the autosaves so far, until the tribe drowns (then the
-/// defeat and its pop-up) or N days have been played. One seed always prints one log.
+/// <c>tovel days --seed K [--days N] [--tribe T] [--dir DIR]</c>: starts a new game of a tribe with a
+/// fixed seed headless, as the player's new game does, and plays it on the engine loop frame by
+/// frame, ending every day through the next-day button as the player would (headless, it answers
+/// "continue" when asked about idle pupils, and says so). It prints the phase log: one line per
+/// phase with its day, the turn limit, the events raised and the autosaves so far, until the tribe
+/// drowns (then the defeat and its pop-up) or N days have been played. One seed always prints one
+/// log. The run keeps its autosave and profile in a folder of its own (DIR, by default "days" in
+/// the data folder), never the player's; <c>tovel days --continue</c> loads that autosave as the
+/// main menu's continue does and plays on with the same log.
 /// </summary>
 public sealed class DaysCommand : IDeveloperCommand
 {
@@ -27,6 +31,8 @@ public sealed class DaysCommand : IDeveloperCommand
     private readonly Option<int?> _seed;
     private readonly Option<int?> _days;
     private readonly Option<int?> _tribe;
+    private readonly Option<bool> _continue;
+    private readonly Option<string?> _dir;
 
     /// <summary>The command on the shipped data.</summary>
     public DaysCommand()
@@ -38,16 +44,21 @@ public sealed class DaysCommand : IDeveloperCommand
     public DaysCommand(string dataDir)
     {
         _dataDir = dataDir;
-        _seed = _reader.Int("--seed", required: true);
+        _seed = _reader.Int("--seed");
         _days = _reader.Int("--days", min: 0);
         _tribe = _reader.Int("--tribe", min: 0);
+        _continue = _reader.Flag("--continue");
+        _dir = _reader.Text("--dir", "DIR");
     }
+
+    /// <summary>The folder a run keeps its save and profile in when no <c>--dir</c> is given: "days" in the data folder.</summary>
+    public static string DefaultFolder => Path.Combine(Tovel.Engine.Storage.DataFolder.Path, "days");
 
     public string Name => "days";
 
-    public string Usage => "days --seed K [--days N] [--tribe T]";
+    public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR]";
 
-    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days";
+    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days; --continue: the run's autosave loaded and played on";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -57,23 +68,45 @@ public sealed class DaysCommand : IDeveloperCommand
         {
             return CommandExit.BadArguments;
         }
-        var seed = values.Get(_seed)!.Value;
+        var resume = values.Get(_continue);
+        var seed = values.Get(_seed);
+        if (resume == seed.HasValue || (resume && values.Has(_tribe)))
+        {
+            error.WriteLine("days: give either --seed (and --tribe) for a new run or --continue for the saved one");
+            error.WriteLine("usage: tovel " + Usage);
+            return CommandExit.BadArguments;
+        }
         var days = values.Get(_days);
         var tribeId = values.Get(_tribe) ?? 0;
 
-        // The run saves and deletes its save as the game does: in a folder of its own, so the
-        // player's autosave is never touched and no earlier run's save counts as a lost run.
+        // The run saves and deletes its save as the game does, in a folder of its own, so the
+        // player's autosave is never touched; a new run empties it first, so no earlier run's save
+        // counts as a lost run and no earlier profile changes the new run.
+        var folder = values.Get(_dir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DefaultFolder;
         var dataFolder = Tovel.Engine.Storage.DataFolder.CommandLinePath;
-        var folder = Directory.CreateTempSubdirectory("tovel-days-");
-        Tovel.Engine.Storage.DataFolder.CommandLinePath = folder.FullName;
         try
         {
-            return Play(seed, days, tribeId, output, error);
+            Directory.CreateDirectory(folder);
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = folder;
+            if (!resume)
+            {
+                File.Delete(Path.Combine(folder, SaveFileNames.Save));
+                File.Delete(Path.Combine(folder, SaveFileNames.Profile));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
+            error.WriteLine("days: the folder " + folder + " cannot hold the run: " + e.Message);
+            return CommandExit.Failed;
+        }
+        try
+        {
+            return resume ? Continue(folder, days, output, error) : Play(seed!.Value, days, tribeId, output, error);
         }
         finally
         {
             Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
-            folder.Delete(recursive: true);
         }
     }
 
@@ -97,7 +130,41 @@ public sealed class DaysCommand : IDeveloperCommand
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tribe {tribe.id} ({tribe.name}), seed {seed}, map seed {GameManager.currentMapSeed} at (-1, 2), turn limit {TurnManager.maxTurn}"));
+        return PlayDays(days, log, output, error);
+    }
 
+    // The run's autosave loaded as the main menu's continue does (the profile read first, as the
+    // executable does), then played on exactly as a new run is.
+    private int Continue(string folder, int? days, TextWriter output, TextWriter error)
+    {
+        GameState.Reset();
+        if (!CommandData.Load(_dataDir, error, Name))
+        {
+            return CommandExit.Failed;
+        }
+        if (!Loader.SaveExists())
+        {
+            error.WriteLine("days: no saved run to continue in " + folder);
+            return CommandExit.Failed;
+        }
+        GameManager.profile = Loader.LoadProfile();
+        var log = new PhaseLog(output);
+        var system = HeadlessGame.Build();
+        GameManager.onGameStart += log.Watch;
+        var loaded = OnLoop(system.LoadLast);
+        if (!EngineLoop.RunUntil(() => loaded.IsCompleted, MaxFrames, FrameDelta) || !loaded.GetAwaiter().GetResult())
+        {
+            error.WriteLine("days: the saved run in " + folder + " cannot be continued (the log says why)");
+            return CommandExit.Failed;
+        }
+        var tribe = GameManager.currentGame?.tribe;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"continued: tribe {tribe?.id} ({tribe?.name}), day {TurnManager.currentMapTurnCount} of {TurnManager.maxTurn}, {TurnManager.CurrentPhase}"));
+        return PlayDays(days, log, output, error);
+    }
+
+    private static int PlayDays(int? days, PhaseLog log, TextWriter output, TextWriter error)
+    {
         var defeatSeen = false;
         for (var frame = 0; frame < MaxFrames; frame++)
         {

@@ -21,6 +21,18 @@ public static class EncounterManager
         save.unitId = e.unit != null ? e.unit.id : -1;
     }
 
+    /// <summary>Writes the encounter schedule; nothing is planned yet, so it is written empty.</summary>
+    [StandIn("World events")]
+    public static void Serialize(GameSaveData save)
+    {
+        // TODO: the planned encounters come with the encounter rules.
+        save.encounters = [];
+    }
+
+    /// <summary>Restores the encounter schedule; nothing is planned yet, so nothing is read.</summary>
+    [StandIn("World events")]
+    public static void Deserialize(GameSaveData save) => _ = save;
+
     /// <summary>Plans <paramref name="count"/> encounters for the current halt; none are planned yet, and no draw is made.</summary>
     [StandIn("World events")]
     public static void GenerateEncounters(int count)
@@ -29,7 +41,7 @@ public static class EncounterManager
         _ = count;
     }
 
-    /// <summary>Recreates a saved encounter on the cell, so far always from the tribe's first encounter template.</summary>
+    /// <summary>Recreates a saved encounter on the cell, so far always from the tribe's first encounter template; its unit is linked at the end of the load.</summary>
     [StandIn("World events")]
     public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)
     {
@@ -41,6 +53,15 @@ public static class EncounterManager
         encounter.met = save.met;
         encounter.scripted = save.scripted;
         encounter.currentCell = cell;
+        // The encounter's traveller is restored by its cell like any unit; it is linked once every unit exists.
+        var unitId = save.unitId;
+        Loader.onUnitsReady += units =>
+        {
+            if (encounter && units.TryGetValue(unitId, out var unit))
+            {
+                encounter.unit = unit;
+            }
+        };
         return encounter;
     }
 }

@@ -1,3 +1,5 @@
+using Tovel.Rules.Saves;
+
 namespace Tovel.Events;
 
 /// <summary>
@@ -26,6 +28,34 @@ public static class InGameEventManager
     /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
     [StandIn("World events")]
     public static void OffsetMajorAlea(int mod) => _ = mod;
+
+    /// <summary>
+    /// Writes the event rules' part of the save: the tribe-wide event modifiers and the major event
+    /// in progress; the schedule and the running events are written empty, as there are none yet.
+    /// </summary>
+    [StandIn("World events")]
+    public static void Serialize(GameSaveData save)
+    {
+        // TODO: the scheduled and running events come with the event rules.
+        save.eventAleaId = [];
+        save.eventTurn = [];
+        save.eventKnown = [];
+        save.ongoingEventsId = [];
+        save.ongoingEventsTurn = [];
+        save.globalEventMods = globalEventMods;
+        save.currentMajorId = currentMajor?.alea?.id ?? 0;
+        save.currentMajorTurn = currentMajor?.turn ?? 0;
+    }
+
+    /// <summary>Restores the tribe-wide event modifiers and the major event in progress, looked up in the event registry (none when its id is 0 or unknown).</summary>
+    [StandIn("World events")]
+    public static void Deserialize(GameSaveData save)
+    {
+        globalEventMods = save.globalEventMods;
+        currentMajor = save.currentMajorId != 0 && SGameEffectBank.aleaById.TryGetValue(save.currentMajorId, out var alea)
+            ? new InGameEventData { alea = alea, turn = save.currentMajorTurn }
+            : null;
+    }
 
     /// <summary>Forgets the event in progress and the tribe-wide modifiers; for tests.</summary>
     internal static void Reset()

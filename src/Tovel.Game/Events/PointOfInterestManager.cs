@@ -21,14 +21,29 @@ public static class PointOfInterestManager
     /// <summary>The tribe-wide point-of-interest modifiers.</summary>
     public static List<ModifierData> globalPoIMods = [];
 
-    /// <summary>A new halt (no record) or a load: the registry empties and the ids start again at 1.</summary>
-    // TODO: the restore of the record and the phase calls come with the point-of-interest rules.
+    /// <summary>
+    /// A new halt (no record) or a load: the registry empties; the ids start again at 1, or a load
+    /// takes the next id and the tribe-wide modifiers from the record.
+    /// </summary>
+    // TODO: destroying the live points of interest and the phase calls come with the point-of-interest rules.
     [StandIn("World events")]
     public static void Init(GameSaveData? save)
     {
-        _ = save;
         pois = [];
         poiIndex = 1;
+        if (save != null)
+        {
+            // Id 0 marks "no point of interest" in a cell's record: it is never given.
+            poiIndex = Math.Max(1, save.poiIndex);
+            globalPoIMods = save.globalPoIMods;
+        }
+    }
+
+    /// <summary>Writes the next id and the tribe-wide modifiers (the list itself); the points of interest are written by their cells.</summary>
+    public static void Save(GameSaveData save)
+    {
+        save.poiIndex = poiIndex;
+        save.globalPoIMods = globalPoIMods;
     }
 
     /// <summary>The multiplier that the auras reaching <paramref name="c"/> apply to a resource; with none the cell's general one.</summary>
@@ -38,6 +53,14 @@ public static class PointOfInterestManager
         _ = c;
         _ = resource;
         return 1f;
+    }
+
+    /// <summary>The text of the tooltip that map picking opens over a point of interest.</summary>
+    [StandIn("World events")]
+    public static string GetTooltipData(PointOfInterestData p)
+    {
+        _ = p;
+        return "";
     }
 
     /// <summary>A new point of interest of the kind on the cell.</summary>

@@ -32,6 +32,8 @@ public static class GameState
     [
         new(TimerManager.Reset, typeof(TimerManager)),
         new(TimeSystem.ResetState, typeof(TimeSystem)),
+        new(ApplicationInstaller.Reset, typeof(ApplicationInstaller)),
+        new(MainScene.Reset, typeof(MainScene)),
         new(Lang.Reset, typeof(Lang)),
         new(DataBanks.ResetAll, [.. DataBanks.Registries]),
         new(TemplateCatalogue.Reset, typeof(TemplateCatalogue)),
@@ -39,6 +41,8 @@ public static class GameState
         new(static () => TerrainAssetBank.instance = null, typeof(TerrainAssetBank)),
         new(static () => GameplayPrefabBank.instance = null, typeof(GameplayPrefabBank)),
         new(CellManager.Reset, typeof(CellManager)),
+        new(Selectable.Reset, typeof(Selectable)),
+        new(CameraControlsScript.ResetStatics, typeof(CameraControlsScript)),
         new(JourneyManager.ResetState, typeof(JourneyManager)),
         new(UnitManager.Reset, typeof(UnitManager)),
         new(UnitManager.ResetJobEvents, typeof(UnitManager)),

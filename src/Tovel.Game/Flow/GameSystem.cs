@@ -120,12 +120,73 @@ public class GameSystem : Behaviour
     /// Loads the autosave if it exists. The task ends with whether the run was restored (false when
     /// there is no save or it did not pass the checks, and the running game is then untouched).
     /// </summary>
-    [StandIn("Game flow and turn engine")]
-    public Task<bool> LoadLast()
+    public async Task<bool> LoadLast() => Loader.SaveExists() && await LoadGame(Constants.saveName);
+
+    /// <summary>
+    /// Loads the save of <paramref name="gameName"/> in place of the running game. The whole file
+    /// is read, decoded and checked first: a file that cannot be restored leaves the running game
+    /// and its map as they are, with a warning and a message to the player, and no file at all
+    /// changes nothing. Then what the run left is cleared, the map root replaced, and the loader
+    /// restores every manager and starts the loaded game (<see cref="LoadSaveGame"/>). The task ends
+    /// with whether the game was restored.
+    /// </summary>
+    public async Task<bool> LoadGame(string gameName)
     {
-        // TODO: the load of the autosave comes with the save rules.
-        return Task.FromResult(false);
+        if (Loader.Read(gameName, out var problem) is not { } save)
+        {
+            if (problem != null)
+            {
+                ShowLoadFailure(problem);
+            }
+            return false;
+        }
+        if ((game ?? GameManager.currentGame) is not { } current)
+        {
+            Log.Warning("[SAVE] The save " + gameName + " cannot be loaded without a running game.");
+            return false;
+        }
+
+        GameManager.Cleanup();
+        if (current.mapRoot != null)
+        {
+            EngineObject.Destroy(current.mapRoot.GameObject);
+        }
+        var root = new GameObject("Map").Transform;
+        root.SetParent(current.Transform, false);
+        current.mapRoot = root;
+        current.gameName = gameName;
+
+        // Taken off first and again after: whatever happens to this load, the next one starts the
+        // game exactly once.
+        Loader.onLoadDone = (Loader.onLoadDone - LoadSaveGame) + LoadSaveGame;
+        bool loaded;
+        try
+        {
+            loaded = await Loader.Load(save);
+        }
+        finally
+        {
+            Loader.onLoadDone = (Loader.onLoadDone - LoadSaveGame) ?? (static () => { });
+        }
+        if (!loaded)
+        {
+            ShowLoadFailure("the saved game could not be rebuilt (the log says where)");
+        }
+        return loaded;
     }
+
+    /// <summary>The end of a load: this continuation is taken off the loader's event and the loaded game starts.</summary>
+    public void LoadSaveGame()
+    {
+        Loader.onLoadDone = (Loader.onLoadDone - LoadSaveGame) ?? (static () => { });
+        StartGame();
+    }
+
+    // What the player reads when the autosave cannot be continued; the fixed texts have no key
+    // for it, so the reason is shown as it is.
+    private static void ShowLoadFailure(string reason) =>
+        ConfigurablePopupScript.openPopup(nameof(LangKeys.MENU_LOAD), "The saved journey cannot be continued: " + reason,
+            [new UActionInfo { nameKey = nameof(LangKeys.GENERIC_OK) }]);
 
     /// <inheritdoc/>
     protected override void OnAwake()

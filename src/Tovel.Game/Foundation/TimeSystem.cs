@@ -7,8 +7,10 @@ namespace BrixTools;
 
 /// <summary>
 /// The scene component that drives <see cref="TimerManager"/> from the loop: its fixed-step, frame
-/// and after-frame pumps. Exactly one must be active wherever timers or queued calls are used;
-/// <see cref="Ensure"/> gives the process one on an object kept across scene loads.
+/// and after-frame pumps. The boot puts one on its persistent object, so timers and queued calls
+/// run in every scene; <see cref="Ensure"/> gives a process without the boot one as well. Only one
+/// time system pumps at a time (the first that ran, while it lives): a scene that brings its own
+/// beside the boot's never makes the timers tick twice a step.
 /// </summary>
 public class TimeSystem : Behaviour
 {
@@ -32,12 +34,46 @@ public class TimeSystem : Behaviour
     /// <summary>Forgets the process's time system, as at process start (the engine's reset destroys its object).</summary>
     internal static void ResetState() => _running = null;
 
-    /// <inheritdoc/>
-    protected override void OnFixedStep() => TimerManager.FixedStepPump(Time.FixedStep);
+    /// <summary>Whether this is the time system that pumps the timers.</summary>
+    public bool IsRunning => ReferenceEquals(_running, this);
 
     /// <inheritdoc/>
-    protected override void OnFrame() => TimerManager.FramePump();
+    protected override void OnAwake() => Claim();
 
     /// <inheritdoc/>
-    protected override void OnAfterFrame() => TimerManager.AfterFramePump();
+    protected override void OnFixedStep()
+    {
+        if (Claim())
+        {
+            TimerManager.FixedStepPump(Time.FixedStep);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        if (Claim())
+        {
+            TimerManager.FramePump();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnAfterFrame()
+    {
+        if (Claim())
+        {
+            TimerManager.AfterFramePump();
+        }
+    }
+
+    // The running one keeps the pumps while it lives and is enabled; when it goes, the next to run takes over.
+    private bool Claim()
+    {
+        if (_running is not { IsActiveAndEnabled: true })
+        {
+            _running = this;
+        }
+        return ReferenceEquals(_running, this);
+    }
 }

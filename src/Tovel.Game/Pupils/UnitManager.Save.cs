@@ -111,12 +111,17 @@ public static partial class UnitManager
 
         var job = (Job)save.currentJob;
         var actionKey = save.currentActionKey ?? nameof(LangKeys.GAMEPLAY_ACTION_NOTHING);
-        // The job's look and the action text wait for the frame after the load, when the unit's
-        // parts and its workplace links exist.
+        // The job and the action are the record's at once, so a save made before the next frame
+        // writes them back; their look waits for the frame after the load, when the unit's parts
+        // and its workplace links exist, and changes from the template's job as a new unit's would.
+        var templateJob = u.currentJob;
+        u.currentJob = job;
+        u.currentActionKey = actionKey;
         TimerManager.CallNextUpdate(() =>
         {
             if (u)
             {
+                u.currentJob = templateJob;
                 ChangeJob(u, job);
                 SetActionKey(u, actionKey);
             }

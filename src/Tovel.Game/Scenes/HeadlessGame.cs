@@ -23,14 +23,14 @@ public static class HeadlessGame
         // Made inactive, so that every component wakes with its references set.
         var root = new GameObject("Game", null, active: false);
         var game = root.AddComponent<GameData>();
-        game.wave = new GameObject("Wave", root.Transform);
-        game.cam = new GameObject("Camera", root.Transform).AddComponent<CameraControlsScript>();
+        game.wave = Child("Wave", root.Transform);
+        game.cam = Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
 
-        var effects = new GameObject("Effects", root.Transform);
+        var effects = Child("Effects", root.Transform);
         game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
         game.globalFX.pathPreview = effects.AddComponent<WindPath>();
 
-        var ui = new GameObject("UI", root.Transform);
+        var ui = Child("UI", root.Transform);
         game.gameUI = ui.AddComponent<GameUIScript>();
         game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();
         game.gameUI.goalDisplay = ui.AddComponent<GoalDisplay>();
@@ -46,5 +46,16 @@ public static class HeadlessGame
         system.settingsScript = root.AddComponent<SettingsScript>();
         root.SetActive(true);
         return system;
+    }
+
+    /// <summary>
+    /// An empty object under <paramref name="parent"/>, keeping its local pose. (A transform given to
+    /// the object's constructor becomes that object's own, so a child is made and then parented.)
+    /// </summary>
+    public static GameObject Child(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go;
     }
 }

@@ -7,8 +7,10 @@ namespace Tovel.Scenes;
 
 /// <summary>
 /// The "map" scene: a generated map of a halt type, size and seed drawn with the game's terrain
-/// templates inside its border ring, under the orthographic camera, fog on every cell the caravan
-/// has not seen from the start cell. A preview of the map until the game scene exists. Opened as
+/// templates inside its border ring, under the map camera, fog on every cell the caravan has not
+/// seen from the start cell. The map is picked and looked at as in a game: a click selects and
+/// highlights a cell, a drag pans, the wheel zooms, Q and E turn; at the widest zoom the whole ring
+/// shows. A preview of the map until the game scene exists. Opened as
 /// <c>--scene map --halt-type N|start --size tiny|small|medium|big|0-3 --seed K [--explored 1]</c>;
 /// what is not given takes its default.
 /// </summary>
@@ -30,16 +32,16 @@ public static class MapPreviewScene
     public const int StartViewRange = 2;
 
     /// <summary>The camera's tilt below the horizon, in degrees.</summary>
-    public const float CameraPitch = 52f;
+    public const float CameraPitch = MapView.CameraPitch;
 
-    /// <summary>Half the height of the camera's view, in world units: the largest map with a band of its ring around it.</summary>
-    public const float CameraSize = 26f;
-
-    /// <summary>The camera's distance from the map's centre along its view.</summary>
-    public const float CameraDistance = 80f;
+    /// <summary>The camera's distance from the ground point at the middle of its view.</summary>
+    public const float CameraDistance = MapView.CameraDistance;
 
     /// <summary>The colour behind the ring.</summary>
-    public static readonly Color Background = new(0.08f, 0.1f, 0.13f);
+    public static readonly Color Background = MapView.Background;
+
+    /// <summary>Half the height of the camera's widest view, in world units: the largest map with a band of its ring around it.</summary>
+    public const float CameraSize = 26f;
 
     /// <summary>The day light the templates' colours are made for: a strong grey ambient and a warm sun.</summary>
     public static readonly Color Ambient = new(0.63f, 0.63f, 0.63f);
@@ -88,7 +90,7 @@ public static class MapPreviewScene
         EnsureData();
         TemplateBanks.Ensure();
 
-        CreateCamera();
+        var view = MapView.Build(CameraSize);
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
         sun.AddComponent<Light>().Color = SunColour;
@@ -104,7 +106,8 @@ public static class MapPreviewScene
         var config = halt.generatorConfig;
         config.Seed = p.Seed;
         var root = new GameObject("Map").Transform;
-        return BuildMap(config, size.size, root, p.Explored);
+        root.SetParent(view.MapParent, false);
+        return BuildMap(config, size.size, root, p.Explored, view.Controls);
     }
 
     /// <summary>Registers the shipped designer data unless the halt types are known already (the game's start-up has done it).</summary>
@@ -122,21 +125,7 @@ public static class MapPreviewScene
         }
     }
 
-    /// <summary>The scene's camera: orthographic, tilted towards +z over the map's centre (tests build it to find cells on screen).</summary>
-    public static Camera CreateCamera()
-    {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
-        go.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(CameraPitch, 0f, 0f));
-        go.Transform.Position = -go.Transform.Forward * CameraDistance;
-        var camera = go.AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
-        camera.NearClip = 1f;
-        camera.FarClip = 300f;
-        camera.BackgroundColor = Background;
-        return camera;
-    }
-
-    private static async Task<MapData> BuildMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform root, bool explored)
+    private static async Task<MapData> BuildMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform root, bool explored, CameraControlsScript controls)
     {
         // The scene's objects, the template banks among them, wake once the build is over.
         await Frames.Next();
@@ -153,7 +142,23 @@ public static class MapPreviewScene
             // Every cell starts under fog; the caravan's view clears it around the start cell.
             CellManager.ExploreCellNeighbours(MapManager.GetStartingCell(map), StartViewRange, true);
         }
+        ShowWholeRing(controls, map);
         return map;
+    }
+
+    /// <summary>
+    /// The camera's bounds for the map, with the margin that makes the widest view
+    /// <see cref="CameraSize"/>, so that zoomed out the whole ring shows whatever the map's size.
+    /// </summary>
+    public static void ShowWholeRing(CameraControlsScript controls, MapData map)
+    {
+        var (w, h) = CameraControlsScript.MapExtent(map);
+        var aspect = controls.Camera?.Aspect ?? Screen.Aspect;
+        controls.BonusBounds = MathF.Max(0f, (CameraSize * 2f * MathF.Sqrt((aspect * aspect) + 1f)) - MathF.Max(w, h)) / 2f;
+        controls.OrthographicSize = CameraSize;
+        CameraControlsScript.Enable();
+        controls.Enabled = true;
+        controls.CalculateBounds(map);
     }
 
     private static bool TryParseSize(string text, out HaltSize size) => Commands.NamedValues.TryParse(text, out size, HaltSize.length);

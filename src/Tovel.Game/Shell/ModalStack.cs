@@ -195,6 +195,7 @@ public static class ModalStack
             return;
         }
         cameraOn = on;
+        Tovel.World.CameraControlsScript.Set(on);
         onCameraToggle(on);
     }
 

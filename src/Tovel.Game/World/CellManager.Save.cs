@@ -32,7 +32,7 @@ public static partial class CellManager
         {
             save.path = "Set1/" + c.type.ToString().ToLowerInvariant() + "/" + combination + "/" + variation;
         }
-        save.yAngle = c.Transform.EulerAngles.Y;
+        save.yAngle = SavedYaw(c.Transform.EulerAngles.Y);
         if (c.type == CellType.none)
         {
             return;
@@ -225,6 +225,15 @@ public static partial class CellManager
             Log.Error(e, "Restoring the cell at " + coords);
         }
         return cell;
+    }
+
+    // The yaw read back from a rotation drifts in its last bits (180.00002 becomes 180.00003 after a
+    // load); a thousandth of a degree is far below what shows, and a reload then writes it again
+    // exactly. A full turn is written as none.
+    private static float SavedYaw(float yaw)
+    {
+        var rounded = MathF.Round(yaw, 3);
+        return rounded >= 360f ? rounded - 360f : rounded;
     }
 
     // A plain whose template shows wood was cut down from a woodland; its address is the woodland's.

@@ -4,6 +4,10 @@ namespace Tovel.World;
 
 public static partial class JourneyManager
 {
+    // The goal of a journey just loaded, set on the next frame; the journey it belongs to tells a
+    // later run's journey apart.
+    private static (JourneyData Journey, int Goal)? _loadedGoal;
+
     /// <summary>Writes the journey's part of the save: the grid column by column, the goal and the cost state.</summary>
     public static void Serialize(GameSaveData save, JourneyData journey)
     {
@@ -39,7 +43,7 @@ public static partial class JourneyManager
                 save.halts.Add(entry);
             }
         }
-        save.currentGoal = currentGoal;
+        save.currentGoal = _loadedGoal is { } pending && pending.Journey == journey && currentGoal == -1 ? pending.Goal : currentGoal;
         save.nextCostMult = nextCostMult;
         save.nextCostMod = nextCostMod;
         save.permanentCostMult = permanentCostMult;
@@ -122,7 +126,13 @@ public static partial class JourneyManager
         // A saved goal that names no road of the current halt is dropped rather than failing a frame later.
         if (savedGoal < current.connections.Count)
         {
-            TimerManager.CallNextUpdate(() => SetGoal(current, savedGoal));
+            // Until it is set, a save of this journey writes the goal it is waiting for.
+            _loadedGoal = (loaded, savedGoal);
+            TimerManager.CallNextUpdate(() =>
+            {
+                _loadedGoal = null;
+                SetGoal(current, savedGoal);
+            });
         }
 
         nextCostMult = save.nextCostMult;

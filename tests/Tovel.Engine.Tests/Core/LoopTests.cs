@@ -114,6 +114,25 @@ public class LoopTests : EngineTestBase
     }
 
     [Fact]
+    public void A_load_asked_by_the_frames_input_runs_on_the_next_frame()
+    {
+        SceneManager.Register("Menu", _ => new GameObject("inMenu"));
+        var asked = 0;
+        var completedAt = -1;
+        using var click = EngineLoop.AddSystem(LoopPhase.Input, () =>
+        {
+            if (asked++ == 0)
+            {
+                SceneManager.LoadAsync("Menu", _ => completedAt = Time.FrameCount);
+            }
+        });
+        EngineLoop.RunFrame(0.02f);
+        Assert.Equal(-1, completedAt);
+        EngineLoop.RunFrame(0.02f);
+        Assert.Equal(2, completedAt);
+    }
+
+    [Fact]
     public void An_unknown_scene_faults_its_load_and_logs()
     {
         using var log = Logging.Log.Capture();

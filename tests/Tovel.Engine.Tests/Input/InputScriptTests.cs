@@ -32,6 +32,14 @@ public sealed class InputScriptTests
         Assert.Equal(9, script.LastFrame);
     }
 
+    [Fact]
+    public void Fingers_go_down_move_and_come_up_by_number()
+    {
+        var script = InputScript.Parse("3 touchdown 1 10 20\n4 touchmove 1 12.5 20\n5 touchup 1\n");
+        Assert.Equal([InputEvent.TouchDown(1, new Vector2(10f, 20f)), InputEvent.TouchMove(1, new Vector2(12.5f, 20f)), InputEvent.TouchUp(1)],
+            script.Events.Select(e => e.Event));
+    }
+
     [Theory]
     [InlineData("0 move 1 2", "frame number")]
     [InlineData("x move 1 2", "frame number")]
@@ -43,6 +51,9 @@ public sealed class InputScriptTests
     [InlineData("4 keydown Hyper", "not a key")]
     [InlineData("4 fly", "unknown event")]
     [InlineData("4", "frame and an event")]
+    [InlineData("4 touchdown 10 1 2", "not a finger")]
+    [InlineData("4 touchdown -1 1 2", "not a finger")]
+    [InlineData("4 touchup", "takes 1 argument")]
     public void A_bad_line_is_refused_with_its_source_and_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n1 move 0 0\n" + line + "\n", "t.txt"));

@@ -27,11 +27,10 @@ public sealed class EverywhereCaster(GameObject target) : IWorldRaycaster
 {
     public int Priority => 0;
 
-    public GameObject? Raycast(Vector2 screenPoint, out float distance)
-    {
-        distance = 7f;
-        return target;
-    }
+    public Tovel.Engine.Rendering.Camera? EventCamera => null;
+
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+        => results.Add(new RaycastResult(target, this, 7f, results.Count, default, screenPoint));
 }
 
 public class EventTests : UITestBase

@@ -1,15 +1,23 @@
 using System.Globalization;
 using Tovel.Commands;
 using Tovel.Flow;
+using Tovel.Rules.Saves;
 
 namespace Tovel.Game.Tests.Commands;
 
 [Collection("Static")]
 public sealed class DaysCommandTests : IDisposable
 {
+    // The runs' default folder is in the data folder: a folder of the test's own.
+    private readonly Flow.TemporaryDataFolder _folder = new();
+
     public DaysCommandTests() => GameState.Reset();
 
-    public void Dispose() => GameState.Reset();
+    public void Dispose()
+    {
+        GameState.Reset();
+        _folder.Dispose();
+    }
 
     [Fact]
     public void A_run_plays_to_the_drowning_defeat_and_prints_the_same_log_twice()
@@ -46,9 +54,55 @@ public sealed class DaysCommandTests : IDisposable
         Assert.Equal("stopped at the start of day 2", lines[^1]);
     }
 
+    [Fact]
+    public void A_run_stopped_on_day_3_leaves_a_save_the_dump_prints_and_continuing_it_prints_the_uninterrupted_log()
+    {
+        var (code, whole, error) = Run("--seed", "1", "--days", "6", "--dir", InDataFolder("whole"));
+        Assert.True(code == CommandExit.Done, error);
+        (code, var first, error) = Run("--seed", "1", "--days", "3");
+        Assert.True(code == CommandExit.Done, error);
+        var save = Path.Combine(DaysCommand.DefaultFolder, SaveFileNames.Save);
+        var dump = new StringWriter(CultureInfo.InvariantCulture);
+        Assert.Equal(0, new SaveDumpCommand().Run([save], dump, dump));
+        Assert.Contains("GameSaveData", dump.ToString(), StringComparison.Ordinal);
+
+        (code, var continued, error) = Run("--continue", "--days", "6");
+
+        Assert.True(code == CommandExit.Done, error);
+        var lines = Lines(continued);
+        var limit = Lines(whole)[0][(Lines(whole)[0].LastIndexOf(' ') + 1)..];
+        // The save was taken at the end of day 2's cleanup: the load is in that cleanup, which ends
+        // again by itself and autosaves once more.
+        Assert.Equal("continued: tribe 0 (tribe_wanderers), day 2 of " + limit + ", cleanup", lines[0]);
+        Assert.StartsWith("day   2 of " + limit + "  cleanup ", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("autosaves: 1", lines[1], StringComparison.Ordinal);
+        var resumed = lines.Skip(2).Select(WithoutSaveCount).ToList();
+        var uninterrupted = Lines(whole).SkipWhile(static l => !l.StartsWith("day   3 of ", StringComparison.Ordinal)).Select(WithoutSaveCount).ToList();
+        // Days 3 to 5 phase by phase, the planning of day 6 and the stop.
+        Assert.Equal((3 * 3) + 2, resumed.Count);
+        Assert.Equal(uninterrupted, resumed);
+        Assert.Equal(Lines(first)[^1].Replace("3", "6", StringComparison.Ordinal), lines[^1]);
+    }
+
+    [Fact]
+    public void Continuing_without_a_save_or_from_one_the_data_cannot_restore_fails_and_says_why()
+    {
+        var (code, _, error) = Run("--continue", "--dir", InDataFolder("nothing-here"));
+        Assert.Equal(CommandExit.Failed, code);
+        Assert.StartsWith("days: no saved run to continue in ", error, StringComparison.Ordinal);
+
+        Directory.CreateDirectory(InDataFolder("broken"));
+        File.WriteAllBytes(Path.Combine(InDataFolder("broken"), SaveFileNames.Save), [1, 2, 3]);
+        (code, _, error) = Run("--continue", "--dir", InDataFolder("broken"));
+        Assert.Equal(CommandExit.Failed, code);
+        Assert.StartsWith("days: the saved run in ", error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(2, "--days", "3")]
     [InlineData(2, "--seed", "1", "--days", "-1")]
+    [InlineData(2, "--seed", "1", "--continue")]
+    [InlineData(2, "--continue", "--tribe", "1")]
     [InlineData(1, "--seed", "1", "--tribe", "99")]
     public void Bad_arguments_and_an_unknown_tribe_fail(int expected, params string[] args)
     {
@@ -57,6 +111,13 @@ public sealed class DaysCommandTests : IDisposable
         Assert.Equal(expected, code);
         Assert.StartsWith(expected == 2 ? "days:" : "days: no tribe 99", error, StringComparison.Ordinal);
     }
+
+    private static string InDataFolder(string name) => Path.Combine(Tovel.Engine.Storage.DataFolder.Path, name);
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string WithoutSaveCount(string line) =>
+        line.Contains("  autosaves: ", StringComparison.Ordinal) ? line[..line.LastIndexOf("  autosaves: ", StringComparison.Ordinal)] : line;
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {

@@ -20,14 +20,22 @@ namespace Tovel.Game.Tests.Pupils;
 /// are the same after a load and one frame as they were when the game was saved.
 /// </summary>
 [Collection("Static")]
-public sealed class UnitSaveTests : SceneStepTest
+public sealed class UnitSaveTests : SceneStepTest, IDisposable
 {
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        _folder.Dispose();
+    }
+
     private CellInfo? _start;
     private UnitData? _gatherer;
     private UnitData? _builder;
     private UnitData? _traveller;
     private GameSaveData? _written;
-    private Task? _load;
+    private Task<bool>? _load;
+    // The save goes to a folder of the test's own.
+    private readonly Flow.TemporaryDataFolder _folder = new();
     private readonly List<(UnitData Unit, Job Job, ResourceType Resource)> _begun = [];
 
     [Fact]
@@ -48,7 +56,8 @@ public sealed class UnitSaveTests : SceneStepTest
             before = Dump();
             namesLeft = UnitManager.names.Count;
             caravanName = UnitManager.caravanName;
-            _written = SaveRecords.ReadGame(SaveRecords.Write(Loader.Save()));
+            Loader.Save(Constants.saveName);
+            _written = SaveRecords.ReadGame(Tovel.Engine.Storage.DataFiles.ReadAllBytes(SaveFileNames.Save)!);
         });
         Check("the hidden pupil is written after the caravan cell's six places, inactive; the traveller active", () =>
         {
@@ -69,10 +78,10 @@ public sealed class UnitSaveTests : SceneStepTest
         Step("the game is loaded", () =>
         {
             UnitManager.onJobActionBegin += OnJobActionBegin;
-            _load = Loader.Load(_written!);
+            _load = GameSystem.instance!.LoadGame(Constants.saveName);
         });
         Until("the map and its units are back", () => _load!.IsCompleted);
-        Step("one frame", () => _load!.GetAwaiter().GetResult());
+        Step("one frame", () => Assert.True(_load!.GetAwaiter().GetResult()));
         Check("every unit dumps as it did when saved", () => Assert.Equal(before, Dump()));
         Check("colours come back opaque, the names of loaded units leave the pool and their colours do not", () =>
         {

@@ -3,6 +3,7 @@ using Tovel.Effects;
 using Tovel.Flow;
 using Tovel.Hud;
 using Tovel.Rules.Saves;
+using Tovel.World;
 
 #pragma warning disable IDE0130 // The entity components and their records sit with the rule tables in the rules' namespace.
 namespace Tovel.Rules;
@@ -59,9 +60,7 @@ public class GameData : Behaviour
     public Light?[] otherLights = [];
 
     /// <summary>The map camera.</summary>
-    // TODO: typed as the map camera's component once it lands.
-    [StandIn("World map and journey")]
-    public Behaviour? cam;
+    public CameraControlsScript? cam;
 
     /// <summary>The global weather effects.</summary>
     public GlobalGraphicEffectsSystem? globalFX;
@@ -104,7 +103,7 @@ public class GameData : Behaviour
         {
             return;
         }
-        GameSystem.instance?.LoadLast();
+        GameSystem.instance?.LoadLast().Forget("The undo's load of the autosave");
     }
 
     /// <summary>Selects a random idle pupil.</summary>

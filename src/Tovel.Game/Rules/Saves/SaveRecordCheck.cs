@@ -11,7 +11,7 @@ namespace Tovel.Rules.Saves;
 /// and value arrays differ in length, a building nested inside itself, a generator without its
 /// 56 words of state.
 /// </summary>
-internal static class SaveRecordCheck
+internal static partial class SaveRecordCheck
 {
     // Arrays that hold one entry per entry of the first array of their group. Every *Key array
     // and its *Value array form a group too (found by name).

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovel.World;
 
 namespace Tovel.Scenes.Templates;
 
@@ -67,6 +68,9 @@ public static class TerrainTemplates
     {
         var root = GameObject.CreateTemplate(address);
         var cell = root.AddComponent<CellInfo>();
+        // Picked on the hex of its centre; a click selects it.
+        root.AddComponent<Selectable>().cell = cell;
+        root.AddComponent<HexCollider>();
         cell.type = type;
         cell.combinaison = (ResourceCombinaison)combination;
         cell.variationID = variation;

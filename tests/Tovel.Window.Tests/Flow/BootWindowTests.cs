@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
+using Tovel.Engine.Storage;
+using Tovel.Flow;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.Rules.Saves;
+using Tovel.Scenes;
+
+namespace Tovel.Window.Tests.Flow;
+
+/// <summary>
+/// The game from its own start in the real window, played with scripted input: the menu's quick
+/// game button clicked, the loading screen over the frame of the click, then the map with the
+/// caravan under the camera; the settle key puts the pupils out where the same run, built here
+/// headless, stands them; the day key plays the day, which ends in an autosave of its cleanup.
+/// </summary>
+[Collection("Window")]
+public sealed class BootWindowTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Seed = 5;
+    private const int ClickFrame = 7;
+    private const int MapFrame = 30;
+    private const int SettleFrame = 40;
+    private const int SettledFrame = 46;
+    private const int DayFrame = 50;
+    private const int LastFrame = 400;
+
+    public void Dispose()
+    {
+        GameState.Reset();
+    }
+
+    [Fact]
+    public void From_the_boot_a_quick_game_shows_the_loading_screen_then_the_map_caravan_and_pupils_and_the_day_key_plays_a_day_that_autosaves()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        var (clickX, clickY) = QuickGameButton();
+        var script = run.PathOf("play.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
+            5 move {clickX} {clickY}
+            6 down left
+            {ClickFrame} up left
+            {SettleFrame} keydown C
+            {SettleFrame + 1} keyup C
+            {DayFrame} keydown N
+            {DayFrame + 1} keyup N
+            """));
+        string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
+        var (code, output) = run.Run("--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
+            "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
+            "--screenshot-at", string.Join(',', new[] { ClickFrame, MapFrame, SettledFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+
+        // The frame of the click: the loading screen over the whole window, its bar empty.
+        var loading = Png.Load(Shot(ClickFrame));
+        Assert.Equal((Width, Height), (loading.Width, loading.Height));
+        foreach (var (x, y) in new[] { (12, 12), (Width - 12, 12), (12, Height - 12), (Width - 12, Height - 12), (200, Height / 2) })
+        {
+            AssertColour(loading, x, y, GameBoot.LoadingBackground, "the loading screen's background");
+        }
+        AssertColour(loading, Width / 2, Height / 2, GameBoot.BarBackground, "the loading bar, still empty");
+        // Its title is written out to the end: "Loading..." reaches 40 to 60 pixels right of the middle.
+        var inked = 0;
+        for (var y = 290; y < 335; y++)
+        {
+            for (var x = (Width / 2) + 40; x < (Width / 2) + 60; x++)
+            {
+                inked += loading[x, y].R > 160 ? 1 : 0;
+            }
+        }
+        Assert.True(inked > 4, $"the title's last letters are drawn ({inked} bright pixels)");
+
+        var (cameraOnCaravan, caravanAt, wagonAt, pupilsAt) = BuildHeadless(run.PathOf("headless"));
+        Assert.True(Vector2.Distance(caravanAt, new Vector2(Width / 2f, Height / 2f)) < 2f, $"the camera centres on the caravan (it projects to {caravanAt})");
+        Assert.True(cameraOnCaravan);
+
+        // The map is drawn where the menu and the loading screen were.
+        var map = Png.Load(Shot(MapFrame));
+        var screens = 0;
+        for (var y = 8; y < Height; y += 16)
+        {
+            for (var x = 8; x < Width; x += 16)
+            {
+                if (Close(map[x, y], MainScene.Background) || Close(map[x, y], GameBoot.LoadingBackground))
+                {
+                    screens++;
+                }
+            }
+        }
+        Assert.True(screens == 0, $"{screens} sampled pixels still show the menu or the loading screen");
+        // The caravan stands in the middle: the wagon is not the plain ground around it.
+        var settled = Png.Load(Shot(SettledFrame));
+        Assert.True(Differs(map, settled, wagonAt, 3), "the caravan at the middle of the map, gone once it is put up");
+
+        // The pupils come out on the start cell's places where the headless run puts them; the rest of the view stays.
+        var appeared = pupilsAt.Count(p => Differs(map, settled, p, 2));
+        Assert.True(appeared * 2 > pupilsAt.Count, $"{appeared} of {pupilsAt.Count} pupils appeared where they stand");
+        foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, 60), new Vector2(60, Height - 60), new Vector2(Width - 60, Height - 60) })
+        {
+            Assert.False(Differs(map, settled, far, 2), $"the view away from the start cell is unchanged at {far}");
+        }
+
+        // The day key ended the day: the autosave is the one taken at the end of its cleanup.
+        var save = SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(run.PathOf("data"), SaveFileNames.Prefix + Constants.saveName)));
+        Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
+    }
+
+    /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
+    private static (float X, float Y) QuickGameButton()
+    {
+        var scale = Height / 1080f;
+        var column = 3f * (MainScene.ButtonSize.Y + 24f);
+        var top = -60f + (column / 2f);
+        return (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
+    }
+
+    /// <summary>
+    /// The same run built here without a window: the quick game of the seed from the menu, then the
+    /// caravan settled. Gives whether the camera's rig stands on the caravan's cell, where the
+    /// caravan projects, and where each pupil's body projects once it is out.
+    /// </summary>
+    private static (bool CameraOnCaravan, Vector2 Caravan, Vector2 Wagon, List<Vector2> Pupils) BuildHeadless(string dataDir)
+    {
+        GameState.Reset();
+        MainThreadContext.Install();
+        Screen.Width = Width;
+        Screen.Height = Height;
+        Directory.CreateDirectory(dataDir);
+        var previous = DataFolder.CommandLinePath;
+        DataFolder.CommandLinePath = dataDir;
+        try
+        {
+            GameBoot.RegisterScenes();
+            SceneArguments.Seed = Seed;
+            GameBoot.Start(MainScene.Name);
+            Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
+            MainScene.QuickGame();
+            Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
+            var camera = Camera.Main!;
+            var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
+            var onCaravan = GameManager.currentGame!.cam!.Transform.Position == caravan.currentCell!.Transform.Position;
+            var caravanAt = OnScreen(camera, caravan.Transform.Position);
+            var wagon = OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            Assert.NotNull(GameScene.SettleCaravan());
+            EngineLoop.RunFrames(2);
+            var pupils = UnitManager.units.Values.Where(u => u.type == UnitType.pupil)
+                .Select(u => OnScreen(camera, u.body!.Transform.Position + new Vector3(0f, 0.25f, 0f))).ToList();
+            Assert.NotEmpty(pupils);
+            return (onCaravan, caravanAt, wagon, pupils);
+        }
+        finally
+        {
+            DataFolder.CommandLinePath = previous;
+        }
+    }
+
+    private static Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Whether the two pictures differ clearly somewhere within <paramref name="radius"/> pixels of a point (bottom-left origin).</summary>
+    private static bool Differs(Png a, Png b, Vector2 at, int radius)
+    {
+        for (var dy = -radius; dy <= radius; dy++)
+        {
+            for (var dx = -radius; dx <= radius; dx++)
+            {
+                var x = (int)at.X + dx;
+                var y = Height - 1 - ((int)at.Y + dy);
+                var (r1, g1, b1) = a[x, y];
+                var (r2, g2, b2) = b[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 40)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool Close((byte R, byte G, byte B) seen, Color colour)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return Math.Abs(seen.R - r) <= 3 && Math.Abs(seen.G - g) <= 3 && Math.Abs(seen.B - b) <= 3;
+    }
+
+    /// <summary>The pixel at a point measured from the top left, as the file has it, is the colour within rounding.</summary>
+    private static void AssertColour(Png image, int x, int y, Color colour, string what)
+    {
+        var seen = image[x, y];
+        Assert.True(Close(seen, colour), $"{what} at {x},{y}: expected {colour}, saw {seen}");
+    }
+}
