@@ -70,20 +70,7 @@ public static class MenuBench
         Screen.Height = 1080;
         var sw = Stopwatch.StartNew();
         GameBoot.RegisterScenes();
-        if (!SceneManager.IsRegistered("Main"))
-        {
-            // TODO: the game's own "Main" scene takes this place once it is registered with the others.
-            SceneManager.Register("Main", static _ => MenuScenes.BuildMain());
-        }
-        if (!SceneManager.IsRegistered("Game"))
-        {
-            // TODO: the game's own "Game" scene takes this place once it is registered with the others.
-            SceneManager.Register("Game", static _ => HeadlessGame.Build());
-        }
-        var loading = new GameObject("Loading");
-        loading.DontDestroyOnLoad();
-        var screen = loading.AddComponent<LoadingCanvas>();
-        GameBoot.Start("Main").Forget();
+        GameBoot.Start(MainScene.Name).Forget();
         var frames = 0;
         MainMenuScript? menu = null;
         while (frames++ < MaxFrames && (menu is null || EventSystem.CurrentSelected != menu.quickButton?.GameObject))
@@ -105,10 +92,9 @@ public static class MenuBench
         sw.Restart();
         window.Play();
         frames = 0;
-        while (frames++ < MaxFrames && !started)
+        while (frames++ < MaxFrames && !(started && LoadingCanvas.instance is { IsShown: false }))
         {
             EngineLoop.RunFrame(Frame);
-            StartWithoutTheLoadingScreensModes(screen);
         }
         // The first frame of the run with everything in place.
         EngineLoop.RunFrame(Frame);
@@ -119,16 +105,4 @@ public static class MenuBench
         }
         return (toMenu, toRun);
     }
-
-    // TODO: the loading screen starts the run itself once its start modes exist; until then the game scene's system is asked here.
-    private static void StartWithoutTheLoadingScreensModes(LoadingCanvas screen)
-    {
-        if (GameSystem.instance is { } system && !_asked.Contains(system))
-        {
-            _asked.Add(system);
-            system.NewGame(Rules.Constants.saveName, Rules.STribesBank.tribeById[screen.tribe]).Forget();
-        }
-    }
-
-    private static readonly HashSet<GameSystem> _asked = [];
 }

@@ -156,9 +156,11 @@ public class GameUIScript : Behaviour
             b?.OnClick.RemoveListener(_cancelFocus);
             b?.OnClick.AddListener(_cancelFocus);
         }
-        if (nextTurnButtonTr is null && nextTurnButton?.button is { } next)
+        if (nextTurnButton?.button is { } next)
         {
-            nextTurnButtonTr = next.RectTransform;
+            nextTurnButtonTr ??= next.RectTransform;
+            // The keyboard's first press over the map lands on the next day.
+            EventSystem.FirstSelected = next.GameObject;
         }
     }
 
@@ -170,7 +172,8 @@ public class GameUIScript : Behaviour
     {
         // Escape opens the menu only over the bare map: a window or pop-up on top keeps it.
         var asked = InputState.WasPressed(Key.Escape) || InputState.WasPressed(GamepadButton.Start);
-        if (asked && menu is not null && !menuOpen && ModalStack.Count == 0 && _closedFrame != Time.FrameCount)
+        if (asked && menu is not null && !menuOpen && ModalStack.Count == 0 && _closedFrame != Time.FrameCount
+            && LoadingCanvas.instance is not { IsShown: true })
         {
             OpenMenu();
         }

@@ -43,6 +43,7 @@ public static class GameScene
     {
         var system = HeadlessGame.Build();
         var game = system.game!;
+        GameUIWidgets.Build(game.gameUI!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));

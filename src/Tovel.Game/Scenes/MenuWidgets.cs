@@ -25,7 +25,9 @@ public static class MenuWidgets
     /// <summary>The main menu built, for tests that find its parts on screen.</summary>
     public sealed class Menu
     {
+        public required Canvas Canvas { get; init; }
         public required MainMenuScript Script { get; init; }
+        public required DynamicButtonScript Quit { get; init; }
         public required CustomGameDisplay Quick { get; init; }
         public required DynamicButtonScript Continue { get; init; }
         public required DynamicButtonScript QuickGame { get; init; }
@@ -98,20 +100,31 @@ public static class MenuWidgets
             return b;
         }
         var cont = Entry("Continue", nameof(LangKeys.MENU_LOAD), -420f);
-        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -520f);
         var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -520f);
-        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -620f);
-        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -720f);
-        var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -820f);
+        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -620f);
+        quit.SetClickCall(Application.Quit);
+        // TODO: each entry shows, in the column, once its window exists: the chapter list, the custom game, the settings, the statistics.
+        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -720f);
+        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -820f);
+        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -920f);
+        var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -1020f);
         quickEntry.SetDesc(nameof(LangKeys.TOOLTIP_MENU_PLAY));
-        // TODO: each entry shows once its window exists: the chapter list, the custom game, the settings, the statistics.
         DynamicButtonScript[] hidden = [campaign, custom, settings, stats];
         foreach (var b in hidden)
         {
             b.GameObject.SetActive(false);
         }
-        cont.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnDown = quickEntry, SelectOnUp = quickEntry };
-        quickEntry.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnDown = cont, SelectOnUp = cont };
+        // A wrapping column; up from the quick game skips a hidden continue entry.
+        DynamicButtonScript[] column = [cont, quickEntry, quit];
+        for (var i = 0; i < column.Length; i++)
+        {
+            column[i].Navigation = new Navigation
+            {
+                Mode = NavigationMode.Explicit,
+                SelectOnUp = column[(i + column.Length - 1) % column.Length],
+                SelectOnDown = column[(i + 1) % column.Length],
+            };
+        }
 
         var quick = BuildQuickGame(canvas.Transform, group, out var parts);
         var menu = host.AddComponent<MainMenuScript>();
@@ -119,12 +132,15 @@ public static class MenuWidgets
         menu.quickButton = quickEntry;
         menu.customButton = custom;
         menu.continueButton = cont;
+        menu.quitButton = quit;
         menu.quick = quick;
         menu.settingsScript = host.AddComponent<SettingsScript>();
         host.SetActive(true);
         return new Menu
         {
+            Canvas = canvas,
             Script = menu,
+            Quit = quit,
             Quick = quick,
             Continue = cont,
             QuickGame = quickEntry,

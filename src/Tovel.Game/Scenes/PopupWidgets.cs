@@ -11,8 +11,8 @@ namespace Tovel.Scenes;
 /// </summary>
 public static class PopupWidgets
 {
-    /// <summary>Above every window of the menu and the game, below the tooltip.</summary>
-    public const int SortingOrder = 30000;
+    /// <summary>Above every window of the menu and the game and the loading screen, below the tooltip.</summary>
+    public const int SortingOrder = GameBoot.MessageSortingOrder + 1;
 
     /// <summary>The most buttons one pop-up shows.</summary>
     public const int Slots = 4;

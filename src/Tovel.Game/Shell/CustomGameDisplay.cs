@@ -175,6 +175,8 @@ public class CustomGameDisplay : Behaviour, ICancelHandler
         if (LoadingCanvas.instance is { } loading)
         {
             loading.tribe = EffectiveId;
+            // A seed given at start-up makes the run repeatable; none keeps the tribe's own.
+            loading.runSeed = SceneArguments.Seed ?? 0;
             loading.LoadScene("Game", GameModeEnum.QUICK);
         }
     }

@@ -20,6 +20,9 @@ public class MainMenuScript : Behaviour
     /// <summary>The custom game entry (hidden until the custom game window exists).</summary>
     public DynamicButtonScript? customButton;
 
+    /// <summary>Leaves the game.</summary>
+    public DynamicButtonScript? quitButton;
+
     /// <summary>The quick game window.</summary>
     public CustomGameDisplay? quick;
 
@@ -57,13 +60,20 @@ public class MainMenuScript : Behaviour
             return;
         }
         continueButton.OnClick.RemoveAllListeners();
-        if (_saveExist)
+        var shown = _saveExist;
+        if (shown)
         {
             continueButton.Set(Load, nameof(LangKeys.MENU_LOAD), null, true, nameof(LangKeys.TOOLTIP_MENU_CONTINUE));
         }
         else
         {
             continueButton.Hide();
+        }
+        // The column wraps over the entries shown.
+        if (quickButton is { Navigation.Mode: NavigationMode.Explicit } && quitButton is { Navigation.Mode: NavigationMode.Explicit })
+        {
+            quickButton.Navigation.SelectOnUp = shown ? continueButton : quitButton;
+            quitButton.Navigation.SelectOnDown = shown ? continueButton : quickButton;
         }
     }
 
@@ -78,8 +88,8 @@ public class MainMenuScript : Behaviour
         }
     }
 
-    // TODO: ask the save's own check (read, decode and check the record) once the save has one; the file's presence stands in for it.
-    private static bool SaveCanContinue() => Loader.SaveExists();
+    // Read, decoded and checked against the data as the load will: a file that cannot be continued offers nothing.
+    private static bool SaveCanContinue() => Loader.SaveExists() && Loader.Read(Constants.saveName, out _) is not null;
 
     protected override void OnAwake()
     {

@@ -69,11 +69,11 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             Assert.True(Loader.SaveExists());
         });
         Step("back to the menu", () => LoadingCanvas.instance!.LoadScene(MainScene.Name));
-        Check("the menu now offers to continue, first", () =>
+        Check("the menu now offers to continue, the quick game focused first", () =>
         {
             Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
             Assert.NotNull(MainScene.Current!.Continue);
-            Assert.Same(MainScene.Current.Continue!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            Assert.Same(MainScene.Current.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
         });
         RunSteps();
         Assert.Empty(_log.Errors);

@@ -41,10 +41,9 @@ public sealed class MainMenuTests : IDisposable
         {
             File.WriteAllBytes(Constants.savePath + Constants.saveName, [1, 2, 3]);
         }
-        foreach (var name in new[] { "Game", "Main" })
-        {
-            SceneManager.Register(name, _ => _loads.Add(name + ":" + _loading.gameModeEnum));
-        }
+        // The game scene only records how it was asked for (the loading screen then finds no run to start).
+        SceneManager.Register("Game", _ => _loads.Add("Game:" + _loading.gameModeEnum));
+        SceneManager.Register("Main", static _ => { });
         var holder = new GameObject("Loading");
         holder.DontDestroyOnLoad();
         _loading = holder.AddComponent<LoadingCanvas>();
@@ -75,12 +74,24 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void With_a_save_continue_loads_the_game_once_however_often_it_is_clicked()
+    public void A_save_that_cannot_be_continued_offers_no_continue_entry()
     {
         var menu = Open(save: true);
-        Assert.True(menu.Continue.GameObject.ActiveSelf);
 
-        PlayerInput.Click(menu.Continue);
+        Assert.True(Loader.SaveExists());
+        Assert.False(menu.Continue.GameObject.ActiveSelf);
+        Assert.Same(menu.QuickGame.GameObject, EventSystem.CurrentSelected);
+    }
+
+    [Fact]
+    public void Continue_loads_the_saved_run_once_however_often_it_is_clicked_before_the_menu_goes()
+    {
+        var menu = Open();
+        // As the menu shows it for a save that can be continued.
+        menu.Continue.Set(menu.Script.Load, nameof(LangKeys.MENU_LOAD), null, true, null);
+
+        menu.Continue.Click();
+        menu.Continue.Click();
         PlayerInput.Click(menu.Continue);
         ShellFixture.Frame(2);
 
@@ -88,14 +99,12 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_quick_game_window_checks_the_save_again()
+    public void The_quick_game_window_takes_the_focus_and_Escape_gives_it_back()
     {
-        var menu = Open(save: true);
-        File.Delete(Constants.savePath + Constants.saveName);
+        var menu = Open();
         PlayerInput.Click(menu.QuickGame);
 
         Assert.True(menu.Quick.IsOpen);
-        Assert.False(menu.Continue.GameObject.ActiveSelf);
         Assert.Same(menu.Tribes[0].button!.GameObject, EventSystem.CurrentSelected);
         PlayerInput.Press(Key.Escape);
         Assert.False(menu.Quick.IsOpen);

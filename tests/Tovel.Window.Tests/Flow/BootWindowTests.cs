@@ -25,11 +25,11 @@ public sealed class BootWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private const int Seed = 5;
-    private const int ClickFrame = 7;
-    private const int MapFrame = 30;
-    private const int SettleFrame = 40;
-    private const int SettledFrame = 46;
-    private const int DayFrame = 50;
+    private const int ClickFrame = 11;
+    private const int MapFrame = 34;
+    private const int SettleFrame = 44;
+    private const int SettledFrame = 50;
+    private const int DayFrame = 54;
     private const int LastFrame = 400;
 
     public void Dispose()
@@ -45,11 +45,14 @@ public sealed class BootWindowTests : IDisposable
             Assert.Skip(TovelRun.NoDisplay);
         }
         using var run = new TovelRun();
-        var (clickX, clickY) = QuickGameButton();
+        var (quick, play) = MenuButtons();
         var script = run.PathOf("play.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            5 move {clickX} {clickY}
+            5 move {quick.X} {quick.Y}
             6 down left
+            7 up left
+            9 move {play.X} {play.Y}
+            10 down left
             {ClickFrame} up left
             {SettleFrame} keydown C
             {SettleFrame + 1} keyup C
@@ -57,7 +60,7 @@ public sealed class BootWindowTests : IDisposable
             {DayFrame + 1} keyup N
             """));
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
-        var (code, output) = run.Run("--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
+        var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
             "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
             "--screenshot-at", string.Join(',', new[] { ClickFrame, MapFrame, SettledFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
@@ -117,13 +120,30 @@ public sealed class BootWindowTests : IDisposable
         Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
     }
 
-    /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
-    private static (float X, float Y) QuickGameButton()
+    /// <summary>
+    /// The centres of the menu's quick game entry and of the quick game window's play button, in
+    /// window pixels from the bottom left, from the menu laid out here without a window.
+    /// </summary>
+    private static (Vector2 Quick, Vector2 Play) MenuButtons()
     {
-        var scale = Height / 1080f;
-        var column = 3f * (MainScene.ButtonSize.Y + 24f);
-        var top = -60f + (column / 2f);
-        return (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
+        GameState.Reset();
+        Screen.Width = Width;
+        Screen.Height = Height;
+        var dir = Directory.CreateTempSubdirectory("tovel-boot-model-").FullName;
+        var previous = DataFolder.CommandLinePath;
+        DataFolder.CommandLinePath = dir;
+        try
+        {
+            var menu = MenuScenes.BuildMain();
+            EngineLoop.RunFrames(2);
+            return (menu.QuickGame.RectTransform.WorldRect.Center, menu.Play.RectTransform.WorldRect.Center);
+        }
+        finally
+        {
+            GameState.Reset();
+            DataFolder.CommandLinePath = previous;
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     /// <summary>
