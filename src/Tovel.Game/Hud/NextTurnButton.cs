@@ -67,6 +67,7 @@ public class NextTurnButton : Behaviour
     {
         button = drawn;
         click ??= GameManager.ConfirmNextTurn;
+        icon ??= SIconBank.genericIconByType.GetValueOrDefault(IconType.turn);
         Show();
     }
 

@@ -21,7 +21,7 @@ public static class GameUIWidgets
 
     public static readonly Vector2 TopButtonSize = new(200f, 64f);
     public static readonly Vector2 NextDaySize = new(260f, 96f);
-    public static readonly Vector2 MenuSize = new(560f, 480f);
+    public static readonly Vector2 MenuSize = new(560f, 380f);
     public static readonly Vector2 MenuButtonSize = new(400f, 72f);
     public static readonly Color MenuColor = new(0.12f, 0.14f, 0.18f);
     public static readonly Color NextDayColor = new(0.2f, 0.45f, 0.3f);
@@ -74,11 +74,11 @@ public static class GameUIWidgets
         var x = (MenuSize.X - MenuButtonSize.X) / 2f;
         var resume = ShellWidgets.Button(panel, "Resume", new Vector2(x, -120f), MenuButtonSize, 28);
         resume.Set(ui.CloseMenu, nameof(LangKeys.MENU_RESUME), null, true, null);
-        var settings = ShellWidgets.Button(panel, "Settings", new Vector2(x, -216f), MenuButtonSize, 28);
+        var settings = ShellWidgets.Button(panel, "Settings", new Vector2(x, -312f), MenuButtonSize, 28);
         settings.SetText(nameof(LangKeys.MENU_SETTINGS));
         // TODO: shown once the settings window exists.
         settings.GameObject.SetActive(false);
-        var quit = ShellWidgets.Button(panel, "Quit", new Vector2(x, -312f), MenuButtonSize, 28);
+        var quit = ShellWidgets.Button(panel, "Quit", new Vector2(x, -216f), MenuButtonSize, 28);
         quit.Set(ui.Quit, nameof(LangKeys.MENU_SAVEANDEXIT), null, true, null);
         Link(resume, up: quit, down: quit);
         Link(quit, up: resume, down: resume);

@@ -53,8 +53,7 @@ public static class MenuScenes
                 TimeSystem.Ensure();
                 ConfigurablePopupScript.Ensure();
                 var root = new GameObject("UI").AddComponent<GameUIScript>();
-                var ui = GameUIWidgets.Build(root);
-                ui.NextDay.Set(null, string.Empty, null, true, null);
+                GameUIWidgets.Build(root);
                 ShellWidgets.Tooltip();
                 TimerManager.CallNextUpdate(root.OpenMenu);
                 break;
