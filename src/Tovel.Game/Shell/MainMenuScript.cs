@@ -93,7 +93,9 @@ public class MainMenuScript : Behaviour
 
     protected override void OnAwake()
     {
+        // The settings are read again each time the menu opens, so what the player changed applies.
         settingsScript?.LoadSettings();
+        ApplicationInstaller.ApplySettings(Rules.Saves.SettingsFile.Load().Settings);
         ReadProfile();
         RefreshContinue();
         quickButton?.SetClickCall(StandardClick);
