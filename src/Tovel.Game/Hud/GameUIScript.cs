@@ -75,6 +75,10 @@ public class GameUIScript : Behaviour
 
     // The frame the menu last closed: the Escape that closed it must not open it again.
     [NotCopied] private int _closedFrame = -1;
+
+    // Windows open at the end of the last frame: the Escape that closes another window (its own
+    // cancel runs first, in this frame's input) must not open the menu behind it.
+    [NotCopied] private int _openBefore;
     [NotCopied] private Action? _cancelFocus;
 
     /// <summary>Whether the pause menu is shown.</summary>
@@ -172,7 +176,7 @@ public class GameUIScript : Behaviour
     {
         // Escape opens the menu only over the bare map: a window or pop-up on top keeps it.
         var asked = InputState.WasPressed(Key.Escape) || InputState.WasPressed(GamepadButton.Start);
-        if (asked && menu is not null && !menuOpen && ModalStack.Count == 0 && _closedFrame != Time.FrameCount
+        if (asked && menu is not null && !menuOpen && ModalStack.Count == 0 && _openBefore == 0 && _closedFrame != Time.FrameCount
             && LoadingCanvas.instance is not { IsShown: true })
         {
             OpenMenu();
@@ -182,6 +186,9 @@ public class GameUIScript : Behaviour
             FocusTopButton();
         }
     }
+
+    /// <inheritdoc/>
+    protected override void OnAfterFrame() => _openBefore = ModalStack.Count;
 
     /// <inheritdoc/>
     protected override void OnDestroy()

@@ -45,6 +45,10 @@ public sealed class MenuRoadTests : SceneStepTest, IDisposable
 
     private static bool MenuShown => SceneManager.ActiveScene.Name == MainScene.Name && LoadingCanvas.instance is { IsShown: false } && Menu is not null;
 
+    // A window that opened by itself at the run's start (the journey map at a new game), by its close button.
+    private static DynamicButtonScript? OpenWindowsClose => ModalStack.Count == 0 ? null
+        : SceneObjects.FindAll<DynamicButtonScript>().FirstOrDefault(static b => b.GameObject.Name == "Close" && b.GameObject.ActiveInHierarchy);
+
     private static bool AskedOrAdvanced => ConfigurablePopupScript.current is not null || TurnManager.CurrentPhase != TurnPhase.planning;
 
     // The pointer onto the widget's middle, then the left button down and up: a frame each.
@@ -167,6 +171,8 @@ public sealed class MenuRoadTests : SceneStepTest, IDisposable
         Check("the quick game window", () => Assert.True(Menu.quick!.IsOpen));
         Click("play", () => Menu.quick!.button);
         CheckTheRunStarted();
+        Click("close what opened by itself", () => OpenWindowsClose);
+        Check("the map is bare", () => Assert.Equal(0, ModalStack.Count));
         Click("the next day", () => UI.nextTurnButton!.button);
         Until("the day is asked about or under way", () => AskedOrAdvanced, 30);
         Click("go on despite the idle pupils", () => ConfigurablePopupScript.current is null ? null : ConfigurablePopupScript.Instance!.buttons[0]);
@@ -197,6 +203,12 @@ public sealed class MenuRoadTests : SceneStepTest, IDisposable
         Check("play is focused", () => Assert.Same(Menu.quick!.button!.GameObject, EventSystem.CurrentSelected));
         Press("play", Key.Enter);
         CheckTheRunStarted();
+        Press("Escape closes what opened by itself", Key.Escape, static () => ModalStack.Count > 0);
+        Check("the map is bare, and Escape opened no menu behind what it closed", () =>
+        {
+            Assert.Equal(0, ModalStack.Count);
+            Assert.False(UI.menuOpen);
+        });
         Press("the first key over the map reaches the next day", Key.Down);
         Check("the next day is focused", () => Assert.Same(UI.nextTurnButton!.button!.GameObject, EventSystem.CurrentSelected));
         Press("the next day", Key.Enter);

@@ -165,4 +165,25 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Root.isFocused);
         Assert.True(Root.menuOpen);
     }
+
+    [Fact]
+    public void The_Escape_that_closes_another_window_does_not_open_the_menu_behind_it()
+    {
+        var canvas = ShellWidgets.Canvas("Other");
+        var host = ShellWidgets.Child(canvas.Transform, "Window", active: false);
+        var button = ShellWidgets.Button(host, "Close", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 60f));
+        var window = host.GameObject.AddComponent<ModalWindow>();
+        window.claims = ModalClaim.covering;
+        window.firstButton = button;
+        host.GameObject.SetActive(true);
+        window.Open();
+        ShellFixture.Frame();
+
+        PlayerInput.Press(Key.Escape);
+        Assert.False(window.IsOpen);
+        Assert.False(Root.menuOpen);
+
+        PlayerInput.Press(Key.Escape);
+        Assert.True(Root.menuOpen);
+    }
 }

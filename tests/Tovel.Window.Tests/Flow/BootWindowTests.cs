@@ -25,11 +25,11 @@ public sealed class BootWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private const int Seed = 5;
-    private const int ClickFrame = 11;
-    private const int MapFrame = 34;
-    private const int SettleFrame = 44;
-    private const int SettledFrame = 50;
-    private const int DayFrame = 54;
+    private const int ClickFrame = Shell.MenuScript.PlayFrame;
+    private const int MapFrame = 30;
+    private const int SettleFrame = 40;
+    private const int SettledFrame = 46;
+    private const int DayFrame = 50;
     private const int LastFrame = 400;
 
     public void Dispose()
@@ -45,15 +45,8 @@ public sealed class BootWindowTests : IDisposable
             Assert.Skip(TovelRun.NoDisplay);
         }
         using var run = new TovelRun();
-        var (quick, play) = MenuButtons();
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            5 move {quick.X} {quick.Y}
-            6 down left
-            7 up left
-            9 move {play.X} {play.Y}
-            10 down left
-            {ClickFrame} up left
+        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
             {SettleFrame} keydown C
             {SettleFrame + 1} keyup C
             {DayFrame} keydown N
@@ -118,32 +111,6 @@ public sealed class BootWindowTests : IDisposable
         // The day key ended the day: the autosave is the one taken at the end of its cleanup.
         var save = SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(run.PathOf("data"), SaveFileNames.Prefix + Constants.saveName)));
         Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
-    }
-
-    /// <summary>
-    /// The centres of the menu's quick game entry and of the quick game window's play button, in
-    /// window pixels from the bottom left, from the menu laid out here without a window.
-    /// </summary>
-    private static (Vector2 Quick, Vector2 Play) MenuButtons()
-    {
-        GameState.Reset();
-        Screen.Width = Width;
-        Screen.Height = Height;
-        var dir = Directory.CreateTempSubdirectory("tovel-boot-model-").FullName;
-        var previous = DataFolder.CommandLinePath;
-        DataFolder.CommandLinePath = dir;
-        try
-        {
-            var menu = MenuScenes.BuildMain();
-            EngineLoop.RunFrames(2);
-            return (menu.QuickGame.RectTransform.WorldRect.Center, menu.Play.RectTransform.WorldRect.Center);
-        }
-        finally
-        {
-            GameState.Reset();
-            DataFolder.CommandLinePath = previous;
-            Directory.Delete(dir, recursive: true);
-        }
     }
 
     /// <summary>

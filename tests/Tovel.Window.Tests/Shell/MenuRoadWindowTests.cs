@@ -11,9 +11,9 @@ using Tovel.Window.Tests.UI;
 namespace Tovel.Window.Tests.Shell;
 
 /// <summary>
-/// The game started as a player starts it, driven from outside by the desktop's own keyboard
-/// (xdotool): the splash, the main menu, the quick game window, Play, a run, the pause menu, save
-/// and quit, and the main menu again, now offering to continue.
+/// The game started as a player starts it, driven from outside by the desktop's own keyboard and
+/// pointer (xdotool): the splash, the main menu, the quick game window, Play, a run, the top bar's
+/// menu button, save and quit, and the main menu again, now offering to continue.
 /// </summary>
 [Collection("Window")]
 public sealed class MenuRoadWindowTests : IDisposable
@@ -33,7 +33,7 @@ public sealed class MenuRoadWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_keyboard_of_the_desktop_plays_from_the_splash_to_a_run_and_back_to_a_menu_that_offers_to_continue()
+    public void The_desktop_s_keyboard_and_pointer_play_from_the_splash_to_a_run_and_back_to_a_menu_that_offers_to_continue()
     {
         if (!TovelRun.HasDisplay)
         {
@@ -51,6 +51,7 @@ public sealed class MenuRoadWindowTests : IDisposable
         var menu = MenuScenes.BuildMain();
         EngineLoop.RunFrames(3);
         var cont = menu.Continue.RectTransform.WorldRect;
+        var top = GameUIWidgets.Build(new GameObject("UI").AddComponent<Tovel.Hud.GameUIScript>()).MenuButton.RectTransform.WorldRect.Center;
 
         using var run = new TovelRun();
         var shot = run.PathOf("road.png");
@@ -75,7 +76,12 @@ public sealed class MenuRoadWindowTests : IDisposable
             Key("Down", 400);     // the journey length
             Key("Down", 400);     // play
             Key("Return", 5000);  // the run starts
-            Key("Escape", 800);   // the pause menu
+            // The top bar's menu button (whatever window the run opened by itself, the menu closes it).
+            string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TovelRun.Tool("xdotool", "mousemove", "--window", window, X(top.X), X(Height - top.Y));
+            Thread.Sleep(300);
+            TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            Thread.Sleep(800);
             Key("Down", 400);     // save and quit
             Key("Return", 3000);  // back on the menu
         }, "--window", Gallery.Size(Width, Height), "--fps", "30", "--seed", "5", "--frames", "750", "--screenshot", shot);
