@@ -1,5 +1,6 @@
 """Tribes, halts, roads, buildings and inventory shapes."""
 from content_base import *
+import gen_hud
 
 JOBS = ["gatherer","fruitGatherer","lumberjack","builder","architect","engineer","stoneGatherer","stoneMiner","ironMiner",
         "trapper","fisherman","hunter","herbalist","druid","healer","cook","baker","chef","farmer","shepherd","grower"]
@@ -49,6 +50,9 @@ def world():
     for k, v in {"GAMEPLAY_ACTION_GOWORKPLACE": "Going to work as [0]", "GAMEPLAY_ACTION_GOHEAL": "Going to be healed",
                  "MEET_FRIENDLYCARAVAN": "Travellers", "GAMEPLAY_ENCOUNTER_MET": "Met",
                  "GAMEPLAY_ENCOUNTER_NOTMET": "Not met yet"}.items():
+        shared(k, v)
+    # The action text of a move order and the reasons of the daily damage.
+    for k, v in {"GAMEPLAY_ACTION_MOVING": "Moving", "GAMEPLAY_HUNGER": "Hunger", "GAMEPLAY_SICKNESS": "Sickness"}.items():
         shared(k, v)
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
@@ -134,10 +138,10 @@ def world():
     ]
     for name, suffix, label, cfg in types:
         key = "HALT_TYPE_" + suffix
-        add("haltTypes", "types.json", {"name": name, "nameKey": key, "generatorConfig": cfg})
+        add("haltTypes", "types.json", {"name": name, "nameKey": key, "spriteToUse": gen_hud.halt_looks(name), "generatorConfig": cfg})
         text(key, label)
     # The homeland: a sheltered first halt, fully explored.
-    start = {"name": "halt_start", "nameKey": "HALT_TYPE_PROTECTED",
+    start = {"name": "halt_start", "nameKey": "HALT_TYPE_PROTECTED", "spriteToUse": gen_hud.halt_looks("halt_start"),
              "generatorConfig": dict(config([(0.7, [("plain", 3), ("forest", 1)]), (0.3, [("forest", 2), ("lake", 1)])], 0.6, 1.0), explored=True)}
     add("haltTypes", "start.json", start)
     text("HALT_TYPE_PROTECTED", "Sheltered valley")

@@ -44,12 +44,13 @@ public static class GameState
         new(Selectable.Reset, typeof(Selectable)),
         new(CameraControlsScript.ResetStatics, typeof(CameraControlsScript)),
         new(JourneyManager.ResetState, typeof(JourneyManager)),
-        new(UnitManager.Reset, typeof(UnitManager)),
+        new(UnitManager.Reset, typeof(UnitManager), typeof(UnitSystem)),
         new(UnitManager.ResetJobEvents, typeof(UnitManager)),
         new(BuildingManager.Reset, typeof(BuildingManager)),
         new(ResourceManager.Reset, typeof(ResourceManager)),
         new(PointOfInterestManager.Reset, typeof(PointOfInterestManager)),
         new(InGameEventManager.Reset, typeof(InGameEventManager)),
+        new(EncounterManager.Reset, typeof(EncounterManager)),
         new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(static () => AudioManager.system = null, typeof(AudioManager)),
@@ -57,7 +58,8 @@ public static class GameState
         new(SelectionManager.Reset, typeof(SelectionManager)),
         new(Tovel.Shell.ShellState.Reset, typeof(Tovel.Shell.ModalStack), typeof(Tovel.Shell.TooltipScript), typeof(Tovel.Shell.ImagedTextScript),
             typeof(Tovel.Shell.DynamicButtonScript), typeof(Tovel.Shell.ShellSprites), typeof(Tovel.Shell.CanvasData),
-            typeof(Tovel.Shell.InfoMessageDisplay), typeof(Tovel.Shell.FPSDisplay), typeof(Tovel.Shell.Selector), typeof(UI_SoundPlayer)),
+            typeof(Tovel.Shell.InfoMessageDisplay), typeof(Tovel.Shell.FPSDisplay), typeof(Tovel.Shell.Selector), typeof(UI_SoundPlayer),
+            typeof(Tovel.Shell.ChoiceWheelScript)),
         // After the modal stack, so the gate ends open whatever the windows held.
         new(InputManager.Init, typeof(InputSystem), typeof(InputManager)),
         new(Loader.Reset, typeof(Loader)),
@@ -67,6 +69,7 @@ public static class GameState
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
+        new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.

@@ -15,11 +15,14 @@ namespace Tovel.Foundation;
 public static partial class LangCheck
 {
     /// <summary>
-    /// Keys the code composes that the fixed list does not hold: the job names are "JOB_" and
-    /// every job, and the healer is one.
+    /// Keys the code composes: the job names are "JOB_" and every job (the healer is one the
+    /// fixed list does not hold), the journey map's tips are numbered, and each counter of the
+    /// resource bar has its resource's description.
     /// </summary>
     public static IEnumerable<string> ComposedKeys() =>
-        Enum.GetValues<Job>().Where(j => j != Job.length).Select(j => Constants.jobAffix + Upper(j));
+        Enum.GetValues<Job>().Where(j => j != Job.length).Select(j => Constants.jobAffix + Upper(j))
+            .Concat(Tovel.Hud.JourneyDisplay.TipKeys())
+            .Concat(Tovel.Scenes.HudWidgets.BarResources.Select(Tovel.Hud.ResourceDisplay.TooltipKey));
 
     /// <summary>Prints the used keys that lack an English text; 0 when there is none.</summary>
     public static int RunUsed(string folder, TextWriter output) => RunUsed(folder, DataLoader.DefaultDataDir(), output);

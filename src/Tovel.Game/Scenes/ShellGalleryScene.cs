@@ -60,7 +60,16 @@ public static class ShellGalleryScene
         public int Clicks { get; set; }
     }
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => SceneManager.Register(Name, static _ =>
+    {
+        // The game screen's pieces have pages of their own.
+        if (HudGalleryPage.Asked())
+        {
+            HudGalleryPage.Build();
+            return;
+        }
+        Build();
+    });
 
     public static Parts Build()
     {

@@ -14,6 +14,7 @@ internal static class ShellState
         InfoMessageDisplay.Reset();
         FPSDisplay.showFPS = false;
         Selector.Reset();
+        ChoiceWheelScript.Reset();
         Tovel.Effects.UI_SoundPlayer.Reset();
     }
 }

@@ -41,7 +41,9 @@ public sealed class LangCheckUsedTests : IDisposable
     [InlineData("TRAIT_DESC_001", true)]          // composed from a shipped trait
     [InlineData("RECIPE_COOK00", true)]           // named by a shipped recipe
     [InlineData("GENERIC_TO", false)]             // used, and has a text
-    [InlineData("TIPS_01", false)]                // a fixed key nothing uses yet
+    [InlineData("TIPS_01", true)]                 // composed from the journey map's tips
+    [InlineData("RESOURCEDESC_WOOD", true)]       // composed from a counter of the resource bar
+    [InlineData("TIPS_12", false)]                // a fixed key nothing uses yet
     [InlineData("STATS_VICTORY", false)]
     public void Only_used_keys_without_a_text_are_listed(string key, bool listed)
     {

@@ -10,6 +10,7 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
+using Tovel.World;
 
 namespace Tovel.Window.Tests.Flow;
 
@@ -26,11 +27,13 @@ public sealed class BootWindowTests : IDisposable
     private const int Height = 720;
     private const int Seed = 5;
     private const int ClickFrame = Shell.MenuScript.PlayFrame;
-    private const int MapFrame = 30;
-    private const int SettleFrame = 40;
-    private const int SettledFrame = 46;
-    private const int DayFrame = 50;
-    private const int LastFrame = 400;
+    // The camera glides to the start cell for half a second: at 240 frames a second the map's
+    // frame comes well after it has arrived, even when the frames are slower than asked.
+    private const int MapFrame = 200;
+    private const int SettleFrame = 210;
+    private const int SettledFrame = 216;
+    private const int DayFrame = 220;
+    private const int LastFrame = 600;
 
     public void Dispose()
     {
@@ -47,6 +50,8 @@ public sealed class BootWindowTests : IDisposable
         using var run = new TovelRun();
         var script = run.PathOf("play.txt");
         File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
+            {MapFrame - 2} keydown Escape  # the journey map, open at a new game, closed
+            {MapFrame - 1} keyup Escape
             {SettleFrame} keydown C
             {SettleFrame + 1} keyup C
             {DayFrame} keydown N
@@ -113,6 +118,46 @@ public sealed class BootWindowTests : IDisposable
         Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
     }
 
+    [Fact]
+    public void The_desktops_own_pointer_clicks_the_quick_game_into_its_map()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        if (TovelRun.Tool("xdotool", "version") is null)
+        {
+            Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own pointer");
+        }
+        using var run = new TovelRun();
+        var (quick, play) = Shell.MenuScript.Buttons(Width, Height);
+        var shot = run.PathOf("real.png");
+        var (code, output) = run.RunWhile(() =>
+        {
+            var window = "";
+            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
+            {
+                Thread.Sleep(100);
+                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
+            }
+            Assert.False(window.Length == 0, "the game's window did not appear");
+            Thread.Sleep(800);
+            string X(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+            foreach (var at in new[] { quick, play })
+            {
+                TovelRun.Tool("xdotool", "mousemove", "--window", window, X(at.X), X(Height - at.Y));
+                Thread.Sleep(300);
+                TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
+                Thread.Sleep(400);
+            }
+        }, "--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.Contains("New game 'tovel' of tribe 0, run seed 5", output, StringComparison.Ordinal);
+        var map = Png.Load(shot);
+        Assert.False(Close(map[Width / 2, 40], MainScene.Background), "the menu is gone");
+        Assert.False(Close(map[Width / 2, 40], GameBoot.LoadingBackground), "and so is the loading screen");
+    }
+
     /// <summary>
     /// The same run built here without a window: the quick game of the seed from the menu, then the
     /// caravan settled. Gives whether the camera's rig stands on the caravan's cell, where the
@@ -135,9 +180,11 @@ public sealed class BootWindowTests : IDisposable
             Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
             MainScene.QuickGame();
             Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
+            // The camera's glide to the start cell.
+            EngineLoop.RunFrames(60);
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
-            var onCaravan = GameManager.currentGame!.cam!.Transform.Position == caravan.currentCell!.Transform.Position;
+            var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
             var caravanAt = OnScreen(camera, caravan.Transform.Position);
             var wagon = OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
             Assert.NotNull(GameScene.SettleCaravan());
