@@ -38,6 +38,15 @@ internal static class MenuScript
     /// <summary>The centres of the quick game entry and of Play, in window pixels from the bottom left.</summary>
     public static (Vector2 Quick, Vector2 Play) Buttons(int width, int height)
     {
+        var (quick, play, _) = Places(width, height);
+        return (quick, play);
+    }
+
+    /// <summary>The centre of the menu's quit entry, in window pixels from the bottom left.</summary>
+    public static Vector2 Quit(int width, int height) => Places(width, height).Quit;
+
+    private static (Vector2 Quick, Vector2 Play, Vector2 Quit) Places(int width, int height)
+    {
         GameState.Reset();
         Screen.Width = width;
         Screen.Height = height;
@@ -48,7 +57,7 @@ internal static class MenuScript
         {
             var menu = MenuScenes.BuildMain();
             EngineLoop.RunFrames(2);
-            return (menu.QuickGame.RectTransform.WorldRect.Center, menu.Play.RectTransform.WorldRect.Center);
+            return (menu.QuickGame.RectTransform.WorldRect.Center, menu.Play.RectTransform.WorldRect.Center, menu.Quit.RectTransform.WorldRect.Center);
         }
         finally
         {
