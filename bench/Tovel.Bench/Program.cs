@@ -23,7 +23,7 @@ namespace Tovel.Bench;
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
-/// map), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
+/// map), <c>menu</c> (start-up to the main menu, and a quick game's start), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
 /// 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c> (a
 /// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
 /// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
@@ -66,6 +66,8 @@ public static class Program
                 return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
             case "shell-buttons":
                 return ShellButtonsBench.Run(args[1..]);
+            case "menu":
+                return MenuBench.Run(args[1..]);
             case "boot":
                 return BootBench.Run();
         }
@@ -76,7 +78,7 @@ public static class Program
                 return RunHeadless([benchmarks], args[1..]);
             }
         }
-        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons | boot   (in the window)");
+        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons | boot | menu   (in the window; shell-buttons and menu headless)");
         Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
         return 2;
     }

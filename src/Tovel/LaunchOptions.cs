@@ -18,7 +18,7 @@ public sealed class LaunchOptions
           --screenshot-at FRAME=FILE[,FRAME=FILE...]
                               also write those frames as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
-          --scene NAME        open a registered scene by name (default: the main menu, Main);
+          --scene NAME        open a registered scene by name (default: the splash, then the menu);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
           --dev               a developer's build: the frame pacing is left as given, developer tools on

@@ -50,8 +50,13 @@ public static class Program
         {
             Log.Warning($"The data folder {dataDir} cannot be written ({e.Message}); logging to the console only.");
         }
-        // The player's profile is read before anything of a run can write it; the main menu reads it again when it opens.
-        Flow.GameManager.profile = Flow.Loader.LoadProfile();
+        // The player's profile is read before anything of a run can write it. A start on the menu
+        // leaves it to the main menu, which reads it as it wakes, before any run, and tells the
+        // player when an unreadable profile had to be put aside.
+        if (options.Scene is { } first && first != MenuScenes.Splash && first != MainScene.Name)
+        {
+            Flow.GameManager.profile = Flow.Loader.LoadProfile();
+        }
 
         InputScript? script = null;
         if (options.Script is not null)
@@ -71,8 +76,8 @@ public static class Program
         try
         {
             RegisterScenes();
-            // The game's own start: "Preload", then the main menu; --scene opens any other scene instead.
-            var sceneName = options.Scene ?? MainScene.Name;
+            // The game's own start: "Preload", then the splash, which opens the main menu; --scene opens any other scene instead.
+            var sceneName = options.Scene ?? MenuScenes.Splash;
             if (!SceneManager.IsRegistered(sceneName))
             {
                 Console.Error.WriteLine($"tovel: no scene is named '{sceneName}' (see README.md for the scenes)");

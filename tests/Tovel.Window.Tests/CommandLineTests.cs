@@ -43,9 +43,10 @@ public sealed class CommandLineTests
     {
         using var run = new TovelRun();
         var script = run.PathOf("quit.txt");
-        // The second button of the menu without a save, at 1280x720: its centre is 32 pixels under the window's middle.
-        File.WriteAllText(script, "5 move 640 328\n6 down left\n7 up left\n");
-        var (code, output) = run.Run("--headless", "--frames", "1000000", "--script", script);
+        // The menu's quit entry at 1280x720, where the menu lays it out.
+        var quit = Shell.MenuScript.Quit(1280, 720);
+        File.WriteAllText(script, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"5 move {quit.X} {quit.Y}\n6 down left\n7 up left\n"));
+        var (code, output) = run.Run("--headless", "--scene", "Main", "--frames", "1000000", "--script", script);
         Assert.True(code == 0, output);
         Assert.Contains("The game quit at frame 7", output, StringComparison.Ordinal);
     }

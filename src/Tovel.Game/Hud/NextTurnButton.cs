@@ -1,14 +1,21 @@
 using Tovel.Engine.UI;
+using Tovel.Flow;
+using Tovel.Shell;
 
 namespace Tovel.Hud;
 
 /// <summary>
-/// The next-day button of the UI root. So far it keeps what it was configured with, the way the
-/// universal button is configured, and can be clicked; its look comes with the in-game windows.
+/// The next-day button of the UI root. The game flow configures it as it configures a universal
+/// button (enabled, it confirms the next day; blocked, it shows the reason), and it keeps what it
+/// was given; the drawn universal button, when the scene gives one, shows the same: its click,
+/// icon, availability and tooltip. A player's click on the drawn button while the day is blocked
+/// shows the reason and does nothing else.
 /// </summary>
-[StandIn("In-game windows and HUD")]
 public class NextTurnButton : Behaviour
 {
+    /// <summary>The drawn button, when the scene has one.</summary>
+    public DynamicButtonScript? button;
+
     /// <summary>What a click runs.</summary>
     public Action? click;
 
@@ -49,11 +56,31 @@ public class NextTurnButton : Behaviour
         bg = background;
         bgColor = backgroundColour;
         showTooltipOnSelect = tooltipOnSelect;
+        Show();
     }
 
-    /// <summary>Changes the tooltip text only.</summary>
-    public void SetDesc(string tooltip) => desc = tooltip;
+    /// <summary>
+    /// Gives the button its drawn face and shows on it what the button holds; until the game flow
+    /// configures it, a click confirms the next day.
+    /// </summary>
+    public void Bind(DynamicButtonScript drawn)
+    {
+        button = drawn;
+        click ??= GameManager.ConfirmNextTurn;
+        icon ??= SIconBank.genericIconByType.GetValueOrDefault(IconType.turn);
+        Show();
+    }
 
-    /// <summary>A click: runs the click action (a button that cannot be used still runs it; the rules check again).</summary>
+    // The drawn button keeps its "next day" label when the flow gives none: the icon alone says little.
+    private void Show() => button?.Set(click, label.Length > 0 ? label : nameof(LangKeys.TOOLTIP_NEXT_TURN), icon, canBeUsed, desc, highlight, bg, bgColor, showTooltipOnSelect);
+
+    /// <summary>Changes the tooltip text only.</summary>
+    public void SetDesc(string tooltip)
+    {
+        desc = tooltip;
+        button?.SetDesc(tooltip);
+    }
+
+    /// <summary>Runs the click action as configured (a blocked day still reaches the turn engine, which refuses it).</summary>
     public void Click() => click?.Invoke();
 }

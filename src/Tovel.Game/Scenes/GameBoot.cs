@@ -51,6 +51,7 @@ public static class GameBoot
         MapPreviewScene.Register();
         TemplatesGalleryScene.Register();
         ShellGalleryScene.Register();
+        MenuScenes.Register();
     }
 
     /// <summary>

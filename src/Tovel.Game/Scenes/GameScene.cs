@@ -44,6 +44,7 @@ public static class GameScene
         var system = HeadlessGame.Build(view.Controls);
         var game = system.game!;
         game.Transform.SetParent(view.MapParent, false);
+        GameUIWidgets.Build(game.gameUI!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));

@@ -47,6 +47,10 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Press("down again", Key.Down);
         Check("and round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("enter", Key.Enter);
+        // The quick game window: down to the journey length, down to play, and play.
+        Press("down to the journey length", Key.Down);
+        Press("down to play", Key.Down);
+        Press("play", Key.Enter);
         Until("the quick game has started", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
         Check("with the seed of the command line", () => Assert.Equal(5, GameManager.currentGame!.tribe!.seed));
         RunSteps();
@@ -112,11 +116,11 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         });
         Step("back to the menu", () => LoadingCanvas.instance!.LoadScene(MainScene.Name));
         var pupils = 0;
-        Check("the menu now offers to continue, first", () =>
+        Check("the menu now offers to continue, the quick game focused first", () =>
         {
             Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
             Assert.NotNull(MainScene.Current!.Continue);
-            Assert.Same(MainScene.Current.Continue!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            Assert.Same(MainScene.Current.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
             pupils = STribesBank.tribeById[0].numberOfPupil;
         });
         Step("continue", MainScene.ContinueGame);

@@ -26,7 +26,7 @@ public sealed class BootWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private const int Seed = 5;
-    private const int ClickFrame = 7;
+    private const int ClickFrame = Shell.MenuScript.PlayFrame;
     // The camera glides to the start cell for half a second: at 240 frames a second the map's
     // frame comes well after it has arrived, even when the frames are slower than asked.
     private const int MapFrame = 200;
@@ -48,12 +48,8 @@ public sealed class BootWindowTests : IDisposable
             Assert.Skip(TovelRun.NoDisplay);
         }
         using var run = new TovelRun();
-        var (clickX, clickY) = QuickGameButton();
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            5 move {clickX} {clickY}
-            6 down left
-            {ClickFrame} up left
+        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
             {MapFrame - 2} keydown Escape  # the journey map, open at a new game, closed
             {MapFrame - 1} keyup Escape
             {SettleFrame} keydown C
@@ -62,7 +58,7 @@ public sealed class BootWindowTests : IDisposable
             {DayFrame + 1} keyup N
             """));
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
-        var (code, output) = run.Run("--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
+        var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
             "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
             "--screenshot-at", string.Join(',', new[] { ClickFrame, MapFrame, SettledFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
@@ -134,7 +130,7 @@ public sealed class BootWindowTests : IDisposable
             Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own pointer");
         }
         using var run = new TovelRun();
-        var (clickX, clickY) = QuickGameButton();
+        var (quick, play) = Shell.MenuScript.Buttons(Width, Height);
         var shot = run.PathOf("real.png");
         var (code, output) = run.RunWhile(() =>
         {
@@ -147,24 +143,19 @@ public sealed class BootWindowTests : IDisposable
             Assert.False(window.Length == 0, "the game's window did not appear");
             Thread.Sleep(800);
             string X(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
-            TovelRun.Tool("xdotool", "mousemove", "--window", window, X(clickX), X(Height - clickY));
-            Thread.Sleep(300);
-            TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
-        }, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
+            foreach (var at in new[] { quick, play })
+            {
+                TovelRun.Tool("xdotool", "mousemove", "--window", window, X(at.X), X(Height - at.Y));
+                Thread.Sleep(300);
+                TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
+                Thread.Sleep(400);
+            }
+        }, "--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.Contains("New game 'tovel' of tribe 0, run seed 5", output, StringComparison.Ordinal);
         var map = Png.Load(shot);
         Assert.False(Close(map[Width / 2, 40], MainScene.Background), "the menu is gone");
         Assert.False(Close(map[Width / 2, 40], GameBoot.LoadingBackground), "and so is the loading screen");
-    }
-
-    /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
-    private static (float X, float Y) QuickGameButton()
-    {
-        var scale = Height / 1080f;
-        var column = 3f * (MainScene.ButtonSize.Y + 24f);
-        var top = -60f + (column / 2f);
-        return (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
     }
 
     /// <summary>

@@ -33,21 +33,14 @@ public sealed class GameScreenWindowTests : IDisposable
         }
         using var run = new TovelRun();
         var scale = Height / 1080f;
-        // The menu's first button (the quick game without a save), as the boot's window test finds it.
-        var column = 3f * (MainScene.ButtonSize.Y + 24f);
-        var top = -60f + (column / 2f);
-        var (clickX, clickY) = (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            5 move {clickX} {clickY}
-            6 down left
-            7 up left
+        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
             20 move 2 2
             {EscapeFrame} keydown Escape
             {EscapeFrame + 1} keyup Escape
             """));
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
-        var (code, output) = run.Run("--seed", "5", "--fps", "240", "--script", script, "--frames", "60",
+        var (code, output) = run.Run("--scene", MainScene.Name, "--seed", "5", "--fps", "240", "--script", script, "--frames", "60",
             "--screenshot-at", string.Join(',', new[] { OpenFrame, ClosedFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);

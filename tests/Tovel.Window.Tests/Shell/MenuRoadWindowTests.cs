@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Storage;
+using Tovel.Engine.UI;
+using Tovel.Flow;
+using Tovel.Scenes;
+using Tovel.Window.Tests.UI;
+
+namespace Tovel.Window.Tests.Shell;
+
+/// <summary>
+/// The game started as a player starts it, driven from outside by the desktop's own keyboard and
+/// pointer (xdotool): the splash, the main menu, the quick game window, Play, a run, the top bar's
+/// menu button, save and quit, and the main menu again, now offering to continue.
+/// </summary>
+[Collection("Window")]
+public sealed class MenuRoadWindowTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly string _data = Directory.CreateTempSubdirectory("tovel-road-model-").FullName;
+    private readonly string? _previous = DataFolder.CommandLinePath;
+
+    public void Dispose()
+    {
+        GameState.Reset();
+        UISystem.Reset();
+        Screen.Reset();
+        DataFolder.CommandLinePath = _previous;
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void The_desktop_s_keyboard_and_pointer_play_from_the_splash_to_a_run_and_back_to_a_menu_that_offers_to_continue()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        if (TovelRun.Tool("xdotool", "version") is null)
+        {
+            Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own keyboard");
+        }
+        GameState.Reset();
+        UISystem.Reset();
+        DataFolder.CommandLinePath = _data;
+        Screen.Width = Width;
+        Screen.Height = Height;
+        var menu = MenuScenes.BuildMain();
+        EngineLoop.RunFrames(3);
+        var cont = menu.Continue.RectTransform.WorldRect;
+        var top = GameUIWidgets.Build(new GameObject("UI").AddComponent<Tovel.Hud.GameUIScript>()).MenuButton.RectTransform.WorldRect.Center;
+
+        using var run = new TovelRun();
+        var shot = run.PathOf("road.png");
+        var (code, output) = run.RunWhile(() =>
+        {
+            var window = "";
+            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
+            {
+                Thread.Sleep(100);
+                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
+            }
+            Assert.False(window.Length == 0, "the game's window did not appear");
+            TovelRun.Tool("xdotool", "windowfocus", window);
+            void Key(string key, int wait)
+            {
+                TovelRun.Tool("xdotool", "keydown", key, "sleep", "0.15", "keyup", key);
+                Thread.Sleep(wait);
+            }
+            // The splash takes three seconds, then the menu loads.
+            Thread.Sleep(5000);
+            Key("Return", 800);   // the quick game window
+            Key("Down", 400);     // the journey length
+            Key("Down", 400);     // play
+            Key("Return", 5000);  // the run starts
+            // The top bar's menu button (whatever window the run opened by itself, the menu closes it).
+            string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TovelRun.Tool("xdotool", "mousemove", "--window", window, X(top.X), X(Height - top.Y));
+            Thread.Sleep(300);
+            TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            Thread.Sleep(800);
+            Key("Down", 400);     // save and quit
+            Key("Return", 3000);  // back on the menu
+        }, "--window", Gallery.Size(Width, Height), "--fps", "30", "--seed", "5", "--frames", "750", "--screenshot", shot);
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(run.PathOf("data"), "save_tovel")), "quitting the run saved it:\n" + output);
+        var png = Png.Load(shot);
+        // Back on the menu: the continue entry is drawn where the menu puts it.
+        var at = new Vector2(cont.X + (cont.Width * 0.97f), cont.Y + (cont.Height * 0.15f));
+        var p = Gallery.At(png, at.X, at.Y);
+        Assert.True(Gallery.Near(p, ShellWidgets.ButtonColor, 12), $"the continue entry at {at}: {p}");
+    }
+}

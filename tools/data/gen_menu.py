@@ -1,0 +1,15 @@
+"""The English texts of the splash, the main menu, the quick game window, the pop-up and the pause menu."""
+from content_base import shared, text
+
+
+def menu():
+    # Texts other parts of the game may already have written are kept as they are.
+    for k, v in {"MENU_PLAY": "Play", "MENU_CAMPAIGN": "Campaign", "MENU_QUICKGAME": "Quick game",
+                 "MENU_CUSTOM": "Custom game", "MENU_LOAD": "Continue", "MENU_SETTINGS": "Settings",
+                 "MENU_EXIT": "Quit", "MENU_MENU": "Menu", "MENU_BACK_MAIN": "Back to main menu",
+                 "MENU_SAVEANDEXIT": "Save and quit", "MENU_RESUME": "Resume",
+                 "TOOLTIP_MENU_CONTINUE": "Continue your journey.", "TOOLTIP_MENU_PLAY": "Start a new journey.",
+                 "GENERIC_WARNING": "Warning", "GENERIC_OK": "OK"}.items():
+        shared(k, v)
+    text("TRIBE_LOCKED", "Locked: finish a journey to unlock it")
+    text("STATS_STATS", "Statistics")
