@@ -68,6 +68,8 @@ public sealed class GameScreenTests : SceneStepTest, IDisposable
             ResourceManager.ModResource(ResourceType.wood, 11000, false);
             for (var i = 0; i < 3; i++)
             {
+                // The action's start holds the phase while bodies may walk; none walks here.
+                TurnManager.softNextPhase = false;
                 TurnManager.NextPhase();
             }
         });
