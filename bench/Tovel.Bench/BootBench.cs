@@ -115,7 +115,9 @@ public static class BootBench
             }
         }
         while (GameManager.currentGame?.map == null || loading.IsShown);
-        // The camera's glide to the start cell is over before the frames are timed.
+        // The journey map a new game opens is closed: the map itself is timed. The camera's glide to
+        // the start cell is over before the frames are timed.
+        GameManager.currentGame!.gameUI?.journeyDisplay?.Close();
         var glide = Stopwatch.StartNew();
         while (glide.Elapsed.TotalSeconds < CameraControlsScript.MoveDuration + 0.2)
         {

@@ -13,9 +13,6 @@ public static class ApplicationInstaller
     /// <summary>The frames per second a player's build aims at.</summary>
     public const int TargetFrameRate = 60;
 
-    /// <summary>The walking speed of units the player's settings give, in world units per second (5 at start).</summary>
-    public static float unitSpeed { get; private set; } = new SettingsSaveData().unitSpeed;
-
     /// <summary>
     /// The start-up settings: outside a developer's build 60 frames per second with the vertical
     /// sync off (a developer's build keeps the pacing it was given); in every build the screen
@@ -35,15 +32,12 @@ public static class ApplicationInstaller
 
     /// <summary>
     /// Applies what the platform needs of the settings: the pointer confined to the window when
-    /// they ask for it (free otherwise), and the walking speed of units.
+    /// they ask for it (free otherwise), and the walking speed of the units' bodies.
     /// </summary>
     public static void ApplySettings(SettingsSaveData settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         Cursor.lockState = settings.confineMouseToWindow ? CursorLockMode.Confined : CursorLockMode.None;
-        unitSpeed = settings.unitSpeed;
+        Tovel.Pupils.UnitSystem.unitSpeed = settings.unitSpeed;
     }
-
-    /// <summary>Back to the state of process start.</summary>
-    internal static void Reset() => unitSpeed = new SettingsSaveData().unitSpeed;
 }

@@ -32,7 +32,6 @@ public static class GameState
     [
         new(TimerManager.Reset, typeof(TimerManager)),
         new(TimeSystem.ResetState, typeof(TimeSystem)),
-        new(ApplicationInstaller.Reset, typeof(ApplicationInstaller)),
         new(MainScene.Reset, typeof(MainScene)),
         new(Lang.Reset, typeof(Lang)),
         new(DataBanks.ResetAll, [.. DataBanks.Registries]),

@@ -39,7 +39,7 @@ public sealed class ApplicationInstallerTests : IDisposable
 
         Assert.Equal((60, false, Screen.NeverSleep), (Screen.TargetFrameRate, Screen.VSync, Screen.SleepTimeout));
         Assert.Equal(cursor, Cursor.lockState);
-        Assert.Equal(speed, ApplicationInstaller.unitSpeed);
+        Assert.Equal(speed, Tovel.Pupils.UnitSystem.unitSpeed);
     }
 
     [Fact]

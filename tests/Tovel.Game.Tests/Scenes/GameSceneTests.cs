@@ -60,6 +60,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
     public void In_the_game_a_click_on_a_cell_selects_it_through_the_map_picking()
     {
         CellInfo? target = null;
+        var selected = new List<CellInfo?>();
         Boot(MainScene.Name, seed: 5);
         Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
         Step("click the quick game", MainScene.QuickGame);
@@ -69,8 +70,12 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
             return controls.focus is { } f && System.Numerics.Vector3.Distance(controls.Position, f) < 0.01f;
         }, 120);
-        Step("point at a neighbour of the start cell", () =>
+        // The journey map opens over the first map of a new game.
+        Press("close the journey map", Key.Escape);
+        Check("the map takes the pointer again", () => Assert.False(GameManager.currentGame!.gameUI!.journeyDisplay!.IsOpen));
+        Step("point at a neighbour of the start cell, noting every selection from now on (a game's start empties the selection's events)", () =>
         {
+            Tovel.Flow.SelectionManager.onSelect += () => selected.Add(Tovel.Flow.SelectionManager.selectedCell);
             var start = UnitManager.units.Values.Single(u => u.type == UnitType.caravan).currentCell!;
             target = start.neighbourCells.First(n => n != null && n.type != CellType.none && n.type != CellType.lake);
             var at = Tovel.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target!.Transform.Position);
@@ -78,7 +83,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         });
         Step("press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
         Step("release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
-        Check("that cell is selected", () => Assert.Same(target, Tovel.Flow.SelectionManager.selectedCell));
+        Check("the click reached that cell and selected it", () => Assert.Contains(target, selected));
         RunSteps();
     }
 
