@@ -19,12 +19,15 @@ namespace Tovel.Bench;
 /// Benchmarks. In the window, timed frame by frame: <c>start-scene</c> (our layer against bare
 /// raylib loops drawing the same meshes, in the same run), <c>ui</c> (500 widgets and language
 /// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
+/// <c>boot</c> (the game's start, a quick game and its map with the units, in the window);
 /// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
 /// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
 /// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
 /// map), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
-/// 30 pupils), <c>save</c> (the autosave of the largest map with 30 pupils: save, read and check,
-/// full restore); <c>headless</c> runs them all.
+/// 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c> (a
+/// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
+/// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
+/// largest map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -43,7 +46,9 @@ public static class Program
         ("unit-stats", typeof(UnitStatsBenchmarks)),
         ("units", typeof(UnitsBenchmarks)),
         ("buildings", typeof(BuildingsBenchmarks)),
+        ("building-records", typeof(BuildingRecordsBenchmarks)),
         ("save", typeof(SaveBenchmarks)),
+        ("walk", typeof(WalkBenchmarks)),
     ];
 
     public static int Main(string[] args)
@@ -61,6 +66,8 @@ public static class Program
                 return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
             case "shell-buttons":
                 return ShellButtonsBench.Run(args[1..]);
+            case "boot":
+                return BootBench.Run();
         }
         foreach (var (name, benchmarks) in _headless)
         {
@@ -69,7 +76,7 @@ public static class Program
                 return RunHeadless([benchmarks], args[1..]);
             }
         }
-        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons   (in the window)");
+        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons | boot   (in the window)");
         Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
         return 2;
     }

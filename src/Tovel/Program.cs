@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tovel.Commands;
 using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
@@ -106,10 +107,17 @@ public static class Program
     {
         // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
         var audio = new SilentAudioPump();
+        // The interface takes a script's clicks and keys as in the window: the menu can be played headless.
+        Engine.UI.UISystem.Install();
         const float delta = 1f / 60f;
         var clock = Stopwatch.StartNew();
-        for (var frame = 1; (options.Frames is not { } n || frame <= n) && !Engine.Core.Application.QuitRequested; frame++)
+        for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
+            if (Engine.Core.Application.QuitRequested)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"The game quit at frame {frame - 1}."));
+                break;
+            }
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
             audio.Advance(_mixer, delta);
@@ -164,6 +172,10 @@ public static class Program
         {
             if (window.CloseRequested)
             {
+                if (Engine.Core.Application.QuitRequested)
+                {
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"The game quit at frame {frame - 1}."));
+                }
                 break;
             }
             var last = options.Frames == frame;

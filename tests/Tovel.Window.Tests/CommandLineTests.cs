@@ -26,12 +26,28 @@ public sealed class CommandLineTests
     [InlineData("--window", "2147483647x2147483647")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "")]
+    [InlineData("--screenshot-at", "7")]
+    [InlineData("--screenshot-at", "0=a.png")]
+    [InlineData("--screenshot-at", "7=a.png,7=b.png")]
+    [InlineData("--headless", "--screenshot-at", "7=a.png")]
     public void A_wrong_option_prints_usage_and_exits_2(params string[] args)
     {
         using var run = new TovelRun();
         var (code, output) = run.Run(args);
         Assert.Equal(2, code);
         Assert.Contains(args[0] == "--scene" && args.Length == 2 ? "no-such-scene" : "Usage: tovel", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_menus_quit_button_ends_the_run_after_its_frame()
+    {
+        using var run = new TovelRun();
+        var script = run.PathOf("quit.txt");
+        // The second button of the menu without a save, at 1280x720: its centre is 32 pixels under the window's middle.
+        File.WriteAllText(script, "5 move 640 328\n6 down left\n7 up left\n");
+        var (code, output) = run.Run("--headless", "--frames", "1000000", "--script", script);
+        Assert.True(code == 0, output);
+        Assert.Contains("The game quit at frame 7", output, StringComparison.Ordinal);
     }
 
     [Fact]

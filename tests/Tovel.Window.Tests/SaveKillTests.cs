@@ -16,6 +16,9 @@ public sealed class SaveKillTests(ITestOutputHelper output)
     private const int Chains = 4;
     private const int KillsPerChain = 50;
 
+    // Well before the day an idle tribe of the shipped data has eaten its stock.
+    private const int StarvingDay = 16;
+
     [Fact]
     public void A_process_killed_at_any_moment_of_its_save_loop_leaves_a_save_the_next_one_continues_200_times()
     {
@@ -150,7 +153,8 @@ public sealed class SaveKillTests(ITestOutputHelper output)
     {
         var header = output.Split('\n')[0].Trim();
         var limit = int.Parse(header[(header.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
-        // Short of the flood: a run that drowned would delete its save.
-        return limit - 1;
+        // Short of the flood and of the hunger (an idle tribe's rations last about twenty days): a
+        // run that drowned or starved would delete its save.
+        return Math.Min(limit - 1, StarvingDay - 1);
     }
 }

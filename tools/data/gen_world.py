@@ -51,6 +51,9 @@ def world():
                  "MEET_FRIENDLYCARAVAN": "Travellers", "GAMEPLAY_ENCOUNTER_MET": "Met",
                  "GAMEPLAY_ENCOUNTER_NOTMET": "Not met yet"}.items():
         shared(k, v)
+    # The action text of a move order and the reasons of the daily damage.
+    for k, v in {"GAMEPLAY_ACTION_MOVING": "Moving", "GAMEPLAY_HUNGER": "Hunger", "GAMEPLAY_SICKNESS": "Sickness"}.items():
+        shared(k, v)
     for r, n in RES_NAMES.items():
         if "RESOURCETYPE_" + r.upper() in fixed:
             shared("RESOURCETYPE_" + r.upper(), n)

@@ -15,8 +15,9 @@ namespace Tovel.Buildings;
 /// </summary>
 /// <remarks>
 /// Workers, exploited cells, sub-buildings and housing are in BuildingManager.Workers.cs; bonuses
-/// and every statistic fold in BuildingManager.Bonuses.cs; what later building rules own
-/// (placement, fire, packing, the save) in BuildingManager.Later.cs.
+/// and every statistic fold in BuildingManager.Bonuses.cs; placement and the neighbour records in
+/// BuildingManager.Placement.cs; damage, fire, packing and the departure in BuildingManager.Damage.cs;
+/// one building's save record in BuildingManager.Records.cs.
 /// </remarks>
 public static partial class BuildingManager
 {
@@ -239,6 +240,8 @@ public static partial class BuildingManager
             Poof(b.currentCell);
         }
         buildings.Remove(b.id);
+        // A packed building lost to its fire has no cell, but must not travel on in the caravan.
+        ResourceManager.packedBuildings.Remove(b);
         if (b.currentCell != null && b.currentCell.building == b)
         {
             b.currentCell.decoration?.SetActive(true);
@@ -491,6 +494,8 @@ public static partial class BuildingManager
         onOtherResourceGain = static (_, _) => { };
         onBuildingImproved = static () => { };
         onBuildingPreview = static (_, _) => { };
+        fireRandom = static () => EngineRandom.Value;
+        ResetPlacement();
     }
 
     /// <summary>The class initialisation's subscriptions: a depleted cell makes its building search again; the return to the main menu empties the six modifier lists.</summary>

@@ -11,6 +11,9 @@ public static class CampaignManager
 
     /// <summary>While set during a campaign game, the chapter's goals keep the tribe in planning.</summary>
     public static bool blockNextTurn;
+    /// <summary>While set during a campaign game, the tribe does not eat.</summary>
+    public static bool blockFoodConsumption;
+
     /// <summary>While false during a campaign game, pupils gain no experience in jobs below their highest level.</summary>
     public static bool enableJobXp = true;
 
@@ -31,6 +34,7 @@ public static class CampaignManager
         currentGameIsCampaign = false;
         blockGoalSet = false;
         blockNextTurn = false;
+        blockFoodConsumption = false;
         enableJobXp = true;
         system = null;
         currentChapter = 0;

@@ -20,6 +20,7 @@ public static class CommandRegistry
         new UnitsCommand(),
         new DaysCommand(),
         new BuildingsCommand(),
+        new ScenarioCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>

@@ -4,4 +4,6 @@ namespace Tovel.Effects;
 [StandIn("Audio and visual effects")]
 public class GatherFXController : Behaviour
 {
+    /// <summary>Switches the effect off.</summary>
+    public void Disable() => GameObject.SetActive(false);
 }

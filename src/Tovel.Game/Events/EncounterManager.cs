@@ -11,6 +11,26 @@ namespace Tovel.Events;
 /// </summary>
 public static class EncounterManager
 {
+    /// <summary>A pupil joined the tribe (a recruit, a point of interest's gift, a rebirth); nothing listens yet.</summary>
+    [StandIn("World events")]
+    public static Action<UnitData> onNewUnit = static _ => { };
+
+    /// <summary>An encounter's unit stepped from one cell to another: the encounter follows it.</summary>
+    [StandIn("World events")]
+    public static void ChangeCell(CellInfo old, CellInfo cell)
+    {
+        if (old.encounter is not { } encounter)
+        {
+            return;
+        }
+        old.encounter = null;
+        cell.encounter = encounter;
+        encounter.currentCell = cell;
+    }
+
+    /// <summary>Nobody listening for new pupils, as at process start; for tests and commands.</summary>
+    internal static void Reset() => onNewUnit = static _ => { };
+
     /// <summary>Fills the encounter record of a cell; an encounter without a unit keeps -1.</summary>
     public static void Serialize(EncounterSaveData save, EncounterData e)
     {

@@ -14,6 +14,13 @@ public static class InGameEventManager
     /// <summary>The tribe-wide event modifiers.</summary>
     public static List<ModifierData> globalEventMods = [];
 
+    /// <summary>The schedule of the current map's random events, in the order they were added.</summary>
+    public static List<InGameEventData> events = [];
+
+    /// <summary>How many days ahead minor events are forecast: 5 and the tribe's forecast bonuses; the knowledge's comes with the event rules.</summary>
+    [StandIn("World events")]
+    public static int GetMinorPrevision() => 5 + Tovel.Pupils.UnitManager.GetTotalMinorPrevision();
+
     /// <summary>The change to every sickness duration that bought knowledge gives; 0 until the event rules add theirs.</summary>
     [StandIn("World events")]
     public static int GetSickDurationMod() => 0;
@@ -62,5 +69,6 @@ public static class InGameEventManager
     {
         currentMajor = null;
         globalEventMods = [];
+        events = [];
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tovel.Buildings;
 using Tovel.Campaign;
-using Tovel.Effects;
 using Tovel.Engine.Serialization;
 using Tovel.Engine.Storage;
 using Tovel.Events;

@@ -239,7 +239,8 @@ public class LoadingCanvas : Behaviour
         return load;
     }
 
-    private void OnSceneLoaded(Scene scene)
+    /// <summary>The completion of a scene's load: notes which scene it was, then <see cref="OnSceneLoadComplete"/>.</summary>
+    public void OnSceneLoaded(Scene scene)
     {
         _completedScene = scene.Name;
         OnSceneLoadComplete();

@@ -44,22 +44,6 @@ public static partial class UnitManager
         CheckWorkersHousing();
     }
 
-    /// <summary>Tests whether the tribe's workers are housed; the housing rules come with food and housing.</summary>
-    [StandIn("Pupils")]
-    public static void CheckWorkersHousing()
-    {
-    }
-
-    /// <summary>Feeds the tribe at the start of cleanup; the food rules come with food and housing.</summary>
-    [StandIn("Pupils")]
-    public static void FeedCost()
-    {
-    }
-
-    /// <summary>Ends a unit's day: its movement points come back. Regeneration and sickness come with health.</summary>
-    [StandIn("Pupils")]
-    public static void EndTurn(UnitData u) => u.MPSpent = 0;
-
     /// <summary>Whether the unit can still work; every unit can until work eligibility exists.</summary>
     [StandIn("Pupils")]
     public static bool CanWork(UnitData u, out string reason)
@@ -73,14 +57,6 @@ public static partial class UnitManager
     [StandIn("Pupils")]
     public static Job GetWorkplaceJob(UnitData u) =>
         GetWorkplace(u) is { } b && Constants.jobByBuilding.TryGetValue(b.type, out var job) ? job : Job.none;
-
-    /// <summary>The death of a unit: nothing until health and death exist.</summary>
-    [StandIn("Pupils")]
-    private static void OnUnitDeath(UnitData u, string reason)
-    {
-        _ = u;
-        _ = reason;
-    }
 
     // The first resource the building gathers.
     // TODO: the building rules' own gatherable list (bonuses and tiers) once it exists.

@@ -62,6 +62,7 @@ public static partial class UnitManager
         }
         units.Clear();
         removeWorkeplaceOnCleanup.Clear();
+        _dying = [];
 
         TurnManager.AddPhaseCall(TurnPhase.cleanup, FeedCost, false);
         TurnManager.AddPhaseCall(TurnPhase.cleanup, EndTurnOfAll, false);

@@ -31,11 +31,4 @@ public static partial class UnitManager
         _ = type;
         return u.owned && u.type == UnitType.pupil;
     }
-
-    /// <summary>The unit looks again at where its work takes it; nothing until movement exists.</summary>
-    [StandIn("Pupils")]
-    public static void CheckDestination(UnitData u)
-    {
-        _ = u;
-    }
 }

@@ -8,11 +8,11 @@ using Tovel.World;
 namespace Tovel.Scenes;
 
 /// <summary>
-/// The "Game" scene in the window: the objects a run needs (<see cref="HeadlessGame.Build"/>), the
-/// sun and the day's ambient light, and the map camera: a rig (with the camera controls) holding
-/// an orthographic camera tilted towards +z. The loading screen starts the run once the scene has
-/// loaded; the map, the caravan and the pupils' bodies then appear under the game root, and the rig
-/// stands over the start cell. Until the in-game interface exists, two keys play a run from here:
+/// The "Game" scene in the window: the map view (<see cref="MapView"/>: camera rig, camera controls,
+/// map picking), the objects a run needs (<see cref="HeadlessGame.Build"/>) under it, and the sun
+/// and the day's ambient light. The loading screen starts the run once the scene has loaded; the
+/// map, the caravan and the pupils' bodies then appear under the game root, and the camera glides
+/// to the start cell. Until the in-game interface exists, two keys play a run from here:
 /// <see cref="NextDayKey"/> confirms the next day and <see cref="SettleKey"/> settles the caravan.
 /// </summary>
 public static class GameScene
@@ -26,23 +26,24 @@ public static class GameScene
     /// <summary>The key that settles the caravan on its cell, as the unit window's settle entry does.</summary>
     public const Key SettleKey = Key.C;
 
-    /// <summary>The camera's tilt below the horizon, in degrees.</summary>
-    public const float CameraPitch = MapPreviewScene.CameraPitch;
-
-    /// <summary>The camera's distance from the rig along its view.</summary>
-    public const float CameraDistance = MapPreviewScene.CameraDistance;
-
     /// <summary>Half the height of the view at the start of a run, in world units: the start cell and its neighbours.</summary>
     public const float StartViewSize = 12f;
 
     /// <summary>Registers the scene's builder.</summary>
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
-    /// <summary>Builds the scene's objects; the game system wakes last and makes the root the running game.</summary>
+    /// <summary>
+    /// Builds the scene's objects: the map view (the camera rig, the camera controls and the map's
+    /// picking), and under the view's map parent the game root, so that every object of the run
+    /// (cells, units, buildings) passes its drags and the wheel up to the camera controls. The game
+    /// system wakes last and makes the root the running game.
+    /// </summary>
     public static GameSystem Build()
     {
-        var system = HeadlessGame.Build();
+        var view = MapView.Build(StartViewSize);
+        var system = HeadlessGame.Build(view.Controls);
         var game = system.game!;
+        game.Transform.SetParent(view.MapParent, false);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
@@ -50,28 +51,10 @@ public static class GameScene
         game.sun.Color = GameData.DayLight;
         RenderSettings.AmbientColor = GameData.DayAmbient;
 
-        var rig = game.cam!.GameObject;
-        var view = HeadlessGame.Child("Main Camera", rig.Transform);
-        view.Tag = "MainCamera";
-        view.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(CameraPitch, 0f, 0f));
-        view.Transform.LocalPosition = -view.Transform.Forward * CameraDistance;
-        var camera = view.AddComponent<Camera>();
-        camera.OrthographicSize = StartViewSize;
-        camera.NearClip = 1f;
-        camera.FarClip = 300f;
-        camera.BackgroundColor = MapPreviewScene.Background;
-        AddMapPicking(rig);
         HudWidgets.AttachToScene(game.gameUI!);
 
         game.GameObject.AddComponent<Keys>();
         return system;
-    }
-
-    /// <summary>Where the map's pointer picking joins the camera rig; nothing yet.</summary>
-    private static void AddMapPicking(GameObject rig)
-    {
-        // TODO: the map picking component is added to the rig here, beside the camera controls.
-        _ = rig;
     }
 
     /// <summary>Confirms the next day as the next-day button does; false when the day cannot end now.</summary>
@@ -99,23 +82,38 @@ public static class GameScene
 
     /// <summary>
     /// The scene's keys, read while the world takes the player's input (no window holds the input
-    /// gate, the loading screen is hidden), and the rig put over the start cell when a run or a
-    /// halt starts.
+    /// gate, the loading screen is hidden), and the camera's glide to the start cell asked again
+    /// once a new game or a halt has started.
     /// </summary>
     public sealed class Keys : Behaviour
     {
         /// <inheritdoc/>
         protected override void OnEnable()
         {
-            GameManager.onGameStart = (GameManager.onGameStart - PlaceRig) + PlaceRig;
-            GameManager.onHaltStart = (GameManager.onHaltStart - PlaceRig) + PlaceRig;
+            GameSystem.onMapGenerated = (GameSystem.onMapGenerated - FocusAgain) + FocusAgain;
+            GameManager.onHaltStart = (GameManager.onHaltStart - AfterHaltStart) + AfterHaltStart;
         }
 
         /// <inheritdoc/>
         protected override void OnDisable()
         {
-            GameManager.onGameStart = (GameManager.onGameStart - PlaceRig) ?? (static () => { });
-            GameManager.onHaltStart = (GameManager.onHaltStart - PlaceRig) ?? (static () => { });
+            GameSystem.onMapGenerated -= FocusAgain;
+            GameManager.onHaltStart = (GameManager.onHaltStart - AfterHaltStart) ?? (static () => { });
+        }
+
+        // The camera's bounds are computed when a game or a halt starts, and that ends the glide to
+        // the start cell the new game or halt asked for just before: it is asked again once every
+        // start handler has run, within the new bounds (after a new game's start, and by the
+        // one-shot event that follows a halt's). A loaded game keeps the place its save gave.
+        private static void AfterHaltStart() => GameManager.onNextHaltStart += FocusAgain;
+
+        private static void FocusAgain()
+        {
+            if (GameManager.currentGame?.cam is CameraControlsScript { focus: { } focus } controls
+                && System.Numerics.Vector3.Distance(controls.Position, focus) > CameraControlsScript.MoveThreshold)
+            {
+                controls.FocusOnPos(focus, controls.zoomed);
+            }
         }
 
         /// <inheritdoc/>
@@ -132,15 +130,6 @@ public static class GameScene
             if (InputState.WasPressed(SettleKey))
             {
                 SettleCaravan();
-            }
-        }
-
-        // TODO: the camera controls glide to the focus themselves once they move the rig.
-        private static void PlaceRig()
-        {
-            if (GameManager.currentGame?.cam is CameraControlsScript { focus: { } focus } rig)
-            {
-                rig.Transform.Position = focus;
             }
         }
     }

@@ -9,13 +9,17 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The objects of the "Game" scene that a run needs, built without a window: the process's clock
 /// that drives the timers (on its persistent object), the game root with its wave, camera, effects and UI root
-/// holding the windows the game flow talks to, and the game system, which wakes last and makes the
+/// holding the windows the game flow talks to, the unit system, and the game system, which wakes last and makes the
 /// root the running game. The developer commands and the tests start runs on it.
 /// </summary>
 public static class HeadlessGame
 {
-    /// <summary>Builds and wakes the objects; the registries and the template banks must be filled already.</summary>
-    public static GameSystem Build()
+    /// <summary>
+    /// Builds and wakes the objects; the registries and the template banks must be filled already.
+    /// The map camera is <paramref name="camera"/> when a scene brings its own (the window's map
+    /// view), else a camera component of the root's own.
+    /// </summary>
+    public static GameSystem Build(CameraControlsScript? camera = null)
     {
         TemplateBanks.Ensure();
         TimeSystem.Ensure();
@@ -24,7 +28,7 @@ public static class HeadlessGame
         var root = new GameObject("Game", null, active: false);
         var game = root.AddComponent<GameData>();
         game.wave = Child("Wave", root.Transform);
-        game.cam = Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
+        game.cam = camera ?? Child("Camera", root.Transform).AddComponent<CameraControlsScript>();
 
         var effects = Child("Effects", root.Transform);
         game.globalFX = effects.AddComponent<GlobalGraphicEffectsSystem>();
@@ -39,6 +43,9 @@ public static class HeadlessGame
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
         game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
         game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
+
+        // The bodies walk and the action phase sets the units to work.
+        root.AddComponent<Tovel.Pupils.UnitSystem>();
 
         var system = root.AddComponent<GameSystem>();
         system.game = game;

@@ -66,6 +66,62 @@ public sealed class BuildingsCommandTests : IDisposable
         Assert.All(Tovel.Pupils.UnitManager.units.Values, static u => Assert.True(u.GameObject.ActiveSelf));
     }
 
+    private static string Scenario() => Path.Combine(AppContext.BaseDirectory, "assets", "scenarios", "buildings.txt");
+
+    [Fact]
+    public void The_shipped_scenario_places_asks_first_burns_the_camp_down_reloads_the_same_and_carries_the_hut_to_the_next_halt()
+    {
+        var output = Run(0, "--seed", "2", "--script", Scenario());
+        var lines = output.Split('\n');
+
+        Assert.Equal(output, Run(0, "--seed", "2", "--script", Scenario()));
+        Assert.Equal(2, lines.Count(static l => l == "asks: Warning: Building here will destroy the resources of this cell."));
+        Assert.Contains("6 camp tier 1 site cell (8, 11) workers [0] 1/1 exploits none bonuses []", lines);
+        // The fire takes 10 a day from 60 until the camp is gone, and it is gone for good.
+        var camp = lines.Where(static l => l.StartsWith("6 camp ", StringComparison.Ordinal) && l.Contains(" damage ", StringComparison.Ordinal))
+            .Select(static l => l[(l.IndexOf(" damage ", StringComparison.Ordinal) + 8)..].Split(' ')[0]).Distinct();
+        Assert.Equal(["60", "70", "80", "90"], camp);
+        var cells = lines.SkipWhile(static l => l != "> cells 8 11 2").TakeWhile(static l => l != "> repack 7").ToList();
+        Assert.Contains("(8, 11) plain []", cells);
+        Assert.Contains("(9, 10) plain []", cells);
+        Assert.Contains("saved ", lines.Single(static l => l.EndsWith("reloaded: the same", StringComparison.Ordinal)), StringComparison.Ordinal);
+        var halt = lines.SkipWhile(static l => !l.StartsWith("== halt", StringComparison.Ordinal)).ToList();
+        Assert.Contains("packed [1 gathererHut]", halt);
+        Assert.Single(halt, static l => l.Length > 0 && char.IsDigit(l[0]));
+    }
+
+    [Fact]
+    public void Six_days_of_building_each_saved_and_reloaded_dump_the_same_with_no_worker_bonus_twice_and_the_caravan_s_work_spots_nested()
+    {
+        var script = Path.Combine(Path.GetTempPath(), "tovel-buildings-" + Environment.ProcessId + ".txt");
+        File.WriteAllLines(script,
+        [
+            "settle", "gather", "build camp 8 11", "answer ok", "deploy 1 9 13", "answer ok",
+            "day", "save", "finish 6", "day", "save", "finish 7", "fire 7 2", "day", "save",
+            "repack 7", "day", "save", "unpack 7 7 10 0", "day", "save", "day", "save",
+        ]);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, new BuildingsCommand().Run(["--seed", "2", "--script", script], output, TextWriter.Null));
+            var text = output.ToString();
+            Assert.Equal(6, text.Split('\n').Count(static l => l.EndsWith("reloaded: the same", StringComparison.Ordinal)));
+            Assert.Equal(6 * 3, text.Split('\n').Count(static l => l.StartsWith("== day", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+
+        var mods = Tovel.Pupils.UnitManager.units.Values.ToDictionary(static u => u.id, static u => u.activeMods.Count);
+        var record = BuildingsCommand.SaveRecord();
+        var caravan = record.cells.Select(static c => c.building).Single(static b => b is { type: (int)Tovel.Rules.BuildingType.caravan })!;
+        Assert.Equal(2, caravan.subBuildings.Count);
+        Assert.All(caravan.subBuildings, static s => Assert.Single(s.workers));
+        Assert.True(BuildingsCommand.Reload(Tovel.Rules.Saves.SaveRecords.ReadGame(Tovel.Rules.Saves.SaveRecords.Write(record))));
+        Assert.Equal(mods, Tovel.Pupils.UnitManager.units.Values.ToDictionary(static u => u.id, static u => u.activeMods.Count));
+    }
+
     private static string Run(int expected, params string[] args)
     {
         var output = new StringWriter();

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Tovel.Commands;
 using Tovel.Flow;
+using Tovel.Rules;
 using Tovel.Rules.Saves;
 
 namespace Tovel.Game.Tests.Commands;
@@ -17,13 +19,22 @@ public sealed class DaysCommandTests : IDisposable
     {
         GameState.Reset();
         _folder.Dispose();
+        if (_idleData is { } folder)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
+
+    // The shipped data, but tribe 0 never eats: a tribe left idle from the first day to the flood
+    // does not starve first.
+    private string? _idleData;
 
     [Fact]
     public void A_run_plays_to_the_drowning_defeat_and_prints_the_same_log_twice()
     {
-        var (code, first, error) = Run("--seed", "1");
-        var (_, again, _) = Run("--seed", "1");
+        var data = IdleTribeData();
+        var (code, first, error) = RunOn(data, "--seed", "1");
+        var (_, again, _) = RunOn(data, "--seed", "1");
 
         Assert.True(code == CommandExit.Done, error);
         Assert.Equal(first, again);
@@ -119,11 +130,44 @@ public sealed class DaysCommandTests : IDisposable
     private static string WithoutSaveCount(string line) =>
         line.Contains("  autosaves: ", StringComparison.Ordinal) ? line[..line.LastIndexOf("  autosaves: ", StringComparison.Ordinal)] : line;
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
+    private static (int Code, string Output, string Error) Run(params string[] args) => RunOn(null, args);
+
+    private static (int Code, string Output, string Error) RunOn(string? dataDir, params string[] args)
     {
         var output = new StringWriter(CultureInfo.InvariantCulture);
         var error = new StringWriter(CultureInfo.InvariantCulture);
-        var code = new DaysCommand().Run(args, output, error);
+        var command = dataDir == null ? new DaysCommand() : new DaysCommand(dataDir);
+        var code = command.Run(args, output, error);
         return (code, output.ToString().Replace("\r", "", StringComparison.Ordinal), error.ToString());
+    }
+
+    private string IdleTribeData()
+    {
+        // The data's sprites are looked up beside it, so both folders are copied.
+        var root = Directory.CreateTempSubdirectory("tovel-days-data-").FullName;
+        _idleData = root;
+        var shipped = DataLoader.DefaultDataDir();
+        var folder = Path.Combine(root, "data");
+        Copy(shipped, folder);
+        Copy(Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(shipped))!, "sprites"), Path.Combine(root, "sprites"));
+        Edit(Path.Combine(folder, "tribes", "tribes.json"), static list => list[0]!["noFood"] = true);
+        return folder;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static void Edit(string path, Action<JsonArray> change)
+    {
+        var list = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        change(list);
+        File.WriteAllText(path, list.ToJsonString());
     }
 }

@@ -152,6 +152,8 @@ public sealed class NextDayTests : IDisposable
         var pupil = new GameObject("pupil").AddComponent<UnitData>();
         pupil.currentCell = cell;
         pupil.targetCell = cell.xy;
+        // It could work without a roof, so it is idle whatever housing the tribe has.
+        pupil.needsRoof = false;
         UnitManager.units[1] = pupil;
     }
 }

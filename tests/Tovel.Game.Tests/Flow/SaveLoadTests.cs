@@ -90,6 +90,20 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
         });
         Until("the loaded cleanup ends by itself and autosaves again", () => TurnManager.CurrentPhase == TurnPhase.planning, 120);
         Check("the next day came as in the run", () => Assert.Equal(1, TurnManager.currentMapTurnCount));
+        Step("the caravan settles, its pupils on the standing places around it, and the game is saved and loaded twice", () =>
+        {
+            var caravan = UnitManager.units.Values.First(static u => u.type == UnitType.caravan);
+            Assert.NotNull(Tovel.Hud.UnitWindowScript.OnClickCaravan(caravan));
+            Loader.Save(Constants.saveName);
+            var settled = SaveRecords.ReadGame(SaveFile());
+            Assert.Contains(settled.cells, static c => c.building is { type: (int)BuildingType.caravan });
+            Assert.Contains(settled.cells, static c => c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS).Any(static u => u != null));
+            // A restored unit is appended after the six standing places, never put back on one, so
+            // the first load moves the pupils there; from then on the bytes hold.
+            var once = LoadAndSaveAgain();
+            Assert.All(SaveRecords.ReadGame(once).cells, static c => Assert.All(c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS), static u => Assert.Null(u)));
+            Assert.Equal(once, LoadAndSaveAgain());
+        });
         RunSteps();
     }
 
@@ -164,6 +178,37 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
             GameManager.defeat = false;
             Assert.Equal(count, Loader.saveCount);
             Assert.Equal(before, SaveFile());
+        });
+        RunSteps();
+    }
+
+    [Fact]
+    public void An_encounter_gets_its_traveller_back_by_id_and_is_saved_again_with_it()
+    {
+        CellInfo? cell = null;
+        var travellerId = 0;
+        StartRun();
+        Step("a traveller's encounter on a cell next to the caravan is saved and loaded", () =>
+        {
+            var caravan = UnitManager.units.Values.First(static u => u.type == UnitType.caravan);
+            cell = caravan.currentCell!.neighbourCells.First(static n => n is { type: not CellType.none })!;
+            var traveller = UnitManager.NewUnit(GameplayPrefabBank.instance!.unitPrefabByType[UnitType.encounter], cell);
+            cell.units.Add(traveller);
+            travellerId = traveller.id;
+            var template = Tovel.Engine.Assets.AssetCatalogue.LoadAsync<EncounterData>("Set1/Encounter_0").Result;
+            cell.encounter = EngineObject.Instantiate(template, cell.Transform.Position, cell.Transform.Rotation, cell.Transform);
+            cell.encounter.unit = traveller;
+            cell.encounter.currentCell = cell;
+            Loader.Save(Constants.saveName);
+            Assert.True(_system.LoadGame(Constants.saveName).Result);
+        });
+        Check("the restored encounter holds the restored traveller, and a save writes its id", () =>
+        {
+            var restored = GameManager.currentGame!.map!.cells![cell!.x + (GameManager.currentGame.map.width * cell.y)]!;
+            Assert.NotSame(cell, restored);
+            Assert.Same(UnitManager.units[travellerId], restored.encounter!.unit);
+            var record = Loader.Record(GameManager.currentGame);
+            Assert.Contains(record.cells, c => c.encounter is { } e && e.unitId == travellerId);
         });
         RunSteps();
     }

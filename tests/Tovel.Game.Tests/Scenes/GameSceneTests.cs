@@ -37,6 +37,48 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
     }
 
     [Fact]
+    public void The_menu_is_played_with_the_keyboard_the_arrows_move_between_its_buttons_and_Enter_presses_one()
+    {
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the keys", Tovel.Engine.UI.UISystem.Install);
+        Check("the quick game is selected first", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down", Key.Down);
+        Check("down goes to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down again", Key.Down);
+        Check("and round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("enter", Key.Enter);
+        Until("the quick game has started", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Check("with the seed of the command line", () => Assert.Equal(5, GameManager.currentGame!.tribe!.seed));
+        RunSteps();
+    }
+
+    [Fact]
+    public void In_the_game_a_click_on_a_cell_selects_it_through_the_map_picking()
+    {
+        CellInfo? target = null;
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Until("the camera has glided to the start cell", () =>
+        {
+            var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
+            return controls.focus is { } f && System.Numerics.Vector3.Distance(controls.Position, f) < 0.01f;
+        }, 120);
+        Step("point at a neighbour of the start cell", () =>
+        {
+            var start = UnitManager.units.Values.Single(u => u.type == UnitType.caravan).currentCell!;
+            target = start.neighbourCells.First(n => n != null && n.type != CellType.none && n.type != CellType.lake);
+            var at = Tovel.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target!.Transform.Position);
+            InputState.Queue(InputEvent.Move(new System.Numerics.Vector2(at.X, at.Y)));
+        });
+        Step("press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
+        Step("release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
+        Check("that cell is selected", () => Assert.Same(target, Tovel.Flow.SelectionManager.selectedCell));
+        RunSteps();
+    }
+
+    [Fact]
     public void From_the_menu_a_quick_game_is_settled_and_a_day_played_with_the_keys_and_the_day_ends_in_an_autosave()
     {
         CellInfo? start = null;
@@ -69,11 +111,23 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             Assert.True(Loader.SaveExists());
         });
         Step("back to the menu", () => LoadingCanvas.instance!.LoadScene(MainScene.Name));
+        var pupils = 0;
         Check("the menu now offers to continue, first", () =>
         {
             Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
             Assert.NotNull(MainScene.Current!.Continue);
             Assert.Same(MainScene.Current.Continue!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            pupils = STribesBank.tribeById[0].numberOfPupil;
+        });
+        Step("continue", MainScene.ContinueGame);
+        Until("the saved run is back and the screen hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Check("it is the run of the autosave: its tribe, its pupils and the caravan put up", () =>
+        {
+            Assert.Equal(GameModeEnum.LOAD, LoadingCanvas.instance!.gameModeEnum);
+            Assert.False(LoadingCanvas.instance.IsWaitingForRun);
+            Assert.Equal(0, GameManager.currentGame!.tribe!.id);
+            Assert.Equal(pupils, UnitManager.units.Values.Count(u => u.type == UnitType.pupil));
+            Assert.Contains(BuildingManager.buildings.Values, b => b.type == BuildingType.caravan);
         });
         RunSteps();
         Assert.Empty(_log.Errors);

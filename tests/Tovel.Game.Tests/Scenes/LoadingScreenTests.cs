@@ -101,6 +101,12 @@ public sealed class LoadingScreenTests : SceneStepTest, IDisposable
             Assert.False(Loading.IsWaitingForRun);
             Assert.Equal(GameScene.Name, SceneManager.ActiveScene.Name);
         });
+        Until("the camera has glided to the start cell", () =>
+        {
+            var controls = (CameraControlsScript)GameManager.currentGame!.cam!;
+            var start = UnitManager.units.Values.Single(u => u.type == UnitType.caravan).currentCell!;
+            return System.Numerics.Vector3.Distance(controls.Position, start.Transform.Position) < 0.01f;
+        }, 60);
         Check("the caravan and the hidden pupils stand on the start cell, the camera's rig over it", () =>
         {
             var game = GameManager.currentGame!;
@@ -111,8 +117,12 @@ public sealed class LoadingScreenTests : SceneStepTest, IDisposable
             Assert.All(pupils, p => Assert.Same(start, p.currentCell));
             Assert.All(pupils, p => Assert.False(p.GameObject.ActiveSelf));
             Assert.True(caravan.GameObject.ActiveInHierarchy);
-            Assert.Equal(start.Transform.Position, game.cam!.Transform.Position);
-            Assert.Same(Camera.Main, game.cam.GetComponentInChildren<Camera>());
+            var controls = (CameraControlsScript)game.cam!;
+            Assert.Same(Camera.Main, controls.Camera);
+            Assert.Same(controls.CameraTransform, Camera.Main!.Transform.Parent);
+            // Every object of the run passes its drags and the wheel up to the camera controls.
+            Assert.Same(controls, caravan.GetComponentInParent<CameraControlsScript>());
+            Assert.Same(controls, start.GetComponentInParent<CameraControlsScript>());
             Assert.Equal(Seed, game.tribe!.seed);
         });
         Step("go back to the menu", () => Loading.LoadScene(MainScene.Name));

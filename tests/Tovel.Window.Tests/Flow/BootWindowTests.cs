@@ -10,6 +10,7 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
+using Tovel.World;
 
 namespace Tovel.Window.Tests.Flow;
 
@@ -26,11 +27,13 @@ public sealed class BootWindowTests : IDisposable
     private const int Height = 720;
     private const int Seed = 5;
     private const int ClickFrame = 7;
-    private const int MapFrame = 30;
-    private const int SettleFrame = 40;
-    private const int SettledFrame = 46;
-    private const int DayFrame = 50;
-    private const int LastFrame = 400;
+    // The camera glides to the start cell for half a second: at 240 frames a second the map's
+    // frame comes well after it has arrived, even when the frames are slower than asked.
+    private const int MapFrame = 200;
+    private const int SettleFrame = 210;
+    private const int SettledFrame = 216;
+    private const int DayFrame = 220;
+    private const int LastFrame = 600;
 
     public void Dispose()
     {
@@ -119,6 +122,42 @@ public sealed class BootWindowTests : IDisposable
         Assert.Equal((int)TurnPhase.cleanup, (int)save.currentPhase);
     }
 
+    [Fact]
+    public void The_desktops_own_pointer_clicks_the_quick_game_into_its_map()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        if (TovelRun.Tool("xdotool", "version") is null)
+        {
+            Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own pointer");
+        }
+        using var run = new TovelRun();
+        var (clickX, clickY) = QuickGameButton();
+        var shot = run.PathOf("real.png");
+        var (code, output) = run.RunWhile(() =>
+        {
+            var window = "";
+            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
+            {
+                Thread.Sleep(100);
+                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
+            }
+            Assert.False(window.Length == 0, "the game's window did not appear");
+            Thread.Sleep(800);
+            string X(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+            TovelRun.Tool("xdotool", "mousemove", "--window", window, X(clickX), X(Height - clickY));
+            Thread.Sleep(300);
+            TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
+        }, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.Contains("New game 'tovel' of tribe 0, run seed 5", output, StringComparison.Ordinal);
+        var map = Png.Load(shot);
+        Assert.False(Close(map[Width / 2, 40], MainScene.Background), "the menu is gone");
+        Assert.False(Close(map[Width / 2, 40], GameBoot.LoadingBackground), "and so is the loading screen");
+    }
+
     /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
     private static (float X, float Y) QuickGameButton()
     {
@@ -150,9 +189,11 @@ public sealed class BootWindowTests : IDisposable
             Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
             MainScene.QuickGame();
             Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
+            // The camera's glide to the start cell.
+            EngineLoop.RunFrames(60);
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
-            var onCaravan = GameManager.currentGame!.cam!.Transform.Position == caravan.currentCell!.Transform.Position;
+            var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
             var caravanAt = OnScreen(camera, caravan.Transform.Position);
             var wagon = OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
             Assert.NotNull(GameScene.SettleCaravan());

@@ -1,0 +1,460 @@
+using System.Globalization;
+using System.Text;
+using Tovel.Buildings;
+using Tovel.Flow;
+using Tovel.Pupils;
+using Tovel.Scenes;
+using Tovel.Shell;
+using Tovel.World;
+
+namespace Tovel.Commands;
+
+/// <summary>
+/// <c>tovel scenario FILE</c>: a scripted run, headless, on the game's own objects and clock. The
+/// file holds one instruction a line (README lists them): the run's tribe, seed and pupils, then
+/// what the player does (settle, move orders, next days) and what the script sets up (cell costs,
+/// fire, traits, food factors, stock). After every day it prints the day's report: the rations and
+/// what the tribe ate, the health changes and deaths, and per unit its cell, its movement points at
+/// the end of the action and what it owes the next day, its health and sickness. Every bad line is
+/// reported with its number before anything runs; one file always prints the same.
+/// </summary>
+public sealed class ScenarioCommand : IDeveloperCommand
+{
+    /// <summary>The length of a frame of the run, in seconds: one fixed step.</summary>
+    public const float FrameDelta = 0.02f;
+
+    /// <summary>Frames a day may take before the run counts as stuck.</summary>
+    public const int MaxFramesPerDay = 20_000;
+
+    private readonly string _dataDir;
+    private readonly ArgumentReader _reader = new("scenario", keepsExtras: true);
+
+    /// <summary>The command on the shipped data.</summary>
+    public ScenarioCommand()
+        : this(DataLoader.DefaultDataDir())
+    {
+    }
+
+    /// <summary>The command on the designer data of a folder.</summary>
+    public ScenarioCommand(string dataDir) => _dataDir = dataDir;
+
+    public string Name => "scenario";
+
+    public string Usage => "scenario FILE";
+
+    public string Summary => "a scripted headless run (the line format below): per day movement points, cells, health, rations and deaths";
+
+    /// <summary>The instructions, with the words each takes, as README lists them.</summary>
+    public static IReadOnlyList<(string Verb, string Arguments, string Meaning)> Instructions { get; } =
+    [
+        ("tribe", "T", "the run's tribe (0 unless given); before the run starts"),
+        ("pupils", "P", "the tribe's pupil count instead of its own; before the run starts"),
+        ("seed", "K", "the run's seed; the run starts at the first instruction that is none of these three"),
+        ("settle", "", "the caravan settles where it stands and the pupils come out"),
+        ("move", "U X Y", "move order of unit U to the cell at column X, row Y"),
+        ("next", "", "the next-day button; the day is played to the next planning and reported"),
+        ("day", "N", "next days until the planning of day N"),
+        ("end", "", "stops the script"),
+        ("cost", "X Y N", "the cell's movement cost becomes N"),
+        ("fire", "X Y", "the cell burns"),
+        ("trait", "U ID", "unit U gains the trait ID"),
+        ("notraits", "U", "unit U loses every trait"),
+        ("food", "U M", "unit U's own food factor becomes M"),
+        ("stock", "R N", "the stock of resource R becomes N"),
+    ];
+
+    public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (_reader.Read(args, this, error) is not { } values)
+        {
+            return CommandExit.BadArguments;
+        }
+        if (values.Extras is not [var file])
+        {
+            error.WriteLine("scenario: one scenario file is needed");
+            error.WriteLine("usage: tovel " + Usage);
+            return CommandExit.BadArguments;
+        }
+        string[] lines;
+        try
+        {
+            if (!File.Exists(file))
+            {
+                error.WriteLine("scenario: no file " + file);
+                return CommandExit.Failed;
+            }
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("scenario: " + file + " cannot be read: " + e.Message);
+            return CommandExit.Failed;
+        }
+        var name = Path.GetFileName(file);
+        var steps = Parse(name, lines, error);
+        if (steps == null)
+        {
+            return CommandExit.Failed;
+        }
+
+        // The run saves as the game does, in a folder of its own, never the player's.
+        var dataFolder = Tovel.Engine.Storage.DataFolder.CommandLinePath;
+        var folder = Directory.CreateTempSubdirectory("tovel-scenario-");
+        Tovel.Engine.Storage.DataFolder.CommandLinePath = folder.FullName;
+        try
+        {
+            return new Play(this, name, output, error).Run(steps);
+        }
+        finally
+        {
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>One instruction of the file, with its line number.</summary>
+    private sealed record Step(int Line, string Verb, string[] Words);
+
+    // Every line checked before anything runs: a file with a bad line plays nothing.
+    private static List<Step>? Parse(string file, string[] lines, TextWriter error)
+    {
+        var steps = new List<Step>();
+        var bad = false;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var text = lines[i];
+            var hash = text.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                text = text[..hash];
+            }
+            var words = text.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+            var verb = words[0];
+            var rest = words[1..];
+            var problem = Check(verb, rest);
+            if (problem != null)
+            {
+                error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenario: {file}:{i + 1}: {problem}"));
+                bad = true;
+                continue;
+            }
+            steps.Add(new Step(i + 1, verb, rest));
+        }
+        return bad ? null : steps;
+    }
+
+    private static string? Check(string verb, string[] words)
+    {
+        var known = Instructions.FirstOrDefault(x => x.Verb == verb);
+        if (known.Verb == null)
+        {
+            return "unknown instruction '" + verb + "' (known: " + string.Join(", ", Instructions.Select(static x => x.Verb)) + ")";
+        }
+        var wanted = known.Arguments.Length == 0 ? 0 : known.Arguments.Split(' ').Length;
+        if (words.Length != wanted)
+        {
+            return verb + " takes " + (wanted == 0 ? "nothing" : known.Arguments);
+        }
+        return verb switch
+        {
+            "food" => IsInt(words[0]) && IsNumber(words[1]) ? null : "food takes a unit id and a number",
+            "stock" => NamedValues.TryParse<ResourceType>(words[0], out _) && IsInt(words[1]) ? null
+                : "stock takes a resource (" + NamedValues.Describe<ResourceType>() + ") and a whole number",
+            _ => words.All(IsInt) ? null : verb + " takes whole numbers: " + known.Arguments,
+        };
+    }
+
+    private static bool IsInt(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+
+    private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>One run of a script: the game, the day's records and the report.</summary>
+    private sealed class Play(ScenarioCommand command, string file, TextWriter output, TextWriter error)
+    {
+        private readonly Dictionary<int, int> _mpAtActionEnd = [];
+        private readonly List<string> _changes = [];
+        private readonly List<string> _deaths = [];
+        private string _fed = "-";
+        private int _tribe;
+        private int _seed;
+        private int? _pupils;
+        private bool _started;
+        private bool _failed;
+
+        public int Run(List<Step> steps)
+        {
+            foreach (var step in steps)
+            {
+                if (!_started && step.Verb is not ("tribe" or "pupils" or "seed"))
+                {
+                    if (!Start())
+                    {
+                        return CommandExit.Failed;
+                    }
+                }
+                if (step.Verb == "end")
+                {
+                    break;
+                }
+                try
+                {
+                    Do(step);
+                }
+                catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or ArgumentException)
+                {
+                    Problem(step, e.Message);
+                }
+                if (GameManager.defeat)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"defeat on day {TurnManager.currentMapTurnCount}"));
+                    break;
+                }
+            }
+            output.WriteLine("end");
+            return _failed ? CommandExit.Failed : CommandExit.Done;
+        }
+
+        private void Do(Step step)
+        {
+            var w = step.Words;
+            switch (step.Verb)
+            {
+                case "tribe":
+                    _tribe = Int(w[0]);
+                    break;
+                case "pupils":
+                    _pupils = Int(w[0]);
+                    break;
+                case "seed":
+                    _seed = Int(w[0]);
+                    break;
+                case "settle":
+                    if (BuildingsCommand.Settle() is not { currentCell: { } home })
+                    {
+                        Problem(step, "the caravan cannot settle (no caravan, or not in planning)");
+                        break;
+                    }
+                    EngineLoop.RunFrame(FrameDelta);
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"settled on ({home.x}, {home.y})"));
+                    break;
+                case "move":
+                {
+                    var u = Unit(w[0]);
+                    var cell = Cell(w[1], w[2]);
+                    if (TurnManager.CurrentPhase != TurnPhase.planning || !u.Owned)
+                    {
+                        Problem(step, "only a shown unit of the tribe takes a move order, in planning");
+                        break;
+                    }
+                    UnitManager.SetTargetCell(u, cell);
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"move {u.id} {u.GameObject.Name} to ({cell.x}, {cell.y})"));
+                    break;
+                }
+                case "next":
+                    NextDay(step);
+                    break;
+                case "day":
+                    var day = Int(w[0]);
+                    while (TurnManager.currentMapTurnCount < day && !GameManager.defeat && !_failed)
+                    {
+                        NextDay(step);
+                    }
+                    break;
+                case "cost":
+                    Cell(w[0], w[1]).MPCost = Int(w[2]);
+                    break;
+                case "fire":
+                    Cell(w[0], w[1]).burning.Add(new ModifierData { type = ModifierType.alea, id = 0, duration = -1 });
+                    break;
+                case "trait":
+                    UnitManager.AddTrait(Unit(w[0]), Int(w[1]), false);
+                    break;
+                case "notraits":
+                {
+                    var u = Unit(w[0]);
+                    foreach (var id in u.activeMods.Where(static m => m.type == ModifierType.trait).Select(static m => m.id).ToList())
+                    {
+                        UnitManager.RemoveTrait(u, id);
+                    }
+                    break;
+                }
+                case "food":
+                    Unit(w[0]).foodConsumptionMultiplier = float.Parse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture);
+                    break;
+                case "stock":
+                    NamedValues.TryParse<ResourceType>(w[0], out var resource);
+                    ResourceManager.stockByResource[resource] = Int(w[1]);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        private bool Start()
+        {
+            _started = true;
+            if (!CommandData.TryLoadTribe(command.Name, command._dataDir, _tribe, error, out var tribe))
+            {
+                return false;
+            }
+            var system = HeadlessGame.Build();
+            UnitSystem.Ensure(system.game!);
+            GameManager.onGameStart += Watch;
+            UnitManager.onUnitDeath += OnDeath;
+            UnitManager.onUnitHealthChange += OnHealthChange;
+            var run = tribe.WithSeed(_seed);
+            if (_pupils is { } count)
+            {
+                run = run.WithPupilCount(count);
+            }
+            var started = OnLoop(() => system.NewGame(Constants.saveName, run));
+            if (!EngineLoop.RunUntil(() => started.IsCompleted, MaxFramesPerDay, FrameDelta) || !started.GetAwaiter().GetResult())
+            {
+                error.WriteLine("scenario: the new game could not be built (the log says why)");
+                return false;
+            }
+            var start = UnitManager.units.Values.FirstOrDefault(static u => u && u.type == UnitType.caravan)?.currentCell;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{file}: tribe {tribe.id} ({tribe.name}), seed {_seed}, start cell ({start?.x}, {start?.y}), turn limit {TurnManager.maxTurn}"));
+            return true;
+        }
+
+        // Every game start empties the phase tables, so the records join again each time.
+        private void Watch()
+        {
+            TurnManager.AddPhaseCall(TurnPhase.action, RecordMovementPoints, true);
+            TurnManager.AddPhaseCall(TurnPhase.cleanup, RecordFeeding, false);
+        }
+
+        private void RecordMovementPoints()
+        {
+            foreach (var u in UnitManager.units.Values)
+            {
+                if (u)
+                {
+                    _mpAtActionEnd[u.id] = UnitManager.MP(u);
+                }
+            }
+        }
+
+        // After the feeding has queued its costs: a refused feeding has cleared them.
+        private void RecordFeeding()
+        {
+            if (!UnitManager.FoodIsOn())
+            {
+                _fed = "no food";
+                return;
+            }
+            var cost = UnitManager.GetFeedCost().FirstOrDefault(static q => q.resource == ResourceType.ration).quantity;
+            var pending = ResourceManager.costPreviewByResource.GetValueOrDefault(ResourceType.ration);
+            _fed = cost != 0 && pending == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"hunger ({-cost} rations short)")
+                : string.Create(CultureInfo.InvariantCulture, $"ate {-cost}");
+        }
+
+        private void OnDeath(UnitData u, string reason) => _deaths.Add(u.GameObject.Name);
+
+        private void OnHealthChange(UnitData u, int change) =>
+            _changes.Add(u.GameObject.Name + " " + Extensions.SignedString(change));
+
+        private void NextDay(Step step)
+        {
+            if (TurnManager.CurrentPhase != TurnPhase.planning)
+            {
+                Problem(step, "the next day starts from planning only");
+                return;
+            }
+            var day = TurnManager.currentMapTurnCount;
+            var rations = ResourceManager.GetResource(ResourceType.ration);
+            _mpAtActionEnd.Clear();
+            _changes.Clear();
+            _deaths.Clear();
+            _fed = "-";
+            GameManager.ConfirmNextTurn();
+            if (ConfigurablePopupScript.current != null)
+            {
+                ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+            }
+            if (TurnManager.CurrentPhase == TurnPhase.planning)
+            {
+                Problem(step, "the next day is blocked" + (TurnManager.preventNextTurn ? " (no housing)" : string.Empty));
+                return;
+            }
+            var frames = 0;
+            while (!(TurnManager.CurrentPhase == TurnPhase.planning && TurnManager.currentMapTurnCount > day) && !GameManager.defeat)
+            {
+                if (++frames > MaxFramesPerDay)
+                {
+                    Problem(step, "the day did not end");
+                    return;
+                }
+                EngineLoop.RunFrame(FrameDelta);
+            }
+            // The deaths of the day's last changes come on the next frame.
+            EngineLoop.RunFrame(FrameDelta);
+            output.Write(Report(day, rations));
+        }
+
+        private string Report(int day, int rationsBefore)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var text = new StringBuilder();
+            text.Append(string.Create(inv,
+                $"day {day}: rations {rationsBefore} -> {ResourceManager.GetResource(ResourceType.ration)}, {_fed}; health changes: {List(_changes)}; deaths: {List(_deaths)}\n"));
+            foreach (var u in UnitManager.units.Values)
+            {
+                if (!u)
+                {
+                    continue;
+                }
+                var mp = _mpAtActionEnd.TryGetValue(u.id, out var left) ? left.ToString(inv) : "-";
+                var cell = u.currentCell is { } c ? string.Create(inv, $"({c.x}, {c.y})") : "-";
+                var health = u.type == UnitType.pupil
+                    ? string.Create(inv, $"{UnitManager.GetHealth(u)}/{UnitManager.GetMaxHealth(u)}")
+                    : "-";
+                text.Append(string.Create(inv,
+                    $"  {u.id} {u.type,-7} {u.GameObject.Name,-10} cell {cell,-8}  mp {mp}/{UnitManager.GetMaxMP(u)} owes {u.MPSpent}  health {health}  sick {u.sick}  {(u.GameObject.ActiveSelf ? "shown" : "hidden")}\n"));
+            }
+            return text.ToString();
+        }
+
+        private static string List(List<string> items) => items.Count == 0 ? "-" : string.Join(", ", items);
+
+        private static UnitData Unit(string id) =>
+            UnitManager.units.TryGetValue(Int(id), out var u) && u ? u : throw new KeyNotFoundException("no unit " + id);
+
+        private static CellInfo Cell(string x, string y) =>
+            GameManager.currentGame?.map is { } map && MapManager.GetCellFromCoords(Int(x), Int(y), map) is { } cell
+                ? cell
+                : throw new KeyNotFoundException("no cell (" + x + ", " + y + ")");
+
+        private void Problem(Step step, string message)
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenario: {file}:{step.Line}: {message}"));
+            _failed = true;
+        }
+
+        // Started on the main thread's context, so every continuation comes back to the loop's frames.
+        private static Task<bool> OnLoop(Func<Task<bool>> start)
+        {
+            var previous = SynchronizationContext.Current;
+            MainThreadContext.Install();
+            try
+            {
+                return start();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+        }
+    }
+}
