@@ -54,6 +54,7 @@ public sealed class GamePickingTests : SceneStepTest, IDisposable
         Boot(MainScene.Name, seed: 5);
         Step("click the quick game", MainScene.QuickGame);
         Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Step("the journey map, open at a new game, closed", () => GameManager.currentGame!.gameUI!.journeyDisplay?.Close());
         Step("point at a cell beside the start", () =>
         {
             var start = ScreenOf(MapManager.GetStartingCell(GameManager.currentGame!.map!));
