@@ -41,6 +41,8 @@ public sealed class GamePickingWindowTests : IDisposable
             5 move {quickX} {quickY}
             6 down left
             7 up left
+            30 keydown Escape  # the journey map, open at a new game, closed
+            31 keyup Escape
             40 move {target.Click.X:0.##} {target.Click.Y:0.##}
             41 down left
             42 up left
