@@ -66,11 +66,9 @@ public sealed class GameScreenTests : SceneStepTest, IDisposable
         {
             hud.Journey.Close();
             ResourceManager.ModResource(ResourceType.wood, 11000, false);
-            // The day's own rules (a tribe not settled has no housing, walking bodies hold the
-            // phase) are not this test's subject: the turn engine is let through.
-            TurnManager.preventNextTurn = false;
             for (var i = 0; i < 3; i++)
             {
+                // The action's start holds the phase while bodies may walk; none walks here.
                 TurnManager.softNextPhase = false;
                 TurnManager.NextPhase();
             }

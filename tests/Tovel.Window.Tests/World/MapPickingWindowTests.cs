@@ -141,7 +141,7 @@ public sealed class MapPickingWindowTests : IDisposable
     }
 
     /// <summary>The top of the cell's ground at its centre, in the world.</summary>
-    internal static Vector3 GroundTop(CellInfo cell)
+    private static Vector3 GroundTop(CellInfo cell)
     {
         var renderer = cell.baseMesh!;
         var mesh = renderer.Mesh!;
@@ -158,7 +158,7 @@ public sealed class MapPickingWindowTests : IDisposable
     }
 
     /// <summary>The pure white pixels in the 9 × 9 square around a window point (measured from the bottom left).</summary>
-    internal static int White(Png image, Vector2 at)
+    private static int White(Png image, Vector2 at)
     {
         var n = 0;
         for (var dy = -4; dy <= 4; dy++)

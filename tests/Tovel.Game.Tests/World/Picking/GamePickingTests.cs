@@ -13,8 +13,9 @@ using Tovel.World;
 namespace Tovel.Game.Tests.World.Picking;
 
 /// <summary>
-/// A quick game's map played with the pointer through the real input path: a click selects and
-/// lights the cell under it, a drag moves the camera's rig and selects nothing, the wheel zooms.
+/// A quick game's map played with the pointer through the real input path: with the caravan
+/// selected a click on a cell is its move order; with no unit selected a click selects and lights
+/// the cell under it; a drag moves the camera's rig and selects nothing; the wheel zooms.
 /// </summary>
 [Collection("Static")]
 public sealed class GamePickingTests : SceneStepTest, IDisposable
@@ -54,7 +55,11 @@ public sealed class GamePickingTests : SceneStepTest, IDisposable
         Boot(MainScene.Name, seed: 5);
         Step("click the quick game", MainScene.QuickGame);
         Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
-        Step("the journey map, open at a new game, closed", () => GameManager.currentGame!.gameUI!.journeyDisplay?.Close());
+        Until("the camera has glided to the start cell", () => Controls.focus is { } f && Vector3.Distance(Controls.Position, f) < 0.01f, 120);
+        // A new game opens the journey map over the map.
+        Input("close the journey map", InputEvent.Down(Key.Escape));
+        Input("let go of Escape", InputEvent.Up(Key.Escape));
+        Check("the map takes the pointer", () => Assert.Equal(0, Tovel.Shell.ModalStack.Count));
         Step("point at a cell beside the start", () =>
         {
             var start = ScreenOf(MapManager.GetStartingCell(GameManager.currentGame!.map!));
@@ -64,6 +69,15 @@ public sealed class GamePickingTests : SceneStepTest, IDisposable
         });
         Input("press", InputEvent.Down(MouseButton.Left));
         Input("release", InputEvent.Up(MouseButton.Left));
+        Check("the click was the caravan's move order to the cell", () =>
+            Assert.Equal(target!.xy, Tovel.Pupils.UnitManager.units.Values.Single(u => u.type == UnitType.caravan).targetCell));
+        Step("no unit selected, so a tap is no order", () =>
+        {
+            SelectionManager.selectedUnit = null;
+            SelectionManager.onSecondaryOnCell = static _ => { };
+        });
+        Input("press again", InputEvent.Down(MouseButton.Left));
+        Input("release again", InputEvent.Up(MouseButton.Left));
         Check("the cell is selected and lit", () =>
         {
             Assert.Same(target, SelectionManager.selectedCell);
@@ -72,6 +86,7 @@ public sealed class GamePickingTests : SceneStepTest, IDisposable
         Step("unselect, then press on the map", () =>
         {
             SelectionManager.Unselect();
+            SelectionManager.onSecondaryOnCell = static _ => { };
             rig = Controls.Position;
             InputState.Queue(InputEvent.Move(new Vector2(640f, 300f)));
         });
