@@ -73,6 +73,12 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             var at = Tovel.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target!.Transform.Position);
             InputState.Queue(InputEvent.Move(new System.Numerics.Vector2(at.X, at.Y)));
         });
+        // With the caravan selected a tap is its move order; with no unit selected it only selects.
+        Step("no unit selected, so a tap is no order", () =>
+        {
+            Tovel.Flow.SelectionManager.selectedUnit = null;
+            Tovel.Flow.SelectionManager.onSecondaryOnCell = static _ => { };
+        });
         Step("press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
         Step("release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
         Check("that cell is selected", () => Assert.Same(target, Tovel.Flow.SelectionManager.selectedCell));
