@@ -65,6 +65,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
         Step("click the quick game", MainScene.QuickGame);
         Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Step("the journey map, open at a new game, closed", () => GameManager.currentGame!.gameUI!.journeyDisplay?.Close());
         Until("the camera has glided to the start cell", () =>
         {
             var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
@@ -80,6 +81,12 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             target = start.neighbourCells.First(n => n != null && n.type != CellType.none && n.type != CellType.lake);
             var at = Tovel.Engine.Rendering.Camera.Main!.WorldToScreenPoint(target!.Transform.Position);
             InputState.Queue(InputEvent.Move(new System.Numerics.Vector2(at.X, at.Y)));
+        });
+        // With the caravan selected a tap is its move order; with no unit selected it only selects.
+        Step("no unit selected, so a tap is no order", () =>
+        {
+            Tovel.Flow.SelectionManager.selectedUnit = null;
+            Tovel.Flow.SelectionManager.onSecondaryOnCell = static _ => { };
         });
         Step("press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
         Step("release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
