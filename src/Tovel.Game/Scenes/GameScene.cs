@@ -52,7 +52,9 @@ public static class GameScene
         game.sun.Color = GameData.DayLight;
         RenderSettings.AmbientColor = GameData.DayAmbient;
 
-        HudWidgets.AttachToScene(game.gameUI!);
+        var hud = HudWidgets.AttachToScene(game.gameUI!);
+        game.gameUI!.choiceWheelScript = hud.Wheel;
+        game.gameUI.journeyButton = hud.JourneyButton;
 
         game.GameObject.AddComponent<Keys>();
         return system;

@@ -65,7 +65,6 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
         Step("click the quick game", MainScene.QuickGame);
         Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
-        Step("the journey map, open at a new game, closed", () => GameManager.currentGame!.gameUI!.journeyDisplay?.Close());
         Until("the camera has glided to the start cell", () =>
         {
             var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
