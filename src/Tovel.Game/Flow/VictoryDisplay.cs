@@ -31,6 +31,8 @@ public partial class VictoryDisplay : Behaviour
         HideAllUnlocks();
         opened = true;
         UI_SoundPlayer.PlaySound(UISound.victory);
+        // The map stays still behind the window; leaving for the menu builds a new camera anyway.
+        World.CameraControlsScript.Set(false);
         unlocksShown = false;
         var game = GameManager.currentGame;
         if (CampaignManager.currentGameIsCampaign)

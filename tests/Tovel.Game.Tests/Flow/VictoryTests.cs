@@ -332,6 +332,7 @@ public sealed class VictoryTests : IDisposable
         SceneManager.Register("Main", _ => loaded.Add("Main"));
         new GameObject("Loading").AddComponent<LoadingCanvas>();
         _window.Open();
+        Assert.False(Tovel.World.CameraControlsScript.IsOn);
 
         _window.Close();
         SceneManager.ProcessPendingLoads();
