@@ -81,6 +81,10 @@ public sealed class UnitPickingWindowTests : IDisposable
         var before = Png.Load(Shot(SettledFrame));
         var after = Png.Load(Shot(LastFrame - 1));
         Assert.True(Differs(before, after, plan.Arrived, 3), $"the pupil's body is drawn on its cell at {plan.Arrived}");
+        foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, 60), new Vector2(60, Height - 60), new Vector2(Width - 60, Height - 60) })
+        {
+            Assert.False(Differs(before, after, far, 2), $"the view away from the walk is unchanged at {far}");
+        }
     }
 
     private readonly record struct Plan(int PupilId, Vector2 Body, int CellIndex, Vector2 Cell, Vector2 Arrived);
