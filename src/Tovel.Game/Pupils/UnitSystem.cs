@@ -90,7 +90,13 @@ public class UnitSystem : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnAwake() => instance = this;
+    protected override void OnAwake()
+    {
+        instance = this;
+        // The game scene's quick game starts within the frame its objects wake in, before any of
+        // them starts: subscribed only at the start, the action phase would never set a unit to work.
+        Subscribe();
+    }
 
     /// <inheritdoc/>
     protected override void OnStart() => Subscribe();

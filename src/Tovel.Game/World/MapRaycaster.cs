@@ -9,6 +9,8 @@ namespace Tovel.World;
 /// shapes, it meets the one flat ground plane, turns the point into the pointy-top hex that holds
 /// it and looks that hex up among the registered cell objects: the cell object comes first, then
 /// the plane, so a click reaches the cell while drags and the wheel bubble up to the camera.
+/// Bodies that stand off the hex centres (units) are upright cylinders tested one by one; a body
+/// the ray meets is nearer than the ground under it, so it comes before the cell.
 /// </summary>
 public class MapRaycaster : Behaviour, IWorldRaycaster
 {
@@ -20,6 +22,9 @@ public class MapRaycaster : Behaviour, IWorldRaycaster
 
     /// <summary>The registered cell objects, the first of each hex.</summary>
     public readonly Dictionary<Hex, HexCollider> _colliders = [];
+
+    /// <summary>The registered bodies, in the order they were registered.</summary>
+    public readonly List<BodyCollider> _bodies = [];
 
     // Colliders registered on a hex already held, in order: a transformed cell's new object waits
     // here until the old one, destroyed after it, gives the hex up.
@@ -92,9 +97,22 @@ public class MapRaycaster : Behaviour, IWorldRaycaster
         }
     }
 
+    /// <summary>Registers a body; one registered already is not added twice.</summary>
+    public void RegisterBody(BodyCollider body)
+    {
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+    }
+
+    /// <summary>Takes a body off the ray caster.</summary>
+    public void UnregisterBody(BodyCollider body) => _bodies.Remove(body);
+
     /// <summary>
-    /// The hits under a window point: the registered object of the hex the pointer ray meets the
-    /// plane in, if any, then always the plane. A ray that misses the plane, or runs along it, hits nothing.
+    /// The hits under a window point: every registered body the pointer ray meets, then the
+    /// registered object of the hex the ray meets the plane in, if any, then always the plane. A
+    /// ray that misses the plane, or runs along it, hits no cell and no plane.
     /// </summary>
     public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
     {
@@ -104,6 +122,10 @@ public class MapRaycaster : Behaviour, IWorldRaycaster
         }
         var ray = _camera.ScreenPointToRay(screenPoint);
         var plane = _planeObject.Transform;
+        if (_bodies.Count > 0)
+        {
+            RaycastBodies(ray, plane, screenPoint, results);
+        }
         var up = plane.Up;
         var normal = up.Length() > 0.00001f ? Vector3.Normalize(up) : Vector3.Zero;
         var d = Vector3.Dot(normal, ray.Direction);
@@ -128,6 +150,76 @@ public class MapRaycaster : Behaviour, IWorldRaycaster
             results.Add(new RaycastResult(collider.GameObject, this, t, results.Count, hit, screenPoint));
         }
         results.Add(new RaycastResult(_planeObject, this, t, results.Count, hit, screenPoint));
+    }
+
+    // Each body is tested in the plane's own frame, where it stands upright; a point and its
+    // direction map to the same ray parameter there, so the distance stays the world's.
+    private void RaycastBodies(Ray ray, Transform plane, Vector2 screenPoint, List<RaycastResult> results)
+    {
+        var origin = plane.InverseTransformPoint(ray.Origin);
+        var direction = plane.InverseTransformPoint(ray.Origin + ray.Direction) - origin;
+        foreach (var body in _bodies)
+        {
+            if (!body.IsAlive)
+            {
+                continue;
+            }
+            var feet = plane.InverseTransformPoint(body.Transform.Position);
+            if (HitsCylinder(origin - feet, direction, body.Radius, body.Height, out var t))
+            {
+                results.Add(new RaycastResult(body.GameObject, this, t, results.Count, ray.Origin + (t * ray.Direction), screenPoint));
+            }
+        }
+    }
+
+    // Where a ray from o along d first enters the upright cylinder of radius r from y = 0 to y = h
+    // around the origin: the overlap of its span inside the round wall and its span between the
+    // caps, entered ahead of the ray's start.
+    private static bool HitsCylinder(Vector3 o, Vector3 d, float r, float h, out float t)
+    {
+        t = 0f;
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        var a = (d.X * d.X) + (d.Z * d.Z);
+        var c = (o.X * o.X) + (o.Z * o.Z) - (r * r);
+        if (a < 1e-12f)
+        {
+            if (c > 0f)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var b = (o.X * d.X) + (o.Z * d.Z);
+            var disc = (b * b) - (a * c);
+            if (disc < 0f)
+            {
+                return false;
+            }
+            var root = MathF.Sqrt(disc);
+            near = (-b - root) / a;
+            far = (-b + root) / a;
+        }
+        if (MathF.Abs(d.Y) < 1e-12f)
+        {
+            if (o.Y < 0f || o.Y > h)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var t0 = -o.Y / d.Y;
+            var t1 = (h - o.Y) / d.Y;
+            near = MathF.Max(near, MathF.Min(t0, t1));
+            far = MathF.Min(far, MathF.Max(t0, t1));
+        }
+        if (near > far || far <= 0f)
+        {
+            return false;
+        }
+        t = MathF.Max(near, 0f);
+        return true;
     }
 
     private Hex HexOf(HexCollider collider, out float offset)

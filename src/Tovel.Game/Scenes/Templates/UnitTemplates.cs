@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovel.Effects;
+using Tovel.World;
 
 namespace Tovel.Scenes.Templates;
 
@@ -83,7 +84,7 @@ public static class UnitTemplates
         unit.colorables = [unit.body, cloakRenderer, unit.collar, headRenderer];
 
         Attachments(unit, body, 0.57f);
-        Finish(root, unit, body, 1.1f);
+        Finish(root, unit, body, 1.1f, 0.4f);
         return unit;
     }
 
@@ -117,7 +118,7 @@ public static class UnitTemplates
         unit.colorables = [canopyRenderer, unit.body, unit.collar];
 
         Attachments(unit, body, 0.7f);
-        Finish(root, unit, body, 1.4f);
+        Finish(root, unit, body, 1.4f, 0.75f);
         return unit;
     }
 
@@ -148,7 +149,7 @@ public static class UnitTemplates
         staff.Prism(Vector3.Zero, 0.03f, 1.0f, 3, Palette.Wood, Palette.Wood);
         staff.Cone(new Vector3(0f, 1.0f, 0f), 0.08f, 0.14f, 4, Palette.Crystal);
         Parts.Drawn(unit.rHandRoot!.GameObject, "Staff", staff.Build("Traveller staff"), _cloth, isStatic: false, new Vector3(0f, -0.45f, 0.05f));
-        Finish(root, unit, body, 1.1f);
+        Finish(root, unit, body, 1.1f, 0.4f);
         return unit;
     }
 
@@ -194,9 +195,15 @@ public static class UnitTemplates
         unit.handTrails = [t];
     }
 
-    private static void Finish(GameObject root, UnitData unit, GameObject body, float top)
+    private static void Finish(GameObject root, UnitData unit, GameObject body, float top, float radius)
     {
         unit.animator = root.AddComponent<Animator>();
+        // A click on the body selects the unit: the body stands off its cell's centre, so it is
+        // picked as an upright cylinder from the feet to the top of the head, not by its hex.
+        root.AddComponent<Selectable>().unit = unit;
+        var collider = root.AddComponent<BodyCollider>();
+        collider.Radius = radius;
+        collider.Height = top;
         unit.animator.Controller = Controller();
 
         // The destination flag: the unit set-up detaches it and plants it where the unit goes.

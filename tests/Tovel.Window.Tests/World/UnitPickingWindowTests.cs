@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Tovel.Engine.Core;
+using Tovel.Engine.Loop;
+using Tovel.Engine.Rendering;
+using Tovel.Engine.Scenes;
+using Tovel.Engine.Storage;
+using Tovel.Flow;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.Rules.Saves;
+using Tovel.Scenes;
+using Tovel.World;
+
+namespace Tovel.Window.Tests.World;
+
+/// <summary>
+/// A pupil ordered with the pointer in the real window: from the boot a quick game, the caravan
+/// settled with its key, a click on a pupil's body, a click on a cell two cells off, and the day
+/// key. The same run built here headless says where the body and the cell are drawn; the day's
+/// autosave says on which cell the pupil ended its walk, and the last picture shows it there.
+/// </summary>
+[Collection("Window")]
+public sealed class UnitPickingWindowTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Seed = 5;
+    private const int MapFrame = 200;
+    private const int SettleFrame = 210;
+    private const int SettledFrame = 222;
+    private const int PupilFrame = 224;
+    private const int CellFrame = 230;
+    private const int DayFrame = 236;
+    private const int LastFrame = 1200;
+
+    public void Dispose() => GameState.Reset();
+
+    [Fact]
+    public void A_pupil_clicked_then_sent_to_a_cell_ends_the_days_walk_on_that_cell()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        var plan = BuildHeadless(run.PathOf("headless"));
+        var (menuX, menuY) = QuickGameButton();
+        static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+        var script = run.PathOf("play.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
+            5 move {menuX} {menuY}
+            6 down left
+            7 up left
+            {MapFrame - 2} keydown Escape
+            {MapFrame - 1} keyup Escape
+            {SettleFrame} keydown C
+            {SettleFrame + 1} keyup C
+            {PupilFrame} move {F(plan.Body.X)} {F(plan.Body.Y)}
+            {PupilFrame + 1} down left
+            {PupilFrame + 2} up left
+            {CellFrame} move {F(plan.Cell.X)} {F(plan.Cell.Y)}
+            {CellFrame + 1} down left
+            {CellFrame + 2} up left
+            {DayFrame} keydown N
+            {DayFrame + 1} keyup N
+            """));
+        string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
+        var (code, output) = run.Run("--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
+            "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
+            "--screenshot-at", string.Join(',', new[] { SettledFrame, LastFrame - 1 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+
+        // The day's autosave keeps each unit under the cell it stands on, cells in the map's order.
+        var save = SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(run.PathOf("data"), SaveFileNames.Prefix + Constants.saveName)));
+        var cellOfPupil = save.cells.FindIndex(c => c.units.Any(u => u != null && u.id == plan.PupilId));
+        Assert.True(cellOfPupil == plan.CellIndex, $"the pupil ended on cell {cellOfPupil}, sent to {plan.CellIndex}");
+
+        // The body is drawn where the cell was bare before the order.
+        var before = Png.Load(Shot(SettledFrame));
+        var after = Png.Load(Shot(LastFrame - 1));
+        Assert.True(Differs(before, after, plan.Arrived, 3), $"the pupil's body is drawn on its cell at {plan.Arrived}");
+        foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, 60), new Vector2(60, Height - 60), new Vector2(Width - 60, Height - 60) })
+        {
+            Assert.False(Differs(before, after, far, 2), $"the view away from the walk is unchanged at {far}");
+        }
+    }
+
+    private readonly record struct Plan(int PupilId, Vector2 Body, int CellIndex, Vector2 Cell, Vector2 Arrived);
+
+    /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
+    private static (float X, float Y) QuickGameButton()
+    {
+        var scale = Height / 1080f;
+        var column = 3f * (MainScene.ButtonSize.Y + 24f);
+        var top = -60f + (column / 2f);
+        return (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
+    }
+
+    /// <summary>
+    /// The same run without a window: the quick game, the caravan settled, a pupil and a bare cell
+    /// two cells from it chosen, and the order played through the day, which must bring it there.
+    /// </summary>
+    private static Plan BuildHeadless(string dataDir)
+    {
+        GameState.Reset();
+        MainThreadContext.Install();
+        Screen.Width = Width;
+        Screen.Height = Height;
+        Directory.CreateDirectory(dataDir);
+        var previous = DataFolder.CommandLinePath;
+        DataFolder.CommandLinePath = dataDir;
+        try
+        {
+            GameBoot.RegisterScenes();
+            SceneArguments.Seed = Seed;
+            GameBoot.Start(MainScene.Name);
+            Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
+            MainScene.QuickGame();
+            Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
+            EngineLoop.RunFrames(60);
+            Assert.NotNull(GameScene.SettleCaravan());
+            EngineLoop.RunFrames(6);
+            var camera = Camera.Main!;
+            var map = GameManager.currentGame!.map!;
+            var pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.Active && u.GameObject.ActiveInHierarchy);
+            var start = pupil.currentCell!;
+            // Two cells off over open ground, so the day's two movement points reach it.
+            static bool Open(CellInfo? c) => c != null && c.type is not (CellType.none or CellType.lake) && c.MPCost == 1;
+            var target = map.cells!
+                .Where(c => Open(c) && c.UnitCount == 0 && c.building == null && c != start && !start.neighbourCells.Contains(c))
+                .Where(c => c.neighbourCells.Any(n => Open(n) && start.neighbourCells.Contains(n)))
+                .Where(c => OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
+                .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
+                .First();
+            var plan = new Plan(pupil.id, OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), map.cells!.IndexOf(target), OnScreen(camera, target.Transform.Position), default);
+
+            // The order as the clicks give it, then the day.
+            SelectionManager.Select(pupil);
+            target.GetComponent<Selectable>()!.OnPointerClick(null!);
+            Assert.Equal(target.xy, pupil.targetCell);
+            var mpBefore = UnitManager.MP(pupil);
+            Assert.True(GameScene.ConfirmNextDay(), "the day could not be ended headless");
+            Assert.True(EngineLoop.RunUntil(() => TurnManager.CurrentPhase != TurnPhase.planning, 60, 1f / 60f), "the day did not begin its phases headless");
+            Assert.True(EngineLoop.RunUntil(() => TurnManager.CurrentPhase == TurnPhase.planning && !UnitSystemWalking(), 2000, 1f / 60f), "the day did not end headless");
+            Assert.True(ReferenceEquals(target, pupil.currentCell), $"the pupil sent from {start.xy} to {target.xy} ended headless on {pupil.currentCell?.xy} with {mpBefore} movement points");
+            return plan with { Arrived = OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)) };
+        }
+        finally
+        {
+            DataFolder.CommandLinePath = previous;
+        }
+    }
+
+    private static bool UnitSystemWalking() => UnitManager.units.Values.Any(static u => u.Active && Vector3.DistanceSquared(u.Transform.Position, u.targetPos) > 1e-6f);
+
+    private static Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Whether the two pictures differ clearly somewhere within <paramref name="radius"/> pixels of a point (bottom-left origin).</summary>
+    private static bool Differs(Png a, Png b, Vector2 at, int radius)
+    {
+        for (var dy = -radius; dy <= radius; dy++)
+        {
+            for (var dx = -radius; dx <= radius; dx++)
+            {
+                var x = (int)at.X + dx;
+                var y = Height - 1 - ((int)at.Y + dy);
+                var (r1, g1, b1) = a[x, y];
+                var (r2, g2, b2) = b[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 40)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+}
