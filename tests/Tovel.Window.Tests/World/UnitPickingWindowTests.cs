@@ -45,13 +45,9 @@ public sealed class UnitPickingWindowTests : IDisposable
         }
         using var run = new TovelRun();
         var plan = BuildHeadless(run.PathOf("headless"));
-        var (menuX, menuY) = QuickGameButton();
         static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            5 move {menuX} {menuY}
-            6 down left
-            7 up left
+        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
             {MapFrame - 2} keydown Escape
             {MapFrame - 1} keyup Escape
             {SettleFrame} keydown C
@@ -66,7 +62,7 @@ public sealed class UnitPickingWindowTests : IDisposable
             {DayFrame + 1} keyup N
             """));
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
-        var (code, output) = run.Run("--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
+        var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
             "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
             "--screenshot-at", string.Join(',', new[] { SettledFrame, LastFrame - 1 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
@@ -88,15 +84,6 @@ public sealed class UnitPickingWindowTests : IDisposable
     }
 
     private readonly record struct Plan(int PupilId, Vector2 Body, int CellIndex, Vector2 Cell, Vector2 Arrived);
-
-    /// <summary>The centre of the quick game button in window pixels from the bottom left: the first of the menu's column without a save.</summary>
-    private static (float X, float Y) QuickGameButton()
-    {
-        var scale = Height / 1080f;
-        var column = 3f * (MainScene.ButtonSize.Y + 24f);
-        var top = -60f + (column / 2f);
-        return (Width / 2f, (Height / 2f) + ((top - (MainScene.ButtonSize.Y / 2f)) * scale));
-    }
 
     /// <summary>
     /// The same run without a window: the quick game, the caravan settled, a pupil and a bare cell
@@ -120,6 +107,8 @@ public sealed class UnitPickingWindowTests : IDisposable
             MainScene.QuickGame();
             Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
             EngineLoop.RunFrames(60);
+            // The journey map a new game opens holds the game still until it closes, as Escape does in the window.
+            GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
             Assert.NotNull(GameScene.SettleCaravan());
             EngineLoop.RunFrames(6);
             var camera = Camera.Main!;
