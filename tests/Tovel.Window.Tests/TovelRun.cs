@@ -38,6 +38,19 @@ public sealed class TovelRun : IDisposable
         }
     }
 
+    /// <summary>The desktop's id of the game's window (xdotool), once it has appeared; fails the test after 20 s.</summary>
+    public static string WaitForWindow()
+    {
+        var window = "";
+        for (var tries = 0; tries < 200 && window.Length == 0; tries++)
+        {
+            Thread.Sleep(100);
+            window = (Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
+        }
+        Assert.False(window.Length == 0, "the game's window did not appear");
+        return window;
+    }
+
     public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
 
     public (int ExitCode, string Output) Run(params string[] args) => RunWhile(null, args);

@@ -57,13 +57,7 @@ public sealed class MenuRoadWindowTests : IDisposable
         var shot = run.PathOf("road.png");
         var (code, output) = run.RunWhile(() =>
         {
-            var window = "";
-            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
-            {
-                Thread.Sleep(100);
-                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
-            }
-            Assert.False(window.Length == 0, "the game's window did not appear");
+            var window = TovelRun.WaitForWindow();
             TovelRun.Tool("xdotool", "windowfocus", window);
             void Key(string key, int wait)
             {

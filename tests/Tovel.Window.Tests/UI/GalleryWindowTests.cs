@@ -219,13 +219,7 @@ public sealed class GalleryWindowTests : IDisposable
         var shot = run.PathOf("real.png");
         var (code, output) = run.RunWhile(() =>
         {
-            var window = "";
-            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
-            {
-                Thread.Sleep(100);
-                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
-            }
-            Assert.False(window.Length == 0, "the game's window did not appear");
+            var window = TovelRun.WaitForWindow();
             Thread.Sleep(800);
             string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(button.X), X(720 - button.Y));

@@ -69,13 +69,7 @@ public sealed class MapPickingWindowTests : IDisposable
         var shot = run.PathOf("real.png");
         var (code, output) = run.RunWhile(() =>
         {
-            var window = "";
-            for (var tries = 0; tries < 200 && window.Length == 0; tries++)
-            {
-                Thread.Sleep(100);
-                window = (TovelRun.Tool("xdotool", "search", "--name", "^Tovel$") ?? "").Split('\n')[0].Trim();
-            }
-            Assert.False(window.Length == 0, "the game's window did not appear");
+            var window = TovelRun.WaitForWindow();
             Thread.Sleep(1500);
             static string X(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(target.Click.X), X(Height - target.Click.Y));
