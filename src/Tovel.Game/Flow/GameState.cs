@@ -69,6 +69,7 @@ public static class GameState
         new(GameManager.Reset, typeof(GameManager)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
+        new(BuildKeyWheel.Reset, typeof(BuildKeyWheel)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.

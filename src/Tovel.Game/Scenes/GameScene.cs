@@ -13,7 +13,8 @@ namespace Tovel.Scenes;
 /// and the day's ambient light. The loading screen starts the run once the scene has loaded; the
 /// map, the caravan and the pupils' bodies then appear under the game root, and the camera glides
 /// to the start cell. Until the in-game interface exists, two keys play a run from here:
-/// <see cref="NextDayKey"/> confirms the next day and <see cref="SettleKey"/> settles the caravan.
+/// <see cref="NextDayKey"/> confirms the next day, <see cref="SettleKey"/> settles the caravan and
+/// <see cref="BuildKey"/> offers the buildings to place.
 /// </summary>
 public static class GameScene
 {
@@ -25,6 +26,9 @@ public static class GameScene
 
     /// <summary>The key that settles the caravan on its cell, as the unit window's settle entry does.</summary>
     public const Key SettleKey = Key.C;
+
+    /// <summary>The key that opens the wheel of buildings to place (<see cref="BuildKeyWheel"/>), as the build menu will.</summary>
+    public const Key BuildKey = Key.B;
 
     /// <summary>Half the height of the view at the start of a run, in world units: the start cell and its neighbours.</summary>
     public const float StartViewSize = 12f;
@@ -122,6 +126,7 @@ public static class GameScene
         /// <inheritdoc/>
         protected override void OnFrame()
         {
+            BuildKeyWheel.RunPending();
             if (!InputSystem.on || LoadingCanvas.instance is { IsShown: true })
             {
                 return;
@@ -133,6 +138,10 @@ public static class GameScene
             if (InputState.WasPressed(SettleKey))
             {
                 SettleCaravan();
+            }
+            if (InputState.WasPressed(BuildKey))
+            {
+                BuildKeyWheel.Open();
             }
         }
     }

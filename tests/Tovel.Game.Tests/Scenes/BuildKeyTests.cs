@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tovel.Buildings;
+using Tovel.Engine.Input;
+using Tovel.Engine.Logging;
+using Tovel.Engine.Rendering;
+using Tovel.Flow;
+using Tovel.Game.Tests.Flow;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.Shell;
+
+namespace Tovel.Game.Tests.Scenes;
+
+/// <summary>
+/// The build key in the "Game" scene through the real input path: a quick game, the journey map
+/// closed, the caravan settled, the build key opening the wheel of buildings at the pointer, an
+/// entry clicked lighting the valid cells with a ghost on each, and a click on a lit cell putting a
+/// construction site on it.
+/// </summary>
+[Collection("Static")]
+public sealed class BuildKeyTests : SceneStepTest, IDisposable
+{
+    private readonly TemporaryDataFolder _folder = new();
+    private readonly LogCapture _log = Log.Capture();
+
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    private void Press(string name, Key key)
+    {
+        Step(name + ": key down", () => InputState.Queue(InputEvent.Down(key)));
+        Step(name + ": key up", () => InputState.Queue(InputEvent.Up(key)));
+    }
+
+    private void Click(string name, Func<Vector2> at)
+    {
+        Step(name + ": pointer", () => InputState.Queue(InputEvent.Move(at())));
+        Step(name + ": press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
+        Step(name + ": release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
+    }
+
+    [Fact]
+    public void The_build_key_offers_the_buildings_and_a_click_on_a_lit_cell_starts_a_site()
+    {
+        ChoiceWheelScript wheel = null!;
+        var entry = -1;
+        var type = BuildingType.none;
+        CellInfo target = null!;
+        Step("a window of 1280 x 720", () => (Screen.Width, Screen.Height) = (1280, 720));
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Press("close the journey map", Key.Escape);
+        Press("settle", GameScene.SettleKey);
+        Step("the pointer in the middle of the view", () => InputState.Queue(InputEvent.Move(new Vector2(640f, 360f))));
+        Press("build", GameScene.BuildKey);
+        Check("the wheel is open with the tribe's buildable types, one of them placeable now", () =>
+        {
+            wheel = ChoiceWheelScript.Instance!;
+            Assert.True(wheel.IsVisible);
+            var entries = BuildKeyWheel.Entries(BuildKeyWheel.Builder());
+            Assert.NotEmpty(entries);
+            Assert.Equal(Math.Min(entries.Length, wheel.buttons.Length), wheel.buttons.Count(b => b.GameObject.ActiveSelf));
+            entry = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey, out var t)
+                && Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(t, c)).Count > 0);
+            Assert.True(entry >= 0, "no entry has a valid cell");
+            type = Enum.Parse<BuildingType>(entries[entry].nameKey);
+            Assert.False(BuildingManager.IsPlacing);
+        });
+        Click("the entry", () => wheel.buttons[entry].RectTransform.WorldRect.Center);
+        Step("a frame for the placement to start", static () => { });
+        Check("the wheel closed; every valid cell is lit with a ghost of the type", () =>
+        {
+            Assert.False(wheel.IsVisible);
+            Assert.True(BuildingManager.IsPlacing);
+            var valid = Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(type, c));
+            Assert.Equal(valid.ToHashSet(), BuildingManager.PreviewCells.ToHashSet());
+            Assert.Equal(valid.Count, BuildingManager.PreviewGhosts.Count);
+            Assert.All(BuildingManager.PreviewGhosts, g => Assert.Equal(type, g.type));
+            var camera = Camera.Main!;
+            target = valid.Where(c => !BuildingManager.NeedsWarning(type, c))
+                .OrderBy(c => Vector2.Distance(OnScreen(camera, c), new Vector2(640f, 360f))).First();
+        });
+        Click("the lit cell", () => OnScreen(Camera.Main!, target));
+        Check("a construction site of the type stands on the cell and the map is given back", () =>
+        {
+            Assert.Contains(BuildingManager.buildings.Values, b => b.type == type && b.currentCell == target);
+            Assert.False(BuildingManager.IsPlacing);
+            Assert.Empty(BuildingManager.PreviewGhosts);
+        });
+        RunSteps();
+        Assert.Empty(_log.Errors);
+    }
+
+    private static Vector2 OnScreen(Camera camera, CellInfo cell)
+    {
+        var p = camera.WorldToScreenPoint(cell.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+}
