@@ -61,6 +61,10 @@ public sealed class ScenarioCommand : IDeveloperCommand
         ("notraits", "U", "unit U loses every trait"),
         ("food", "U M", "unit U's own food factor becomes M"),
         ("stock", "R N", "the stock of resource R becomes N"),
+        ("build", "TYPE X Y", "the first free pupil starts placing the building type as the build menu does (mobile, at its cost) and taps the cell"),
+        ("answer", "A", "answers the pop-up a placement opened (a cell whose resources would be lost asks first): ok or cancel"),
+        ("repack", "ID", "building ID, deployed and mobile, is packed into the caravan"),
+        ("unpack", "ID X Y U", "packed building ID is put on the cell as a site for unit U"),
     ];
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -166,6 +170,9 @@ public sealed class ScenarioCommand : IDeveloperCommand
             "food" => IsInt(words[0]) && IsNumber(words[1]) ? null : "food takes a unit id and a number",
             "stock" => NamedValues.TryParse<ResourceType>(words[0], out _) && IsInt(words[1]) ? null
                 : "stock takes a resource (" + NamedValues.Describe<ResourceType>() + ") and a whole number",
+            "answer" => words[0] is "ok" or "cancel" ? null : "answer takes ok or cancel",
+            "build" => NamedValues.TryParse<BuildingType>(words[0], out _) && IsInt(words[1]) && IsInt(words[2]) ? null
+                : "build takes a building type (" + NamedValues.Describe<BuildingType>() + ") and two whole numbers",
             _ => words.All(IsInt) ? null : verb + " takes whole numbers: " + known.Arguments,
         };
     }
@@ -292,6 +299,20 @@ public sealed class ScenarioCommand : IDeveloperCommand
                 case "stock":
                     NamedValues.TryParse<ResourceType>(w[0], out var resource);
                     ResourceManager.stockByResource[resource] = Int(w[1]);
+                    break;
+                case "build":
+                case "answer":
+                case "repack":
+                case "unpack":
+                    // The same lines as the buildings command's script, played by the same code.
+                    if (BuildingsCommand.RunLine(step.Verb + " " + string.Join(' ', w), output) is { } problem)
+                    {
+                        Problem(step, problem);
+                    }
+                    else if (step.Verb is "repack" or "unpack")
+                    {
+                        Packed(Int(w[0]));
+                    }
                     break;
                 default:
                     break;
@@ -435,6 +456,15 @@ public sealed class ScenarioCommand : IDeveloperCommand
             GameManager.currentGame?.map is { } map && MapManager.GetCellFromCoords(Int(x), Int(y), map) is { } cell
                 ? cell
                 : throw new KeyNotFoundException("no cell (" + x + ", " + y + ")");
+
+        // What a packing line did: the building as it now stands, and whether the caravan carries it.
+        private void Packed(int id)
+        {
+            if (BuildingManager.buildings.TryGetValue(id, out var b) && b)
+            {
+                output.WriteLine((ResourceManager.packedBuildings.Contains(b) ? "packed " : "deployed ") + BuildingsCommand.Line(b));
+            }
+        }
 
         private void Problem(Step step, string message)
         {

@@ -84,6 +84,31 @@ public sealed class ScenarioCommandTests : IDisposable
         Assert.EndsWith("end\n", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Build_answer_repack_and_unpack_play_as_the_buildings_script_does()
+    {
+        var file = Script("seed 4", "settle", "build camp 9 12", "answer ok", "repack 3", "unpack 3 7 13 1", "build castle 1 1", "answer maybe", "end");
+        var name = Path.GetFileName(file);
+
+        var (code, _, error) = Run(file);
+        Assert.Equal(CommandExit.Failed, code);
+        Assert.StartsWith($"scenario: {name}:7: build takes a building type (", error, StringComparison.Ordinal);
+        Assert.Contains($"scenario: {name}:8: answer takes ok or cancel", error, StringComparison.Ordinal);
+
+        File.WriteAllLines(file, ["seed 4", "settle", "build camp 9 12", "answer ok", "repack 3", "unpack 3 7 13 1", "repack 99"]);
+        (code, var output, error) = Run(file);
+        Assert.Equal(CommandExit.Failed, code);
+        Assert.Equal($"scenario: {name}:7: no building 99\n", error);
+        // The cell holds resources, so the placement asks first and builds only on the answer.
+        Assert.Contains("""
+            6 cells lit, 6 ghosts
+            asks: Warning: Building here will destroy the resources of this cell.
+            3 camp tier 1 site cell (9, 12)
+            """, output, StringComparison.Ordinal);
+        Assert.Contains("\npacked 3 camp tier 1 packed cell none workers []", output, StringComparison.Ordinal);
+        Assert.Contains("\ndeployed 3 camp tier 1 packed cell (7, 13) workers [1]", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(2, "a.txt", "b.txt")]
