@@ -41,7 +41,7 @@ public static class BuildKeyWheel
             var reason = BuildingManager.GetBuildBlockingReason(type, false, builder);
             entries.Add(new UActionInfo
             {
-                nameKey = type.ToString(),
+                nameKey = Constants.buildingAffix + type.ToString().ToUpperInvariant(),
                 available = reason.Length == 0,
                 descKey = reason,
                 action = () => Later(() => BuildingManager.PreviewBuildingPlacement(type, SBuildingsAssetBank.GetBuildCost(type, builder, false), builder, false)),
@@ -52,7 +52,7 @@ public static class BuildKeyWheel
         {
             entries.Add(new UActionInfo
             {
-                nameKey = packed.type.ToString(),
+                nameKey = Constants.buildingAffix + packed.type.ToString().ToUpperInvariant(),
                 available = deploy.Length == 0,
                 descKey = deploy,
                 action = () => Later(() => BuildingManager.PreviewPackedBuildingPlacement(packed)),

@@ -67,10 +67,10 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
             var entries = BuildKeyWheel.Entries(BuildKeyWheel.Builder());
             Assert.NotEmpty(entries);
             Assert.Equal(Math.Min(entries.Length, wheel.buttons.Length), wheel.buttons.Count(b => b.GameObject.ActiveSelf));
-            entry = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey, out var t)
+            entry = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey[Constants.buildingAffix.Length..], true, out var t)
                 && Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(t, c)).Count > 0);
             Assert.True(entry >= 0, "no entry has a valid cell");
-            type = Enum.Parse<BuildingType>(entries[entry].nameKey);
+            type = Enum.Parse<BuildingType>(entries[entry].nameKey[Constants.buildingAffix.Length..], true);
             Assert.False(BuildingManager.IsPlacing);
         });
         Click("the entry", () => wheel.buttons[entry].RectTransform.WorldRect.Center);

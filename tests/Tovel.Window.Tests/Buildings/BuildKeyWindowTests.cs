@@ -120,7 +120,7 @@ public sealed class BuildKeyWindowTests : IDisposable
             var wheel = ChoiceWheelScript.Instance!;
             var entries = BuildKeyWheel.Entries(BuildKeyWheel.Builder());
             var map = GameManager.currentGame!.map;
-            var index = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey, out var t)
+            var index = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey[Constants.buildingAffix.Length..], true, out var t)
                 && Tovel.World.MapManager.FindAllCells(map, c => BuildingManager.IsValidBuildLocation(t, c)).Count > 1);
             Assert.True(index >= 0 && index < wheel.buttons.Length, "no entry of the wheel has two valid cells headless");
             var entry = wheel.buttons[index].RectTransform.WorldRect.Center;
@@ -129,7 +129,7 @@ public sealed class BuildKeyWindowTests : IDisposable
             entries[index].action!();
             EngineLoop.RunFrames(2);
             Assert.True(BuildingManager.IsPlacing, "the entry started no placement headless");
-            var type = Enum.Parse<BuildingType>(entries[index].nameKey);
+            var type = Enum.Parse<BuildingType>(entries[index].nameKey[Constants.buildingAffix.Length..], true);
             var camera = Camera.Main!;
             static bool Inside(Vector2 s) => s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100;
             var quiet = BuildingManager.PreviewCells.Where(c => !BuildingManager.NeedsWarning(type, c) && Inside(OnScreen(camera, c.Transform.Position)))
