@@ -76,12 +76,12 @@ public sealed class BuildKeyWindowTests : IDisposable
         var before = Png.Load(Shot(BeforeFrame));
         var lit = Png.Load(Shot(LitFrame));
         var site = Png.Load(Shot(SiteFrame));
-        Assert.True(Differs(before, lit, plan.Other, 3), $"a lit cell shows its highlight and ghost at {plan.Other}");
-        Assert.True(Differs(before, lit, plan.Cell, 3), $"the chosen cell shows its highlight and ghost at {plan.Cell}");
-        Assert.True(Differs(before, site, plan.Cell, 3), $"the site stands on its cell at {plan.Cell}");
+        Assert.True(Png.Differs(before, lit, plan.Other, 3), $"a lit cell shows its highlight and ghost at {plan.Other}");
+        Assert.True(Png.Differs(before, lit, plan.Cell, 3), $"the chosen cell shows its highlight and ghost at {plan.Cell}");
+        Assert.True(Png.Differs(before, site, plan.Cell, 3), $"the site stands on its cell at {plan.Cell}");
         foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, Height - 60) })
         {
-            Assert.False(Differs(before, site, far, 2), $"the view away from the placement is unchanged at {far}");
+            Assert.False(Png.Differs(before, site, far, 2), $"the view away from the placement is unchanged at {far}");
         }
     }
 
@@ -132,43 +132,17 @@ public sealed class BuildKeyWindowTests : IDisposable
             var type = Enum.Parse<BuildingType>(entries[index].nameKey[Constants.buildingAffix.Length..], true);
             var camera = Camera.Main!;
             static bool Inside(Vector2 s) => s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100;
-            var quiet = BuildingManager.PreviewCells.Where(c => !BuildingManager.NeedsWarning(type, c) && Inside(OnScreen(camera, c.Transform.Position)))
-                .OrderBy(c => Vector2.Distance(OnScreen(camera, c.Transform.Position), Centre)).ToList();
-            var others = BuildingManager.PreviewCells.Where(c => Inside(OnScreen(camera, c.Transform.Position))).ToList();
+            var quiet = BuildingManager.PreviewCells.Where(c => !BuildingManager.NeedsWarning(type, c) && Inside(Png.OnScreen(camera, c.Transform.Position)))
+                .OrderBy(c => Vector2.Distance(Png.OnScreen(camera, c.Transform.Position), Centre)).ToList();
+            var others = BuildingManager.PreviewCells.Where(c => Inside(Png.OnScreen(camera, c.Transform.Position))).ToList();
             Assert.True(quiet.Count > 0 && others.Count > 1, "no lit cell on screen asks nothing headless");
             var target = quiet[0];
-            var other = others.OrderByDescending(c => Vector2.Distance(OnScreen(camera, c.Transform.Position), OnScreen(camera, target.Transform.Position))).First();
-            return new Plan(entry, OnScreen(camera, target.Transform.Position), OnScreen(camera, other.Transform.Position));
+            var other = others.OrderByDescending(c => Vector2.Distance(Png.OnScreen(camera, c.Transform.Position), Png.OnScreen(camera, target.Transform.Position))).First();
+            return new Plan(entry, Png.OnScreen(camera, target.Transform.Position), Png.OnScreen(camera, other.Transform.Position));
         }
         finally
         {
             DataFolder.CommandLinePath = previous;
         }
-    }
-
-    private static Vector2 OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Whether the two pictures differ clearly somewhere within <paramref name="radius"/> pixels of a point (bottom-left origin).</summary>
-    private static bool Differs(Png a, Png b, Vector2 at, int radius)
-    {
-        for (var dy = -radius; dy <= radius; dy++)
-        {
-            for (var dx = -radius; dx <= radius; dx++)
-            {
-                var x = (int)at.X + dx;
-                var y = Height - 1 - ((int)at.Y + dy);
-                var (r1, g1, b1) = a[x, y];
-                var (r2, g2, b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 40)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 }

@@ -103,14 +103,14 @@ public sealed class BootWindowTests : IDisposable
         Assert.True(screens == 0, $"{screens} sampled pixels still show the menu or the loading screen");
         // The caravan stands in the middle: the wagon is not the plain ground around it.
         var settled = Png.Load(Shot(SettledFrame));
-        Assert.True(Differs(map, settled, wagonAt, 3), "the caravan at the middle of the map, gone once it is put up");
+        Assert.True(Png.Differs(map, settled, wagonAt, 3), "the caravan at the middle of the map, gone once it is put up");
 
         // The pupils come out on the start cell's places where the headless run puts them; the rest of the view stays.
-        var appeared = pupilsAt.Count(p => Differs(map, settled, p, 2));
+        var appeared = pupilsAt.Count(p => Png.Differs(map, settled, p, 2));
         Assert.True(appeared * 2 > pupilsAt.Count, $"{appeared} of {pupilsAt.Count} pupils appeared where they stand");
         foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, 60), new Vector2(60, Height - 60), new Vector2(Width - 60, Height - 60) })
         {
-            Assert.False(Differs(map, settled, far, 2), $"the view away from the start cell is unchanged at {far}");
+            Assert.False(Png.Differs(map, settled, far, 2), $"the view away from the start cell is unchanged at {far}");
         }
 
         // The day key ended the day: the autosave is the one taken at the end of its cleanup.
@@ -179,12 +179,12 @@ public sealed class BootWindowTests : IDisposable
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
             var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
-            var caravanAt = OnScreen(camera, caravan.Transform.Position);
-            var wagon = OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            var caravanAt = Png.OnScreen(camera, caravan.Transform.Position);
+            var wagon = Png.OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
             Assert.NotNull(GameScene.SettleCaravan());
             EngineLoop.RunFrames(2);
             var pupils = UnitManager.units.Values.Where(u => u.type == UnitType.pupil)
-                .Select(u => OnScreen(camera, u.body!.Transform.Position + new Vector3(0f, 0.25f, 0f))).ToList();
+                .Select(u => Png.OnScreen(camera, u.body!.Transform.Position + new Vector3(0f, 0.25f, 0f))).ToList();
             Assert.NotEmpty(pupils);
             return (onCaravan, caravanAt, wagon, pupils);
         }
@@ -194,31 +194,6 @@ public sealed class BootWindowTests : IDisposable
         }
     }
 
-    private static Vector2 OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Whether the two pictures differ clearly somewhere within <paramref name="radius"/> pixels of a point (bottom-left origin).</summary>
-    private static bool Differs(Png a, Png b, Vector2 at, int radius)
-    {
-        for (var dy = -radius; dy <= radius; dy++)
-        {
-            for (var dx = -radius; dx <= radius; dx++)
-            {
-                var x = (int)at.X + dx;
-                var y = Height - 1 - ((int)at.Y + dy);
-                var (r1, g1, b1) = a[x, y];
-                var (r2, g2, b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 40)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
 
     private static bool Close((byte R, byte G, byte B) seen, Color colour)
     {

@@ -107,7 +107,7 @@ public sealed class MapPickingWindowTests : IDisposable
         var camera = Camera.Main!;
         var spots = built!.GetAwaiter().GetResult().cells!
             .Where(c => c.type != CellType.none)
-            .Select(c => new Spot(OnScreen(camera, c.Transform.Position), OnScreen(camera, GroundTop(c)), c.xy))
+            .Select(c => new Spot(Png.OnScreen(camera, c.Transform.Position), Png.OnScreen(camera, GroundTop(c)), c.xy))
             .ToList();
         return (image, spots);
     }
@@ -126,12 +126,6 @@ public sealed class MapPickingWindowTests : IDisposable
         }
         Assert.Fail("no cell near the middle of the window shows ground that is not white");
         return default;
-    }
-
-    private static Vector2 OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>The top of the cell's ground at its centre, in the world.</summary>

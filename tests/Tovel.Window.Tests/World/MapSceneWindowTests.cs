@@ -93,7 +93,7 @@ public sealed class MapSceneWindowTests : IDisposable
         Assert.True(borderHits == onScreen.Count, $"{borderHits} of {onScreen.Count} ring cells in deep water:\n" + string.Join("\n", misses.Take(12)));
         foreach (var side in new[] { new Vector2(20, Height / 2), new Vector2(Width - 20, Height / 2), new Vector2(Width / 2, 14), new Vector2(Width / 2, Height - 14) })
         {
-            Assert.True(border.Any(b => Vector2.Distance(OnScreen(camera, b.Transform.Position), side) < 60),
+            Assert.True(border.Any(b => Vector2.Distance(Png.OnScreen(camera, b.Transform.Position), side) < 60),
                 $"a ring cell near the window's edge at {side}");
         }
     }
@@ -139,12 +139,6 @@ public sealed class MapSceneWindowTests : IDisposable
     }
 
     private static Vector3 V(Color c) => new(c.R, c.G, c.B);
-
-    private static Vector2 OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

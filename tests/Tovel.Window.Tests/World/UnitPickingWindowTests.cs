@@ -76,10 +76,10 @@ public sealed class UnitPickingWindowTests : IDisposable
         // The body is drawn where the cell was bare before the order.
         var before = Png.Load(Shot(SettledFrame));
         var after = Png.Load(Shot(LastFrame - 1));
-        Assert.True(Differs(before, after, plan.Arrived, 3), $"the pupil's body is drawn on its cell at {plan.Arrived}");
+        Assert.True(Png.Differs(before, after, plan.Arrived, 3), $"the pupil's body is drawn on its cell at {plan.Arrived}");
         foreach (var far in new[] { new Vector2(60, 60), new Vector2(Width - 60, 60), new Vector2(60, Height - 60), new Vector2(Width - 60, Height - 60) })
         {
-            Assert.False(Differs(before, after, far, 2), $"the view away from the walk is unchanged at {far}");
+            Assert.False(Png.Differs(before, after, far, 2), $"the view away from the walk is unchanged at {far}");
         }
     }
 
@@ -120,10 +120,10 @@ public sealed class UnitPickingWindowTests : IDisposable
             var target = map.cells!
                 .Where(c => Open(c) && c.UnitCount == 0 && c.building == null && c != start && !start.neighbourCells.Contains(c))
                 .Where(c => c.neighbourCells.Any(n => Open(n) && start.neighbourCells.Contains(n)))
-                .Where(c => OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
+                .Where(c => Png.OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
                 .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
                 .First();
-            var plan = new Plan(pupil.id, OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), map.cells!.IndexOf(target), OnScreen(camera, target.Transform.Position), default);
+            var plan = new Plan(pupil.id, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), map.cells!.IndexOf(target), Png.OnScreen(camera, target.Transform.Position), default);
 
             // The order as the clicks give it, then the day.
             SelectionManager.Select(pupil);
@@ -134,7 +134,7 @@ public sealed class UnitPickingWindowTests : IDisposable
             Assert.True(EngineLoop.RunUntil(() => TurnManager.CurrentPhase != TurnPhase.planning, 60, 1f / 60f), "the day did not begin its phases headless");
             Assert.True(EngineLoop.RunUntil(() => TurnManager.CurrentPhase == TurnPhase.planning && !UnitSystemWalking(), 2000, 1f / 60f), "the day did not end headless");
             Assert.True(ReferenceEquals(target, pupil.currentCell), $"the pupil sent from {start.xy} to {target.xy} ended headless on {pupil.currentCell?.xy} with {mpBefore} movement points");
-            return plan with { Arrived = OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)) };
+            return plan with { Arrived = Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)) };
         }
         finally
         {
@@ -143,30 +143,4 @@ public sealed class UnitPickingWindowTests : IDisposable
     }
 
     private static bool UnitSystemWalking() => UnitManager.units.Values.Any(static u => u.Active && Vector3.DistanceSquared(u.Transform.Position, u.targetPos) > 1e-6f);
-
-    private static Vector2 OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Whether the two pictures differ clearly somewhere within <paramref name="radius"/> pixels of a point (bottom-left origin).</summary>
-    private static bool Differs(Png a, Png b, Vector2 at, int radius)
-    {
-        for (var dy = -radius; dy <= radius; dy++)
-        {
-            for (var dx = -radius; dx <= radius; dx++)
-            {
-                var x = (int)at.X + dx;
-                var y = Height - 1 - ((int)at.Y + dy);
-                var (r1, g1, b1) = a[x, y];
-                var (r2, g2, b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 40)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
 }
