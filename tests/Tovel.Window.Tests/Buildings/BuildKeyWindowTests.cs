@@ -94,22 +94,8 @@ public sealed class BuildKeyWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir)
     {
-        GameState.Reset();
-        MainThreadContext.Install();
-        Screen.Width = Width;
-        Screen.Height = Height;
-        Directory.CreateDirectory(dataDir);
-        var previous = DataFolder.CommandLinePath;
-        DataFolder.CommandLinePath = dataDir;
-        try
+        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
         {
-            GameBoot.RegisterScenes();
-            SceneArguments.Seed = Seed;
-            GameBoot.Start(MainScene.Name);
-            Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
-            MainScene.QuickGame();
-            Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
-            EngineLoop.RunFrames(60);
             GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
             Assert.NotNull(GameScene.SettleCaravan());
             EngineLoop.RunFrames(6);
@@ -139,10 +125,6 @@ public sealed class BuildKeyWindowTests : IDisposable
             var target = quiet[0];
             var other = others.OrderByDescending(c => Vector2.Distance(Png.OnScreen(camera, c.Transform.Position), Png.OnScreen(camera, target.Transform.Position))).First();
             return new Plan(entry, Png.OnScreen(camera, target.Transform.Position), Png.OnScreen(camera, other.Transform.Position));
-        }
-        finally
-        {
-            DataFolder.CommandLinePath = previous;
         }
     }
 }

@@ -159,23 +159,8 @@ public sealed class BootWindowTests : IDisposable
     /// </summary>
     private static (bool CameraOnCaravan, Vector2 Caravan, Vector2 Wagon, List<Vector2> Pupils) BuildHeadless(string dataDir)
     {
-        GameState.Reset();
-        MainThreadContext.Install();
-        Screen.Width = Width;
-        Screen.Height = Height;
-        Directory.CreateDirectory(dataDir);
-        var previous = DataFolder.CommandLinePath;
-        DataFolder.CommandLinePath = dataDir;
-        try
+        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
         {
-            GameBoot.RegisterScenes();
-            SceneArguments.Seed = Seed;
-            GameBoot.Start(MainScene.Name);
-            Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
-            MainScene.QuickGame();
-            Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
-            // The camera's glide to the start cell.
-            EngineLoop.RunFrames(60);
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
             var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
@@ -187,10 +172,6 @@ public sealed class BootWindowTests : IDisposable
                 .Select(u => Png.OnScreen(camera, u.body!.Transform.Position + new Vector3(0f, 0.25f, 0f))).ToList();
             Assert.NotEmpty(pupils);
             return (onCaravan, caravanAt, wagon, pupils);
-        }
-        finally
-        {
-            DataFolder.CommandLinePath = previous;
         }
     }
 

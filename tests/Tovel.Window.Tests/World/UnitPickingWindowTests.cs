@@ -91,22 +91,8 @@ public sealed class UnitPickingWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir)
     {
-        GameState.Reset();
-        MainThreadContext.Install();
-        Screen.Width = Width;
-        Screen.Height = Height;
-        Directory.CreateDirectory(dataDir);
-        var previous = DataFolder.CommandLinePath;
-        DataFolder.CommandLinePath = dataDir;
-        try
+        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
         {
-            GameBoot.RegisterScenes();
-            SceneArguments.Seed = Seed;
-            GameBoot.Start(MainScene.Name);
-            Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
-            MainScene.QuickGame();
-            Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
-            EngineLoop.RunFrames(60);
             // The journey map a new game opens holds the game still until it closes, as Escape does in the window.
             GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
             Assert.NotNull(GameScene.SettleCaravan());
@@ -135,10 +121,6 @@ public sealed class UnitPickingWindowTests : IDisposable
             Assert.True(EngineLoop.RunUntil(() => TurnManager.CurrentPhase == TurnPhase.planning && !UnitSystemWalking(), 2000, 1f / 60f), "the day did not end headless");
             Assert.True(ReferenceEquals(target, pupil.currentCell), $"the pupil sent from {start.xy} to {target.xy} ended headless on {pupil.currentCell?.xy} with {mpBefore} movement points");
             return plan with { Arrived = Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)) };
-        }
-        finally
-        {
-            DataFolder.CommandLinePath = previous;
         }
     }
 
