@@ -52,6 +52,8 @@ def world():
                  "GAMEPLAY_ENCOUNTER_NOTMET": "Not met yet"}.items():
         shared(k, v)
     # The action text of a move order and the reasons of the daily damage.
+    # The action text of a unit whose work waits for a resource the stock lacks.
+    shared("GAMEPLAY_ACTION_WAITRESOURCE", "Waiting for")
     for k, v in {"GAMEPLAY_ACTION_MOVING": "Moving", "GAMEPLAY_HUNGER": "Hunger", "GAMEPLAY_SICKNESS": "Sickness"}.items():
         shared(k, v)
     for r, n in RES_NAMES.items():

@@ -40,6 +40,9 @@ public class GameUIScript : Behaviour
     /// <summary>The unit window.</summary>
     public UnitWindowScript? unitWindowScript;
 
+    /// <summary>The build menu.</summary>
+    public BuildPanel? buildPanel;
+
     /// <summary>The encounter window, which also offers the start bonuses.</summary>
     public EncounterWindow? encounterWindow;
 

@@ -3,8 +3,7 @@ using Tovel.World;
 
 namespace Tovel.Pupils;
 
-// The move order and the work routine's walk step, each with the least behaviour the walking
-// needs until the orders, the work branches and the earnings exist.
+// The orders given to a unit, each with the least behaviour the walking needs until the orders exist.
 public static partial class UnitManager
 {
     /// <summary>
@@ -47,46 +46,6 @@ public static partial class UnitManager
         SetActionKey(u, nameof(LangKeys.GAMEPLAY_ACTION_MOVING));
         SelectionManager.SelectRelevantUnit();
         onMoveOrder(u);
-    }
-
-    /// <summary>
-    /// One step of the unit's work. So far only the walk step: away from its target with movement
-    /// points left, one cell along the path; a unit that cannot move is released at the cleanup. A
-    /// step that fails releases the unit's work at once and lets the other units go on.
-    /// </summary>
-    [StandIn("Pupils")]
-    public static void Work(UnitData u)
-    {
-        try
-        {
-            // TODO: the building, point-of-interest, meeting, morphing and trap branches come with the work routine.
-            if (u.currentCell == null || u.currentCell.xy == u.targetCell || MP(u) < 1)
-            {
-                return;
-            }
-            if (!MoveTowardCell(u, u.targetCell, u.owned))
-            {
-                QueueCleanupRelease(u);
-            }
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error(e, "The work step of " + u.GameObject.Name + " failed");
-            RemoveWorkplace(u, true, true);
-        }
-    }
-
-    /// <summary>The unit's knowledge and resources of the day; nothing until the earnings exist.</summary>
-    [StandIn("Pupils")]
-    public static void EarnTurnKnowledge(UnitData u) => _ = u;
-
-    /// <summary>The resources the unit finds on entering the cell; none until the earnings exist.</summary>
-    [StandIn("Pupils")]
-    public static List<ResourceQuantity> GetResourceBonusOnCell(UnitData u, CellInfo c)
-    {
-        _ = u;
-        _ = c;
-        return [];
     }
 
     /// <summary>Queues the unit's work for release at the end of the cleanup, once.</summary>

@@ -41,6 +41,7 @@ public static class HeadlessGame
         game.gameUI.caravanInventoryManager = ui.AddComponent<CaravanInventoryManager>();
         game.gameUI.victoryDisplay = ui.AddComponent<VictoryDisplay>();
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
+        game.gameUI.buildPanel = ui.AddComponent<BuildPanel>();
         game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
         game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
 
