@@ -8,7 +8,7 @@ namespace Tovel.Buildings;
 /// </summary>
 // TODO: the packing itself, the turn block and the camera switch come with the caravan rules.
 [StandIn("Buildings, resources and caravan packing")]
-public class CaravanInventoryManager : Behaviour
+public partial class CaravanInventoryManager : Behaviour
 {
     private Action? _close;
     private Action? _validate;

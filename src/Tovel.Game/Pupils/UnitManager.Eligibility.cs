@@ -95,4 +95,27 @@ public static partial class UnitManager
         _ = permanent;
         return 1f;
     }
+
+    /// <summary>Whether the unit can still work; every unit can until work eligibility exists.</summary>
+    [StandIn("Pupils")]
+    public static bool CanWork(UnitData u, out string reason)
+    {
+        _ = u;
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>The job a unit works as at its workplace: the workplace's own job until work eligibility exists.</summary>
+    [StandIn("Pupils")]
+    public static Job GetWorkplaceJob(UnitData u) =>
+        GetWorkplace(u) is { } b && Constants.jobByBuilding.TryGetValue(b.type, out var job) ? job : Job.none;
+
+    /// <summary>Whether the unit may gather the resource for the building: every owned pupil may, until work eligibility exists.</summary>
+    [StandIn("Pupils")]
+    public static bool CanWorkInBuilding(UnitData u, BuildingData b, ResourceType type)
+    {
+        _ = b;
+        _ = type;
+        return u.owned && u.type == UnitType.pupil;
+    }
 }

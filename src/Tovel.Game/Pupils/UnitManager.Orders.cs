@@ -56,4 +56,44 @@ public static partial class UnitManager
             removeWorkeplaceOnCleanup.Add(u);
         }
     }
+
+    /// <summary>
+    /// Releases every order of the unit: its point of interest and workplace are left, its work
+    /// state and load reset, its action text back to nothing, its job reset when asked. Refunds,
+    /// and the removal of a building left under construction, come with the orders.
+    /// </summary>
+    [StandIn("Pupils")]
+    public static void RemoveWorkplace(UnitData? u, bool resetJob, bool refund)
+    {
+        _ = refund;
+        if (u == null)
+        {
+            return;
+        }
+        u.workingPoI = null;
+        if (u.workingBuilding is { } b)
+        {
+            BuildingManager.RemoveWorker(b, u);
+            u.workingBuilding = null;
+            onNewWorkingBuilding(u, null);
+        }
+        u.currentRecipeKey = string.Empty;
+        u.cellMorphingId = 0;
+        SetAnimBool(u, Constants.actionHash, false);
+        onJobActionEnd(u, u.currentJob);
+        if (u.currentCell != null)
+        {
+            u.targetCell = u.currentCell.xy;
+        }
+        u.workingTime = 0;
+        u.resourceTransported = 0;
+        u.currentBalloon?.SetActive(false);
+        u.targetUnit = null;
+        SetActionKey(u, nameof(LangKeys.GAMEPLAY_ACTION_NOTHING));
+        if (resetJob)
+        {
+            ChangeJob(u, Job.none);
+        }
+        CheckWorkersHousing();
+    }
 }

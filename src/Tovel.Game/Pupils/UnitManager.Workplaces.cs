@@ -1,7 +1,6 @@
 namespace Tovel.Pupils;
 
-// The order operations of the pupils that the building rules call, each with the least behaviour
-// the buildings need until the orders and work eligibility exist.
+// The workplace order the building rules call, with the least behaviour the buildings need until the orders exist.
 public static partial class UnitManager
 {
     /// <summary>
@@ -21,14 +20,5 @@ public static partial class UnitManager
         {
             onNewWorkingBuilding(u, b);
         }
-    }
-
-    /// <summary>Whether the unit may gather the resource for the building: every owned pupil may, until work eligibility exists.</summary>
-    [StandIn("Pupils")]
-    public static bool CanWorkInBuilding(UnitData u, BuildingData b, ResourceType type)
-    {
-        _ = b;
-        _ = type;
-        return u.owned && u.type == UnitType.pupil;
     }
 }
