@@ -88,6 +88,7 @@ public static partial class UnitManager
         globalUnitMods = save.globalUnitMods;
         foodConsumptionMods = save.foodConsumptionMods;
         // Only the names: a colour of a loaded pupil may be given again.
+        Loader.onUnitsReady += RegisterLoadedInIdOrder;
         Loader.onUnitsReady += TrimLoadedNames;
     }
 
@@ -503,6 +504,20 @@ public static partial class UnitManager
         }
     }
 
+    // A load makes the units cell by cell; the registry goes back to the order of their making
+    // (their ids), the order every walk over the units follows.
+    private static void RegisterLoadedInIdOrder(OrderedDictionary<int, UnitData> loaded)
+    {
+        var ordered = loaded.OrderBy(static e => e.Key).ToList();
+        loaded.Clear();
+        foreach (var (id, u) in ordered)
+        {
+            loaded.Add(id, u);
+        }
+    }
+
+    // The caravan's name is taken too: once settled the caravan is no unit to bring back, yet
+    // the next caravan takes that name, so no pupil may be given it.
     private static void TrimLoadedNames(OrderedDictionary<int, UnitData> loaded)
     {
         foreach (var u in loaded.Values)
@@ -512,6 +527,7 @@ public static partial class UnitManager
                 names.Remove(u.GameObject.Name);
             }
         }
+        names.Remove(caravanName);
     }
 
     private static void EndTurnOfAll() => CallOnAllUnits(EndTurn);

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Tovel.Flow;
+using Tovel.Hud;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.World;
+
+namespace Tovel.Soak.Harness;
+
+/// <summary>
+/// The orders a soak run gives, one text line each, so that a run's orders can be recorded and
+/// given again (headless or in the window): each goes through the entry point the interface uses.
+/// <c>settle</c>: the unit window's caravan settle; <c>move U X Y</c>: unit U's move order to the
+/// cell at column X, row Y; <c>next</c> (read by the run) ends the day.
+/// </summary>
+public static class SoakOrders
+{
+    /// <summary>Gives the order of <paramref name="line"/>; false when it does not apply now.</summary>
+    public static bool Apply(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switch (w.FirstOrDefault())
+        {
+            case "settle":
+                return UnitManager.units.Values.FirstOrDefault(static u => u && u.type == UnitType.caravan && u.owned) is { } caravan
+                    && UnitWindowScript.OnClickCaravan(caravan) != null;
+            case "move" when w.Length == 4:
+                if (Unit(w[1]) is not { } u || Cell(w[2], w[3]) is not { } c || TurnManager.CurrentPhase != TurnPhase.planning || !u.Owned)
+                {
+                    return false;
+                }
+                UnitManager.SetTargetCell(u, c);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The line of a move order.</summary>
+    public static string Move(UnitData u, CellInfo c) => string.Create(CultureInfo.InvariantCulture, $"move {u.id} {c.xy.X} {c.xy.Y}");
+
+    private static UnitData? Unit(string id) =>
+        int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && UnitManager.units.TryGetValue(n, out var u) && u ? u : null;
+
+    private static CellInfo? Cell(string x, string y) =>
+        GameManager.currentGame?.map is { } map
+        && int.TryParse(x, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cx)
+        && int.TryParse(y, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cy)
+            ? MapManager.GetCellFromCoords(cx, cy, map)
+            : null;
+}
