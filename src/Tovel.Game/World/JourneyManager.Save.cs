@@ -74,12 +74,10 @@ public static partial class JourneyManager
                 {
                     continue;
                 }
-                // The start halt's type is no entry of the halt types, so its id says nothing:
-                // the grid's first slot is always the start.
                 var halt = new HaltData
                 {
                     xy = new Vector2Int(entry.x, entry.y),
-                    type = slot == 0 && SHaltBank.startHaltData is { } start ? start : SHaltBank.typeById[entry.id],
+                    type = SHaltBank.typeById[entry.id],
                     size = SHaltBank.sizeBySizeId[(HaltSize)entry.type],
                     connections = [],
                 };

@@ -119,7 +119,14 @@ public static class StateDump
                 var column = journey.halts![x];
                 for (var y = 0; y < (column?.Length ?? 0); y++)
                 {
-                    w.Line(Invariant($"halt({x},{y})"), column![y] is { } h ? w.Fields(h, typeof(HaltData), 1) : "null");
+                    var text = column![y] is { } h ? w.Fields(h, typeof(HaltData), 1) : "null";
+                    if (column[y] is { } first && first.type == SHaltBank.startHaltData && SHaltBank.typeById.TryGetValue(first.type.id, out var same))
+                    {
+                        // The start type is none of the bank's halt types, and a load gives the
+                        // start halt whichever type holds its id: the type as the save keeps it.
+                        text = text.Replace("type=HaltTypeSO:" + first.type.name, "type=HaltTypeSO:" + same.name, StringComparison.Ordinal);
+                    }
+                    w.Line(Invariant($"halt({x},{y})"), text);
                 }
             }
         }
