@@ -70,6 +70,8 @@ public static class Program
                 return MenuBench.Run(args[1..]);
             case "boot":
                 return BootBench.Run();
+            case "soak":
+                return SoakBench.Run(args[1..]);
         }
         foreach (var (name, benchmarks) in _headless)
         {

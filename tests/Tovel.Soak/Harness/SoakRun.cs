@@ -100,8 +100,11 @@ public sealed class SoakResult
 
     public TimeSpan Wall { get; set; }
 
-    /// <summary>The part of <see cref="Wall"/> spent in the checks' loads and dumps.</summary>
+    /// <summary>The part of <see cref="Wall"/> spent in the autosaves and the checks' loads.</summary>
     public TimeSpan SaveLoad { get; set; }
+
+    /// <summary>The part of <see cref="Wall"/> spent taking the dumps.</summary>
+    public TimeSpan Dumping { get; set; }
 
     public bool Passed => Fault == null && Errors.Count == 0 && Outcome is not (SoakOutcome.hang or SoakOutcome.failed);
 
@@ -143,6 +146,7 @@ public sealed class SoakRun
     private readonly SoakOptions _options;
     private readonly SoakResult _result;
     private readonly Stopwatch _saveLoad = new();
+    private readonly Stopwatch _dumping = new();
     private readonly List<int> _limits = [];
     private GameSystem _system = null!;
     private SoakBot? _bot;
@@ -204,6 +208,7 @@ public sealed class SoakRun
         }
         run._result.Wall = wall.Elapsed;
         run._result.SaveLoad = run._saveLoad.Elapsed;
+        run._result.Dumping = run._dumping.Elapsed;
         return run._result;
     }
 
@@ -335,6 +340,13 @@ public sealed class SoakRun
         if (save >= 0)
         {
             var list = calls.ToList();
+            var autosave = (Action)calls[save];
+            list[save] = () =>
+            {
+                _saveLoad.Start();
+                autosave();
+                _saveLoad.Stop();
+            };
             list.Insert(save + 1, (Action)AfterAutosave);
             TurnManager.actionByPhaseEnd[TurnPhase.cleanup] = (Action)Delegate.Combine([.. list])!;
         }
@@ -342,7 +354,11 @@ public sealed class SoakRun
         {
             _loading = false;
             _result.Reloads++;
+            _saveLoad.Stop();
+            _dumping.Start();
             var after = StateDump.Take();
+            _dumping.Stop();
+            _saveLoad.Start();
             if (StateDump.FirstDifference(_before!, after) is { } difference)
             {
                 _result.Fault = Where() + " " + _beforePhase + " save and load differ: " + difference;
@@ -379,9 +395,9 @@ public sealed class SoakRun
         }
         _checkedDay = DayKey();
         _result.Days++;
-        _saveLoad.Start();
+        _dumping.Start();
         _before = StateDump.Take();
-        _saveLoad.Stop();
+        _dumping.Stop();
         _beforePhase = TurnManager.CurrentPhase.ToString();
         _reloadPending = true;
     }

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tovel.Rules;
+using Tovel.Soak.Harness;
+
+namespace Tovel.Bench;
+
+/// <summary>
+/// <c>soak</c>: whole seeded runs headless, played by the soak's bot, each day's save loaded back
+/// and compared; it prints every failing run with the command that replays it, whole runs per
+/// minute and the share of the time spent in saves and loads (and in the dumps), then the balance
+/// table: per tribe and journey length, the share of victories, drownings and starvations and the
+/// mean days, score and deaths. <c>--seeds N</c> (100) seeds per tribe, <c>--tribes 0,1,...</c> (all
+/// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
+/// run and prints its report, with the two differing dumps written beside the current folder.
+/// </summary>
+public static class SoakBench
+{
+    public static int Run(string[] args)
+    {
+        var seeds = 100;
+        int[] tribes = [0, 1, 2, 3, 4, 5, 6, 7];
+        int? seed = null;
+        int? tribe = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            switch (args[i])
+            {
+                case "--seeds":
+                    seeds = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--tribes":
+                    tribes = [.. value.Split(',').Select(static t => int.Parse(t, CultureInfo.InvariantCulture))];
+                    break;
+                case "--seed":
+                    seed = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--tribe":
+                    tribe = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("soak: unknown option " + args[i] + " (--seeds N, --tribes T,T, --seed K --tribe T)");
+                    return 2;
+            }
+        }
+        return seed is { } one ? Replay(one, tribe ?? 0) : Soak(seeds, tribes);
+    }
+
+    // One run again, as a failure's report names it.
+    private static int Replay(int seed, int tribe)
+    {
+        var result = SoakRun.Play(new SoakOptions(seed, tribe));
+        Console.WriteLine(result);
+        if (result.Differing is { } d)
+        {
+            var before = Path.GetFullPath(Invariant($"soak-{seed}-{tribe}-before.txt"));
+            File.WriteAllText(before, d.Before);
+            File.WriteAllText(Path.GetFullPath(Invariant($"soak-{seed}-{tribe}-after.txt")), d.After);
+            Console.WriteLine("the two dumps: " + before + " and its -after twin");
+        }
+        Console.WriteLine("orders: " + string.Join("; ", result.Orders.Take(40)) + (result.Orders.Count > 40 ? "; ..." : ""));
+        return result.Passed ? 0 : 1;
+    }
+
+    private static int Soak(int seeds, int[] tribes)
+    {
+        var results = new List<SoakResult>();
+        var wall = Stopwatch.StartNew();
+        foreach (var t in tribes)
+        {
+            for (var s = 1; s <= seeds; s++)
+            {
+                var r = SoakRun.Play(new SoakOptions(s, t));
+                results.Add(r);
+                if (!r.Passed)
+                {
+                    Console.WriteLine(r);
+                }
+            }
+        }
+        wall.Stop();
+        var failed = results.Count(static r => !r.Passed);
+        var total = results.Sum(static r => r.Wall.TotalSeconds);
+        Console.WriteLine(Invariant($"soak: {results.Count} runs, {failed} failed ({results.Count(static r => r.Differing != null)} save differences, {results.Count(static r => r.Errors.Count > 0)} with errors, {results.Count(static r => r.Outcome == SoakOutcome.hang)} hangs, {results.Count(static r => r.Outcome == SoakOutcome.failed)} crashes), {results.Sum(static r => r.Reloads)} days saved and loaded back"));
+        Console.WriteLine(Invariant($"soak: {results.Count / wall.Elapsed.TotalMinutes:F1} whole runs per minute; saves and loads {100 * results.Sum(static r => r.SaveLoad.TotalSeconds) / total:F1}% of the time, the dumps {100 * results.Sum(static r => r.Dumping.TotalSeconds) / total:F1}%"));
+        Console.WriteLine();
+        Console.WriteLine("| tribe | journey | runs | victory | drowned | starved | other | days | score | deaths |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var group in results.GroupBy(static r => r.Tribe))
+        {
+            var runs = group.ToList();
+            var name = STribesName(group.Key);
+            Console.WriteLine(Invariant(
+                $"| {group.Key} {name} | {(group.Key >= 4 ? "long" : "short")} | {runs.Count} | {Share(runs, SoakOutcome.victory)} | {Share(runs, SoakOutcome.drowned)} | {Share(runs, SoakOutcome.starved)} | {runs.Count(static r => r.Outcome is not (SoakOutcome.victory or SoakOutcome.drowned or SoakOutcome.starved))} | {runs.Average(static r => r.Days):F1} | {runs.Average(static r => r.Score):F0} | {runs.Average(static r => r.Deaths):F1} |"));
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string Share(List<SoakResult> runs, SoakOutcome outcome) =>
+        Invariant($"{100.0 * runs.Count(r => r.Outcome == outcome) / runs.Count:F0}%");
+
+    // The tribes' names as the data has them, read once for the table.
+    private static string STribesName(int id)
+    {
+        var path = Path.Combine(DataLoader.DefaultDataDir(), "tribes", "tribes.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var t in doc.RootElement.EnumerateArray())
+        {
+            if (t.TryGetProperty("id", out var i) && i.GetInt32() == id && t.TryGetProperty("name", out var n))
+            {
+                return n.GetString() ?? "";
+            }
+        }
+        return "";
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
