@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tovel.Flow;
+using Tovel.Foundation;
 using Tovel.Hud;
 using Tovel.Pupils;
 using Tovel.Rules;
@@ -38,7 +39,10 @@ public static class SoakOrders
     }
 
     /// <summary>The line of a move order.</summary>
-    public static string Move(UnitData u, CellInfo c) => string.Create(CultureInfo.InvariantCulture, $"move {u.id} {c.xy.X} {c.xy.Y}");
+    public static string Move(UnitData u, CellInfo c) => Move(u.id, c.xy);
+
+    /// <summary>The line of a move order of unit <paramref name="id"/> to the cell at <paramref name="xy"/>.</summary>
+    public static string Move(int id, Vector2Int xy) => string.Create(CultureInfo.InvariantCulture, $"move {id} {xy.X} {xy.Y}");
 
     private static UnitData? Unit(string id) =>
         int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && UnitManager.units.TryGetValue(n, out var u) && u ? u : null;

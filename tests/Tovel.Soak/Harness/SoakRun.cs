@@ -48,6 +48,9 @@ public sealed record SoakOptions(int Seed, int Tribe)
     /// <summary>The run stops (without an outcome) at the first planning of this day count, days of every halt summed.</summary>
     public int? StopAfterDays { get; init; }
 
+    /// <summary>Where to copy the last autosave when the run stops or ends (none: not kept).</summary>
+    public string? KeepSave { get; init; }
+
     /// <summary>Wall time after which a run is a hang.</summary>
     public TimeSpan WallLimit { get; init; } = TimeSpan.FromMinutes(3);
 
@@ -283,6 +286,10 @@ public sealed class SoakRun
         }
         _result.Score = VictoryScore.Count(GameManager.currentGame?.stats?.karma ?? 0).Score;
         _result.FinalDump = StateDump.Take();
+        if (_options.KeepSave is { } keep && DataFiles.Exists(SaveFileNames.Save))
+        {
+            File.Copy(DataFiles.PathOf(SaveFileNames.Save), keep, overwrite: true);
+        }
     }
 
     // The bot's day, or the recorded orders of this day when replaying.
@@ -429,6 +436,56 @@ public sealed class SoakRun
         {
             _loading = false;
             _saveLoad.Stop();
+        }
+    }
+
+    /// <summary>
+    /// The dump of a save file loaded as the menu's continue loads it, in a process as it starts
+    /// (a data folder of its own), right after the load; null, with the reason, when it does not load.
+    /// </summary>
+    public static string? DumpOfSave(string saveFile, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(saveFile);
+        problem = null;
+        var folder = Directory.CreateTempSubdirectory("tovel-soak-load-");
+        var previous = DataFolder.CommandLinePath;
+        try
+        {
+            DataFolder.CommandLinePath = folder.FullName;
+            File.Copy(saveFile, DataFiles.PathOf(SaveFileNames.Save));
+            GameState.Reset();
+            if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
+            {
+                problem = "the designer data has problems";
+                return null;
+            }
+            MainThreadContext.Install();
+            var system = HeadlessGame.Build();
+            string? dump = null;
+            GameManager.onGameStart += () => dump ??= StateDump.Take();
+            var load = system.LoadLast();
+            if (!load.IsCompleted && !EngineLoop.RunUntil(() => load.IsCompleted, 600, FrameDelta))
+            {
+                problem = "the load did not finish";
+                return null;
+            }
+            if (!load.Result)
+            {
+                problem = "the save did not load";
+            }
+            return dump;
+        }
+        finally
+        {
+            GameState.Reset();
+            DataFolder.CommandLinePath = previous;
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

@@ -69,6 +69,10 @@ public static class StateDump
         "CellManager.cellsToExplore",
         // Presentation: the job change's animation, which the walk waits for; a load starts none.
         "UnitData.inAnimation",
+        // Looks drawn by the cosmetic generator: a plain cell's ground and a point of interest's
+        // variant (kept in the save, so a load shows them again, yet no seed repeats them).
+        "CellInfo.variationID",
+        "PointOfInterestData.variation",
         // Presentation: the pulse of a selected unit and a cell under the pointer.
         "UnitData._isLighted",
         "UnitData._ownMaterials",
@@ -88,7 +92,16 @@ public static class StateDump
             w.Section(manager.Name);
             foreach (var f in StaticFields(manager))
             {
-                w.Field(manager.Name, f.Name, f.GetValue(null), f.FieldType);
+                var value = f.GetValue(null);
+                if (value is Dictionary<int, float> byColumn && manager == typeof(JourneyManager) && f.Name == nameof(JourneyManager.multByX)
+                    && GameManager.currentGame?.journey?.halts is { } columns)
+                {
+                    // A new journey gives every column the model makes active a multiplier, a load
+                    // only those that hold a halt: a column without one is no road's origin.
+                    value = byColumn.Where(p => p.Key < 0 || (p.Key < columns.Length && columns[p.Key].Any(static h => h != null)))
+                        .ToDictionary(static p => p.Key, static p => p.Value);
+                }
+                w.Field(manager.Name, f.Name, value, f.FieldType);
             }
         }
 
