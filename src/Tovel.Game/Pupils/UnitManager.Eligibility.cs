@@ -377,7 +377,8 @@ public static partial class UnitManager
             {
                 continue;
             }
-            if (PointOfInterestManager.GetAuraMultiplier(c, t) > 0f && CellManager.GetExploitable(c, t) && CellManager.Distance(c, origin) <= range)
+            // Cheapest test first; none of them changes anything.
+            if (CellManager.Distance(c, origin) <= range && CellManager.GetExploitable(c, t) && PointOfInterestManager.GetAuraMultiplier(c, t) > 0f)
             {
                 count++;
             }
