@@ -77,7 +77,9 @@ public static partial class UnitManager
     /// One step of the recipe work at the unit's working building, chosen by its recipe key:
     /// repair, potion healing, spice healing, or a craft of the recipe of that name.
     /// </summary>
-    /// <exception cref="KeyNotFoundException">No recipe bears the key (a failed step, released by the routine).</exception>
+    /// <exception cref="KeyNotFoundException">No recipe bears the key.</exception>
+    /// <exception cref="InvalidOperationException">The recipe yields nothing.</exception>
+    /// <remarks>Either exception is a failed step: the work routine logs it and releases the unit at once.</remarks>
     public static void WorkRecipe(UnitData u, BuildingData b)
     {
         switch (u.currentRecipeKey)
