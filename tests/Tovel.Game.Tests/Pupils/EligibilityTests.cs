@@ -274,6 +274,18 @@ public sealed class EligibilityTests : WorkplaceFixture
         Assert.True(UnitManager.CanWorkInBuilding(_u, _sawmill, ResourceType.wood, out _));
     }
 
+    [Fact]
+    public void The_building_search_of_a_gather_order_passes_over_a_building_that_refuses_the_pupil()
+    {
+        var farther = Building(BuildingType.sawmill, 5, 1);
+        Arrange(Given.Full);
+
+        Assert.Same(farther, BuildingManager.NearestAvailable(Cells[3, 1], ResourceType.wood, _u));
+
+        _camp.maxHousing = 0;
+        Assert.Null(BuildingManager.NearestAvailable(Cells[3, 1], ResourceType.wood, _u));
+    }
+
     // ---- Crafting -------------------------------------------------------------------------------
 
     private static void RegisterRecipe() =>
@@ -422,6 +434,16 @@ public sealed class EligibilityTests : WorkplaceFixture
 
         Assert.True(UnitManager.HasBonus(_u, held.GetFullId));
         Assert.False(UnitManager.HasBonus(_u, held.GetFullId + 1));
+    }
+
+    [Fact]
+    public void A_pupil_healing_at_its_building_is_busy_but_not_at_work()
+    {
+        var dispensary = Building(BuildingType.dispensary, 0, 3);
+        WorksAt(_u, dispensary, Constants.POTIONHEAL_RECIPEKEY);
+
+        Assert.True(_u.IsWorking);
+        Assert.False(UnitManager.HasJob(_u));
     }
 
     // ---- The job of a workplace ---------------------------------------------------------------
