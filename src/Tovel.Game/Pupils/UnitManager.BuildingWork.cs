@@ -67,6 +67,8 @@ public static partial class UnitManager
             }
         }
         BuildingManager.Build(b);
+        // The site's effect loops: left on, a finished building would go on looking like a site.
+        b.buildFX?.SetActive(false);
         // The work stops with the release at the cleanup, not here.
         QueueCleanupRelease(u);
         ExhaustMP(u);

@@ -60,6 +60,8 @@ public sealed class BuildingWorkTests : WorkplaceFixture
         _ = name;
         var b = Building(type, 2, 1, permanent, constructing: true, packed: packed);
         b.deployedThisHalt = deployed;
+        b.buildFX = new GameObject("Site");
+        b.buildFX.SetActive(false);
         var u = Builder(2, 1);
         // Only the change that fits the building counts.
         u.permaBuildTimeMod = permanent ? timeMod : 0;
@@ -72,6 +74,7 @@ public sealed class BuildingWorkTests : WorkplaceFixture
         {
             Day(u);
             Assert.True(b.constructing);
+            Assert.True(b.buildFX.ActiveSelf);
             Assert.Equal(days - day, u.workingTime);
             Assert.Equal(0, UnitManager.MP(u));
             Assert.False(Queued(u));
@@ -80,6 +83,7 @@ public sealed class BuildingWorkTests : WorkplaceFixture
 
         Assert.False(b.constructing);
         Assert.False(b.packed);
+        Assert.False(b.buildFX.ActiveSelf);
         Assert.True(b.deployedThisHalt);
         Assert.Equal(0, u.workingTime);
         Assert.Equal(job, u.currentJob);
