@@ -49,8 +49,8 @@ public static partial class UnitManager
     /// </summary>
     public static bool CanWorkInBuilding(UnitData u, BuildingData b, ResourceType t, out string reason)
     {
-        // Every fact is computed before the first refusal is chosen, as the wheel and the building
-        // search expect of an answer whatever its reason.
+        // The facts first, then the reasons in their order: the order of the tests below is the
+        // order in which the player is told, whatever else also applies.
         var here = BuildingManager.IsWorkingIn(u, b);
         var count = BuildingManager.WorkerCount(b, true);
         var already = here && u.currentRecipeKey.Length == 0 && u.workingBuilding is { } working
