@@ -95,6 +95,9 @@ public abstract class WorkFixture : IDisposable
         }
     }
 
+    /// <summary>The errors logged by failed work steps (the bare pupils have no job looks, which is logged too).</summary>
+    protected List<string> StepErrors => [.. Errors.Where(static e => e.StartsWith("The work step of ", StringComparison.Ordinal))];
+
     /// <summary>A generator in the state of the run's at the start of a test.</summary>
     protected static CustomRandom Twin() => new(Seed);
 
