@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tovel.Effects;
 
 /// <summary>
-/// A unit's gathering effect, switched on toward the cell while it gathers. So far it only switches
-/// its object on and off and keeps what it was switched on for.
+/// A unit's gathering effect, switched on toward the cell while it gathers. So far it switches its
+/// object (and the particles the template gives it) on and off, turned toward the cell, and keeps
+/// what it was switched on for.
 /// </summary>
 [StandIn("Audio and visual effects")]
 public class GatherFXController : Behaviour
@@ -21,6 +22,12 @@ public class GatherFXController : Behaviour
         this.resource = resource;
         target = position;
         GameObject.SetActive(true);
+        var here = Transform.Position;
+        var flat = new Vector3(position.X, here.Y, position.Z);
+        if (Vector3.DistanceSquared(flat, here) > 1e-6f)
+        {
+            Transform.LookAt(flat);
+        }
     }
 
     /// <summary>Switches the effect off.</summary>
