@@ -69,8 +69,10 @@ public static partial class UnitManager
         }
         try
         {
-            if (u.workingBuilding is { } b)
+            // The engine's test for "none": a building, point or unit destroyed since the order counts as none.
+            if (u.workingBuilding != null)
             {
+                var b = u.workingBuilding;
                 if (b.constructing)
                 {
                     WorkConstruction(u, b);
@@ -84,13 +86,13 @@ public static partial class UnitManager
                     WorkGathering(u, b);
                 }
             }
-            else if (u.workingPoI is { } p)
+            else if (u.workingPoI != null)
             {
-                WorkAtPoI(u, p);
+                WorkAtPoI(u, u.workingPoI);
             }
-            else if (u.targetUnit is { } other)
+            else if (u.targetUnit != null)
             {
-                WorkMeeting(u, other);
+                WorkMeeting(u, u.targetUnit);
             }
             else if (u.cellMorphingId != 0)
             {
@@ -209,12 +211,12 @@ public static partial class UnitManager
             return;
         }
         _morphing.Add(u);
-        AwaitMorphing(u, transformation).Forget("The cell transformation of " + u.GameObject.Name);
+        AwaitMorphing(u, morphing.id, transformation).Forget("The cell transformation of " + u.GameObject.Name);
     }
 
     // The only wait of the routine: the unit is held until its cell has been replaced, then the
-    // step finishes on the main thread.
-    private static async Task AwaitMorphing(UnitData u, Task transformation)
+    // step finishes on the main thread, unless the unit has left that order meanwhile.
+    private static async Task AwaitMorphing(UnitData u, int id, Task transformation)
     {
         try
         {
@@ -226,7 +228,7 @@ public static partial class UnitManager
             _ = e;
         }
         _morphing.Remove(u);
-        if (!u)
+        if (!u || u.cellMorphingId != id)
         {
             return;
         }
