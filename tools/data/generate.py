@@ -7,6 +7,7 @@ import json, os, re, shutil
 from content_base import *
 import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
 import gen_bwork
+import gen_work
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -35,6 +36,7 @@ def main():
     gen_hud.hud()
     gen_menu.menu()
     gen_bwork.bwork()
+    gen_work.work()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:
