@@ -3,7 +3,7 @@ using Tovel.Soak.Harness;
 namespace Tovel.Soak;
 
 /// <summary>
-/// A few seeded whole runs headless, one per tribe: every day's save loaded back gives the same
+/// A few seeded whole runs headless, one per tribe and journey length: every day's save loaded back gives the same
 /// dump, nothing is logged as an error, nothing hangs. The bench plays a hundred seeds of each.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
@@ -13,6 +13,10 @@ public sealed class SoakTests(ITestOutputHelper output)
     [InlineData(2, 1)]
     [InlineData(3, 2)]
     [InlineData(4, 3)]
+    [InlineData(5, 4)]
+    [InlineData(6, 5)]
+    [InlineData(7, 6)]
+    [InlineData(8, 7)]
     public void A_seeded_run_keeps_its_state_through_every_days_save_and_load(int seed, int tribe)
     {
         var result = SoakRun.Play(new SoakOptions(seed, tribe));
