@@ -373,6 +373,11 @@ public static class StateDump
                 return "<deep>";
             }
             var type = v.GetType();
+            if (type.IsValueType && type.Assembly == typeof(Behaviour).Assembly)
+            {
+                // The platform's values (a colour) keep their parts to themselves: their text.
+                return v is IFormattable formattable ? formattable.ToString(null, CultureInfo.InvariantCulture) : v.ToString() ?? "";
+            }
             if (v is IDictionary dict)
             {
                 var entries = new List<string>();
