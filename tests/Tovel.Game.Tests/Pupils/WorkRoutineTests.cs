@@ -329,6 +329,7 @@ public sealed class WorkRoutineTests : WorkFixture
     {
         { "a workplace that gathers nothing", static (u, b) => UnitManager.SetWorkplace(u, b, string.Empty) },
         { "a transformation no definition bears", static (u, _) => u.cellMorphingId = 999 },
+        { "a recipe name no recipe bears", static (u, b) => UnitManager.SetWorkplace(u, b, "no such bread") },
     };
 
     [Theory]
