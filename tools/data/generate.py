@@ -20,6 +20,7 @@ def main():
     for folder in os.listdir(DATA) if os.path.isdir(DATA) else []:
         shutil.rmtree(os.path.join(DATA, folder))
     gen_world.world()
+    __import__("gen_inv").inventory()
     caravan, guilds, bonuses, restrictions = gen_jobs.jobs()
     traits = gen_jobs.traits()
     icons = json.loads(re.sub(r"^//.*\n", "", kept[OTHER_TOOLS[0]].decode("utf-8"), flags=re.M))

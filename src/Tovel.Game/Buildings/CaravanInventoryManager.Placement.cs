@@ -87,6 +87,7 @@ public partial class CaravanInventoryManager
             cell.obj = o;
         }
         o.cells = collected;
+        Placed(o);
         RefreshInventory(i);
         onSomethingPacked();
         return true;
@@ -124,6 +125,12 @@ public partial class CaravanInventoryManager
     {
         if (o is null)
         {
+            return;
+        }
+        if (o.cells.Count > 0)
+        {
+            // Given back while still in a grid, it would exist twice.
+            Log.Warning("A packed piece cannot be given back before it is taken out of its grid.");
             return;
         }
         if (o.building is { } b)
@@ -190,9 +197,19 @@ public partial class CaravanInventoryManager
             cell.obj = o;
         }
         o.cells = all;
+        Placed(o);
         RefreshInventory(i);
         onSomethingPacked();
         return true;
+    }
+
+    // A placed piece is carried no more, so closing the screen cannot give it back a second time.
+    private void Placed(InventoryObject o)
+    {
+        if (_objectOnMouse == o)
+        {
+            _objectOnMouse = null;
+        }
     }
 
     private static void TakeOut(InventoryObject p)
