@@ -31,6 +31,7 @@ public partial class CaravanInventoryManager
         onOpenInventory();
         TurnManager.preventNextTurn = true;
 
+        _packedAtOpen = [.. ResourceManager.packedBuildings];
         BuildingManager.ClearForInventory();
 
         _inventories.RemoveAll(static i => i.type == InventoryType.pupil);
@@ -63,6 +64,7 @@ public partial class CaravanInventoryManager
         TurnManager.preventNextTurn = false;
         EmptyGrids();
         ResourceManager.RemoveUnpackedBuildings();
+        RestorePackedOrder();
         IsOpen = false;
         onClose();
         onClose = static () => { };
@@ -124,8 +126,20 @@ public partial class CaravanInventoryManager
         // Emptied first, so the closing continuation (the travel cost's refund) cannot run.
         onValidate = static () => { };
         onClose = static () => { };
+        // The next halt has numbered the packed buildings already: their order stays.
+        _packedAtOpen = [];
         onLeave();
         Close();
+    }
+
+    // Pieces come back in the order the grids are walked; a cancelled packing leaves the packed
+    // list in the order it had before, as the next halt numbers its buildings by it.
+    private void RestorePackedOrder()
+    {
+        var before = _packedAtOpen;
+        _packedAtOpen = [];
+        var rank = (BuildingData b) => before.IndexOf(b) is var i and >= 0 ? i : int.MaxValue;
+        ResourceManager.packedBuildings = [.. ResourceManager.packedBuildings.OrderBy(rank)];
     }
 
     private void EmptyGrids()

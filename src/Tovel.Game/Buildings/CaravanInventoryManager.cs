@@ -22,6 +22,9 @@ public partial class CaravanInventoryManager : Behaviour
     // A negative length makes every stack of the type take its full designer shape; keys 0 to 18.
     private readonly Dictionary<ResourceType, int> _stackLengthByResource = DefaultStackLengths();
 
+    // The packed list as the screen found it, to give it back in that order.
+    private List<BuildingData> _packedAtOpen = [];
+
     // The piece carried by the pointer.
     private InventoryObject? _objectOnMouse;
 
