@@ -79,7 +79,9 @@ public partial class CaravanInventoryManager
         var count = _inventories.Count(static i => i.type == InventoryType.beast);
         for (; count > beasts; count--)
         {
-            _inventories.RemoveAt(_inventories.FindLastIndex(static i => i.type == InventoryType.beast));
+            var last = _inventories.FindLastIndex(static i => i.type == InventoryType.beast);
+            EmptyGrid(_inventories[last]);
+            _inventories.RemoveAt(last);
         }
         if (count == beasts)
         {
@@ -134,13 +136,8 @@ public partial class CaravanInventoryManager
     /// </summary>
     public void ModBeasts(int xMod)
     {
-        for (var n = 0; n < _inventories.Count; n++)
+        foreach (var grid in _inventories.Where(static i => i.type == InventoryType.beast))
         {
-            var grid = _inventories[n];
-            if (grid.type != InventoryType.beast)
-            {
-                continue;
-            }
             EmptyGrid(grid);
             grid.cells = Resized(grid, Math.Max(grid.Columns + xMod, MinGridSide));
             RefreshInventory(grid);

@@ -53,8 +53,12 @@ public partial class CaravanInventoryManager
             }
             else if (swapped is null || cell.obj == swapped)
             {
-                swapped ??= cell.obj;
-                swappedAt = cell.coords;
+                if (swapped is null)
+                {
+                    // The first cell met of the piece is where it is lifted from.
+                    swapped = cell.obj;
+                    swappedAt = cell.coords;
+                }
                 collected.Add(cell);
             }
             else
