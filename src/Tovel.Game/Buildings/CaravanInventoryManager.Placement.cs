@@ -148,6 +148,29 @@ public partial class CaravanInventoryManager
         }
     }
 
+    /// <summary>
+    /// The player takes a stack of <paramref name="r"/> from its counter: by the start of a drag, or,
+    /// without a pointer, by the counter's submit (Enter or the gamepad's south button), after
+    /// which the focused cell's submit drops it. A piece already carried is given back instead and
+    /// nothing new is taken; a type that cannot be packed gives nothing. The piece is held by its
+    /// first occupied slot. Returns the piece now carried, or null.
+    /// </summary>
+    public InventoryObject? TakeStack(ResourceType r)
+    {
+        if (tmpStackMultByResource.TryGetValue(r, out var m) && m == 0f)
+        {
+            return null;
+        }
+        if (_objectOnMouse is not null)
+        {
+            DropMouseObject();
+            return null;
+        }
+        _objectOnMouse = CreateStack(r);
+        ShowCarried(_objectOnMouse, new Vector2Int(-1, 0));
+        return _objectOnMouse;
+    }
+
     /// <summary>When a piece is carried, gives it back; nothing is carried afterwards.</summary>
     public void DropMouseObject()
     {

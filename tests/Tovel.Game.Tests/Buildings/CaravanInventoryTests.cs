@@ -248,6 +248,29 @@ public sealed class CaravanInventoryTests : CaravanInventoryFixture
     }
 
     [Fact]
+    public void A_stack_taken_from_its_counter_is_carried_and_taking_again_while_carrying_gives_it_back()
+    {
+        Stock(ResourceType.stone, 150);
+        Stock(ResourceType.fish, 40);
+        CaravanInventoryManager.tmpStackMultByResource[ResourceType.fish] = 0f;
+
+        Assert.Null(Inv.TakeStack(ResourceType.fish));
+        var stone = Inv.TakeStack(ResourceType.stone)!;
+        Assert.Same(stone, Inv.ObjectOnMouse);
+        Assert.Equal(50, Get(ResourceType.stone));
+
+        Assert.Null(Inv.TakeStack(ResourceType.stone));
+        Assert.Null(Inv.ObjectOnMouse);
+        Assert.Equal(150, Get(ResourceType.stone));
+
+        // Carried, then dropped on a focused cell as its submit would: held by its first slot.
+        Inv.TakeStack(ResourceType.stone);
+        Assert.True(Inv.PlaceObject(Caravan, V(2, 1), Inv.ObjectOnMouse!, First));
+        Assert.Null(Inv.ObjectOnMouse);
+        Assert.Equal(40, Get(ResourceType.fish));
+    }
+
+    [Fact]
     public void Beast_grids_follow_the_beast_count_one_draw_each_and_the_highest_goes_first()
     {
         Stock(ResourceType.beast, 3);
