@@ -93,7 +93,7 @@ public partial class CaravanInventoryManager
             Log.Warning("No beast grid can be drawn: the data has no inventory shape or no run is going on.");
             return;
         }
-        var shaver = HasBeastShaver();
+        var shaver = UnitManager.HasBeastShaver();
         for (; count < beasts; count++)
         {
             var drawn = shapes[Extensions.Int(rng, 0, shapes.Count)].invShape;
@@ -278,20 +278,4 @@ public partial class CaravanInventoryManager
             _stackLengthByResource[type] = 0;
         }
     }
-
-    // A pupil whose counting job bonus can shave beasts: their grids come already widened.
-    private static bool HasBeastShaver()
-    {
-        foreach (var u in UnitManager.units.Values)
-        {
-            if (u.owned && (u.activeMods.Any(m => Shaves(u, m)) || UnitManager.globalUnitMods.Any(m => Shaves(u, m))))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Shaves(UnitData u, ModifierData m) =>
-        m.type == ModifierType.job && SJobsAssetBank.jobBonusById.TryGetValue(m.id, out var b) && b.canShaveBeasts && UnitManager.ValidMod(u, b);
 }
