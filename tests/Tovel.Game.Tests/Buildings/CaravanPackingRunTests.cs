@@ -14,7 +14,8 @@ namespace Tovel.Game.Tests.Buildings;
 /// <summary>
 /// A quick game on the shipped data left the way a player leaves a halt: the journey's second
 /// click on a connected goal opens the packing, wood and the tribe's hut are packed, the pop-up's
-/// yes departs, and the next halt starts with what was packed.
+/// yes departs, and the next halt starts with what was packed; there the grown grids survive a save
+/// and a load.
 /// </summary>
 [Collection("Static")]
 public sealed class CaravanPackingRunTests : SceneStepTest, IDisposable
@@ -28,7 +29,7 @@ public sealed class CaravanPackingRunTests : SceneStepTest, IDisposable
     }
 
     [Fact]
-    public void A_halt_is_left_with_the_packed_wood_and_hut_and_the_rest_of_the_stock_is_lost()
+    public void A_halt_is_left_with_the_packed_wood_and_hut_the_rest_is_lost_and_the_grids_survive_a_save_and_load()
     {
         GameSystem system = null!;
         Task<bool>? started = null;
@@ -96,6 +97,29 @@ public sealed class CaravanPackingRunTests : SceneStepTest, IDisposable
             Assert.True(hut.packed);
             Assert.All(inv.Inventories[0].cells.SelectMany(static c => c), static c => Assert.Null(c!.obj));
         });
+        var layout = "";
+        Step("grow the grids, save and load the game", () =>
+        {
+            ResourceManager.stockByResource[ResourceType.beast] = 2;
+            inv.RefreshBeastInventories();
+            inv.ShaveBeasts();
+            inv.ExpandCaravan(new Vector2Int(1, 1));
+            CaravanInventoryManager.canTakeBuildings = 1;
+            layout = Layout(inv);
+            Loader.Save(Constants.saveName);
+            inv.Clear();
+            Assert.True(system.LoadGame(Constants.saveName).Result);
+        });
+        Check("the same grids and switch come back", () =>
+        {
+            Assert.Equal(layout, Layout(GameManager.currentGame!.gameUI!.caravanInventoryManager!));
+            Assert.Equal(1, CaravanInventoryManager.canTakeBuildings);
+        });
         RunSteps();
     }
+
+    private static string Layout(CaravanInventoryManager inv) =>
+        string.Join(" | ", inv.Inventories.Select(static g =>
+            $"{g.type} {g.canContainBuilding} {g.canContainResource} {g.expanded} "
+            + string.Join("/", g.cells.Select(static c => new string([.. c.Select(static x => x is null ? ' ' : '.')])))));
 }
