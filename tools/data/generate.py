@@ -8,6 +8,7 @@ from content_base import *
 import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
 import gen_bwork
 import gen_work
+import gen_inv
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -22,6 +23,7 @@ def main():
     for folder in os.listdir(DATA) if os.path.isdir(DATA) else []:
         shutil.rmtree(os.path.join(DATA, folder))
     gen_world.world()
+    gen_inv.inventory()
     caravan, guilds, bonuses, restrictions = gen_jobs.jobs()
     traits = gen_jobs.traits()
     icons = json.loads(re.sub(r"^//.*\n", "", kept[OTHER_TOOLS[0]].decode("utf-8"), flags=re.M))
