@@ -155,9 +155,19 @@ public partial class UnitWindowScript
                 continue;
             }
             var trait = list[i];
-            traits[i].Set(null, null, ShellSprites.Find(trait.icon), true, SJobsAssetBank.GetTraitsInfo(trait), false, null, Color.Clear);
+            var icon = ShellSprites.Find(trait.icon);
+            // A trait drawn without a picture of its own still shows, as a square of its kind's colour.
+            traits[i].Set(null, null, icon, true, SJobsAssetBank.GetTraitsInfo(trait), false, null, icon is null ? TraitColor(trait.type) : Color.Clear);
         }
     }
+
+    /// <summary>The square a trait without a picture shows: green for a gift, red for a flaw, grey otherwise.</summary>
+    public static Color TraitColor(TraitType kind) => kind switch
+    {
+        TraitType.positive => Constants.green,
+        TraitType.negative => Constants.broken,
+        _ => new Color(0.55f, 0.55f, 0.6f, 1f),
+    };
 
     /// <summary>Width of the trait frame for <paramref name="count"/> entries <paramref name="entryWidth"/> wide.</summary>
     public static float TraitFrameWidth(float entryWidth, int count) => ((entryWidth + 1f) * count) + TraitFrameMargin;

@@ -28,8 +28,9 @@ public partial class UnitWindowScript : DraggableWindow
     public const int BuildSlot = 6;
 
     /// <summary>
-    /// The key that shows the selected unit and gives the window's entries the keyboard focus, or
-    /// takes it back (Enter then uses the focused entry), while the world takes the player's input.
+    /// The key that shows the selected unit (in planning with nothing selected, the unit to command)
+    /// and gives the window's entries the keyboard focus, or takes it back (Enter then uses the
+    /// focused entry), while the world takes the player's input.
     /// </summary>
     public const Key FocusKey = Key.F;
 
@@ -152,12 +153,18 @@ public partial class UnitWindowScript : DraggableWindow
         }
     }
 
-    /// <summary>The game has started: the window follows the selection, and starts empty.</summary>
+    /// <summary>
+    /// The game has started: the window follows the selection, starting empty, or on the unit
+    /// already selected when the game start chose one before this ran.
+    /// </summary>
     public void Register()
     {
         _onElementSelected ??= OnElementSelected;
         SelectionManager.onSelect = (SelectionManager.onSelect - _onElementSelected) + _onElementSelected;
         Clear();
+        // The game start's own selection may run before or after this subscription (whichever
+        // subscribed first); the window shows the same unit either way.
+        OnElementSelected();
     }
 
     /// <summary>
@@ -261,6 +268,12 @@ public partial class UnitWindowScript : DraggableWindow
         }
         if (!IsShown && !_isFocused)
         {
+            // With nothing selected (a window that took the selection closed), the unit to command
+            // is chosen as at the start of a day.
+            if ((SelectionManager.selectedUnit is not { } selected || !Exists(selected)) && TurnManager.CurrentPhase == TurnPhase.planning)
+            {
+                SelectionManager.SelectRelevantUnit(TurnPhase.planning);
+            }
             if (SelectionManager.selectedUnit is not { } unit || !Exists(unit))
             {
                 return;

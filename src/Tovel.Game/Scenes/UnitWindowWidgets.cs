@@ -176,6 +176,7 @@ public static class UnitWindowWidgets
         var bar = rt.GameObject.AddComponent<ProgressBarDisplay>();
         bar.tr = rt;
         bar.mask = ShellWidgets.TopLeft(rt, "Mask", Vector2.Zero, new Vector2(280f, 32f));
+        bar.width = 280f;
         bar.bar = bar.mask.GameObject.AddComponent<Image>();
         bar.bar.RaycastTarget = false;
         bar.barTooltip = rt.GameObject.AddComponent<Tooltipable>();

@@ -207,6 +207,7 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         _w.DisplayUnitInfo(u);
         var bar = _w.health!;
         Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(280f, bar.width);
         Assert.Equal(0.7f * bar.width, bar.mask!.Size.X, 3);
         Assert.Equal("70 / 100", bar.barTooltip!.tooltipKey);
         Assert.Equal(status.color, bar.bar!.Color);
