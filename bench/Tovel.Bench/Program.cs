@@ -49,6 +49,7 @@ public static class Program
         ("building-records", typeof(BuildingRecordsBenchmarks)),
         ("save", typeof(SaveBenchmarks)),
         ("walk", typeof(WalkBenchmarks)),
+        ("unit-window", typeof(UnitWindowBenchmarks)),
     ];
 
     public static int Main(string[] args)

@@ -89,11 +89,6 @@ public sealed class UnitWindowWindowTests : IDisposable
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
 
-        Directory.CreateDirectory("/tmp/unitwin_shots");
-        foreach (var f in new[] { ClosedFrame, ShownFrame, SettledFrame })
-        {
-            File.Copy(Shot(f), $"/tmp/unitwin_shots/{keyboard}_{f}.png", true);
-        }
         var closed = Png.Load(Shot(ClosedFrame));
         var shown = Png.Load(Shot(ShownFrame));
         var settled = Png.Load(Shot(SettledFrame));
@@ -167,7 +162,7 @@ public sealed class UnitWindowWindowTests : IDisposable
             {
                 Click(body);
             }
-            Assert.True(window.IsShown, $"the caravan was not shown headless: selected {SelectionManager.selectedUnit}, modal {ModalStack.Count}, input {InputSystem.on}");
+            Assert.True(window.IsShown, "the caravan was not shown headless");
             Assert.Same(caravan, window.u);
             Assert.True(window.settle!.GameObject.ActiveInHierarchy && window.settle.available, "the settle entry is not offered");
             Assert.Equal(nameof(LangKeys.GAMEPLAY_SETTLE), window.settle.tooltipKey);
