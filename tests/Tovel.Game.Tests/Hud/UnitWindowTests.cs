@@ -365,6 +365,19 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         Assert.Single(_log.Warnings, static w => w.Contains("No worker look for the building type caravan", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_building_type_has_a_shipped_worker_look_whose_pictures_are_in_the_atlas()
+    {
+        GameState.Reset();
+        Assert.Equal(0, DataCheck.Run(TextWriter.Null));
+        Assert.All(Enum.GetValues<BuildingType>(), type =>
+        {
+            Assert.True(SJobsAssetBank.materialByBuilding.TryGetValue(type, out var look), $"no worker look for {type}");
+            Assert.NotNull(ShellSprites.Find(look.workplace));
+            Assert.NotNull(ShellSprites.Find(look.background));
+        });
+    }
+
     // ---- The jobs listed --------------------------------------------------------------------------
 
     [Fact]
