@@ -156,6 +156,9 @@ public static class UnitWindowWidgets
             PressedColor = new Color(0.7f, 0.7f, 0.7f),
             SelectedColor = new Color(1.15f, 1.15f, 1.3f),
         };
+        // The pointer over an entry shows what it does, or why it is refused, as the focus does.
+        button.onPointerEnter = button.ShowTooltip;
+        button.onPointerExit = () => TooltipScript.close(button.GameObject);
         frame.GameObject.SetActive(false);
         rt.GameObject.SetActive(true);
         return button;
