@@ -52,6 +52,7 @@ public static class Program
         ("walk", typeof(WalkBenchmarks)),
         ("eligibility", typeof(EligibilityBenchmarks)),
         ("action", typeof(ActionPhaseBenchmarks)),
+        ("unit-window", typeof(UnitWindowBenchmarks)),
     ];
 
     public static int Main(string[] args)

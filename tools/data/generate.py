@@ -9,6 +9,7 @@ import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
 import gen_bwork
 import gen_work
 import gen_inv
+import gen_unitwin
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -39,6 +40,7 @@ def main():
     gen_menu.menu()
     gen_bwork.bwork()
     gen_work.work()
+    gen_unitwin.unitwin()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

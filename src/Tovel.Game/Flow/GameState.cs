@@ -71,6 +71,7 @@ public static class GameState
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
         new(BuildKeyWheel.Reset, typeof(BuildKeyWheel)),
         new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
+        new(static () => { Tovel.Hud.UnitWindowScript.ResetStatics(); Tovel.Hud.InfoWindowScript.ResetStatics(); }, typeof(Tovel.Hud.UnitWindowScript), typeof(Tovel.Hud.InfoWindowScript)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.
