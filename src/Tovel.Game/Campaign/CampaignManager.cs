@@ -28,6 +28,19 @@ public static class CampaignManager
     [StandIn("Campaign")]
     public static Action onEndChapter = static () => { };
 
+    /// <summary>Whether the chapter lets the build menu show the building at that place of the category's list.</summary>
+    [StandIn("Campaign")]
+    public static bool IsBuilWdwAvailable(Tovel.Hud.BuildPanel.BuildCat category, int index)
+    {
+        _ = category;
+        _ = index;
+        return true;
+    }
+
+    /// <summary>Whether the chapter lets the player reach the caravan's packed buildings.</summary>
+    [StandIn("Campaign")]
+    public static bool IsInventoryAvailable() => true;
+
     /// <summary>No campaign running, as at process start; for tests and commands, never the game.</summary>
     internal static void Reset()
     {
