@@ -71,6 +71,7 @@ public static class GameState
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
         new(Tovel.Hud.BuildPanel.Reset, typeof(Tovel.Hud.BuildPanel)),
         new(Tovel.Hud.BuildWindow.Reset, typeof(Tovel.Hud.BuildWindow)),
+        new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.
