@@ -162,8 +162,19 @@ public class BuildWindow : Behaviour
         panel?.Close();
     }
 
-    /// <summary>Hides the card.</summary>
-    public void Close() => GameObject.SetActive(false);
+    /// <summary>Hides the card, and the tooltip of any of its buttons with it.</summary>
+    public void Close()
+    {
+        // A hidden button hears no deselection, so its tooltip would stay on screen.
+        foreach (var button in new[] { mainIcon, permaCost, mobileCost }.Concat(resources))
+        {
+            if (button is not null)
+            {
+                TooltipScript.close(button.GameObject);
+            }
+        }
+        GameObject.SetActive(false);
+    }
 
     /// <summary>Hides the card's main button.</summary>
     public void Hide() => mainIcon?.Hide();

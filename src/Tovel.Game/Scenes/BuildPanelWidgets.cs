@@ -37,6 +37,7 @@ public static class BuildPanelWidgets
 
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.15f, 0.94f);
     public static readonly Color CardColor = new(0.2f, 0.24f, 0.3f);
+    public static readonly Color CardInk = new(0.14f, 0.14f, 0.18f);
 
     /// <summary>The tabs' pictures, in category order.</summary>
     public static readonly IReadOnlyList<string> TabIcons = ["res_wood", "res_ration", "icon_appendix", "icon_repack"];
@@ -70,7 +71,11 @@ public static class BuildPanelWidgets
         var root = ShellWidgets.Child(canvas.Transform, "BuildPanel", active: false);
         root.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), PanelOffset, PanelSize);
 
-        // The tabs first, so the panel's background covers the part of the chosen tab that drops into it.
+        var bg = ShellWidgets.Child(root, "Background");
+        bg.Stretch();
+        bg.GameObject.AddComponent<Image>().Color = PanelColor;
+
+        // The tabs over the panel's background: the chosen one drops into its top edge, joined to the cards.
         var tabs = new DynamicButtonScript[TabTexts.Count];
         for (var i = 0; i < tabs.Length; i++)
         {
@@ -82,10 +87,6 @@ public static class BuildPanelWidgets
             tab.Set(() => panel.ChangeCategory(index), TabTexts[i].Name, ShellSprites.Find(TabIcons[i]), true, TabTexts[i].Desc);
             tabs[i] = tab;
         }
-
-        var bg = ShellWidgets.Child(root, "Background");
-        bg.Stretch();
-        bg.GameObject.AddComponent<Image>().Color = PanelColor;
 
         var close = ShellWidgets.Button(root, "Close", Vector2.Zero, new Vector2(48f, 48f), 20);
         close.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-8f, 56f), new Vector2(48f, 48f));
@@ -122,6 +123,8 @@ public static class BuildPanelWidgets
         }
         if (main.buttonLabel?.RectTransform is { } label)
         {
+            // The building's face is a light card: its name in dark ink.
+            main.buttonLabel.Color = CardInk;
             label.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(-8f, 40f));
         }
 

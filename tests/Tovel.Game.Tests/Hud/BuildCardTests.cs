@@ -143,8 +143,11 @@ public sealed class BuildCardTests : BuildMenuFixture
         Assert.False(BuildingManager.IsPlacing);
         Assert.True(Menu.isOpen);
 
+        var closed = new List<object>();
+        TooltipScript.close = closed.Add;
         card.mobileCost!.Click();
         Assert.True(BuildingManager.IsPlacing);
+        Assert.Contains(card.mobileCost.GameObject, closed);
         Assert.False(BuildingManager._currentPreviewPermanent);
         Assert.Equal(BuildingType.sawmill, BuildingManager.PreviewGhosts[0].type);
         Assert.False(Menu.isOpen);
