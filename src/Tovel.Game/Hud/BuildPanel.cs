@@ -79,7 +79,8 @@ public class BuildPanel : Behaviour
     /// <summary>The category tabs.</summary>
     public DynamicButtonScript[] Categories => categories;
 
-    private GameObject Panel => panel ?? GameObject;
+    // A panel already gone with its scene counts as none: closing still gives the map back.
+    private GameObject Panel => panel is { IsAlive: true } p ? p : GameObject;
 
     /// <summary>Whether the panel is shown.</summary>
     public bool IsShown => Panel.ActiveSelf;
@@ -97,7 +98,7 @@ public class BuildPanel : Behaviour
     protected override void OnStart()
     {
         _catLength = Enum.GetValues<BuildCat>().Length;
-        if (panel is not null)
+        if (panel is { IsAlive: true })
         {
             panel.SetActive(false);
         }
@@ -110,7 +111,7 @@ public class BuildPanel : Behaviour
     public void Open(UnitData builder)
     {
         lastBuilder = builder;
-        if (panel is not null)
+        if (panel is { IsAlive: true })
         {
             panel.SetActive(true);
         }
@@ -137,7 +138,7 @@ public class BuildPanel : Behaviour
         {
             TooltipScript.close(focused);
         }
-        if (panel is not null)
+        if (panel is { IsAlive: true })
         {
             panel.SetActive(false);
         }
