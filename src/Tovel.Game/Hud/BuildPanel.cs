@@ -56,6 +56,9 @@ public class BuildPanel : Behaviour
     /// <summary>The pupil the menu was last opened for.</summary>
     public UnitData? lastBuilder;
 
+    /// <summary>The pupil the menu builds with: <see cref="lastBuilder"/>, by the name the unit window reads.</summary>
+    public UnitData? builder => lastBuilder;
+
     /// <summary>The card selected last (written by the card).</summary>
     public BuildWindow? selectedButton;
 
