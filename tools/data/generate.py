@@ -10,6 +10,7 @@ import gen_bwork
 import gen_work
 import gen_inv
 import gen_unitwin
+import gen_buildmenu
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -41,6 +42,7 @@ def main():
     gen_bwork.bwork()
     gen_work.work()
     gen_unitwin.unitwin()
+    gen_buildmenu.buildmenu()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:
