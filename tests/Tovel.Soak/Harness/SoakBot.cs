@@ -3,13 +3,16 @@ using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Pupils;
 using Tovel.Rules;
+using Tovel.World;
 
 namespace Tovel.Soak.Harness;
 
 /// <summary>
-/// A simple seeded policy played through <see cref="SoakOrders"/>: the caravan settles on the
-/// first planning of a halt, and every idle pupil is sent to a cell near the camp. It plays no
-/// better than that yet; every order it gives is recorded as its line.
+/// A simple seeded policy played through <see cref="SoakOrders"/>: the caravan's road is the
+/// cheapest of the halt's; the tribe leaves on it as soon as its cost can be paid, else the
+/// caravan settles and every idle pupil is sent to a cell near the camp. Until the wheel's orders
+/// and the packing operations can be given, it gathers nothing and packs nothing. Every order it
+/// gives is recorded as its line.
 /// </summary>
 public sealed class SoakBot(int seed, List<string> orders)
 {
@@ -20,6 +23,10 @@ public sealed class SoakBot(int seed, List<string> orders)
     public void Plan()
     {
         if (TurnManager.CurrentPhase != TurnPhase.planning)
+        {
+            return;
+        }
+        if (Travel())
         {
             return;
         }
@@ -45,6 +52,44 @@ public sealed class SoakBot(int seed, List<string> orders)
                 Give(SoakOrders.Move(u, target));
             }
         }
+    }
+
+    // The goal first (the cheapest road), then the departure once its cost can be paid: a click
+    // on the goal's marker opens the packing screen, whose departure is confirmed. True when the
+    // tribe is leaving.
+    private bool Travel()
+    {
+        if (GameManager.currentGame?.journey?.CurrentHalt is not { connections.Count: > 0 } halt)
+        {
+            return false;
+        }
+        if (JourneyManager.currentGoal < 0 || JourneyManager.currentGoal >= halt.connections.Count)
+        {
+            // Costs are written as what the stock loses (negative): the cheapest loses least; a
+            // road that asks for jobs comes after those that do not.
+            var cheapest = halt.connections
+                .OrderBy(static c => c.path.requiredJobs.Count)
+                .ThenBy(static c => JourneyManager.TotalCost(c).Sum(static q => Math.Abs(q.quantity)))
+                .ThenBy(_ => _rng.Next(0, 100))
+                .First();
+            Give(SoakOrders.GoTo(cheapest));
+        }
+        if (JourneyManager.currentGoal < 0 || JourneyManager.currentGoal >= halt.connections.Count)
+        {
+            return false;
+        }
+        var road = halt.connections[JourneyManager.currentGoal];
+        if (!ResourceManager.CheckCost(JourneyManager.TotalCost(road), false, false, false))
+        {
+            return false;
+        }
+        Give(SoakOrders.GoTo(road));
+        if (GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true })
+        {
+            Give("depart");
+            return true;
+        }
+        return false;
     }
 
     private void Give(string line)

@@ -12,7 +12,10 @@ namespace Tovel.Soak.Harness;
 /// The orders a soak run gives, one text line each, so that a run's orders can be recorded and
 /// given again (headless or in the window): each goes through the entry point the interface uses.
 /// <c>settle</c>: the unit window's caravan settle; <c>move U X Y</c>: unit U's move order to the
-/// cell at column X, row Y; <c>next</c> (read by the run) ends the day.
+/// cell at column X, row Y; <c>goto X Y</c>: a click on the journey's halt marker at X, Y (the
+/// journey's end is past the last column), which makes its road the goal, or, on the goal, opens
+/// the packing screen when the road's jobs are met and its cost can be paid; <c>depart</c>: the
+/// packing screen's departure, confirmed; <c>next</c> (read by the run) ends the day.
 /// </summary>
 public static class SoakOrders
 {
@@ -33,6 +36,20 @@ public static class SoakOrders
                 }
                 UnitManager.SetTargetCell(u, c);
                 return true;
+            case "goto" when w.Length == 3:
+                if (Road(w[1], w[2]) is not { } road)
+                {
+                    return false;
+                }
+                JourneyManager.GoTo(road.destination);
+                return true;
+            case "depart":
+                if (GameManager.currentGame?.gameUI?.caravanInventoryManager is not { IsOpen: true } screen)
+                {
+                    return false;
+                }
+                screen.Validate();
+                return Tovel.Shell.ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_YES));
             default:
                 return false;
         }
@@ -43,6 +60,17 @@ public static class SoakOrders
 
     /// <summary>The line of a move order of unit <paramref name="id"/> to the cell at <paramref name="xy"/>.</summary>
     public static string Move(int id, Vector2Int xy) => string.Create(CultureInfo.InvariantCulture, $"move {id} {xy.X} {xy.Y}");
+
+    /// <summary>The line of a click on the marker at the end of <paramref name="road"/>.</summary>
+    public static string GoTo(Connection road) => string.Create(CultureInfo.InvariantCulture, $"goto {road.destxy.X} {road.destxy.Y}");
+
+    // The road of the current halt that ends at the marker's place.
+    private static Connection? Road(string x, string y) =>
+        GameManager.currentGame?.journey?.CurrentHalt is { } halt
+        && int.TryParse(x, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cx)
+        && int.TryParse(y, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cy)
+            ? halt.connections.FirstOrDefault(c => c.destxy.X == cx && c.destxy.Y == cy)
+            : null;
 
     private static UnitData? Unit(string id) =>
         int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && UnitManager.units.TryGetValue(n, out var u) && u ? u : null;

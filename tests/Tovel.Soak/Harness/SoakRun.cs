@@ -271,7 +271,11 @@ public sealed class SoakRun
                 _result.Orders.Add("answer " + FirstButton(popup));
                 ConfigurablePopupScript.Press(FirstButton(popup));
             }
-            else if (!GameManager.defeat && TurnManager.CurrentPhase == TurnPhase.planning && _endedDay != DayKey())
+            else if (GameManager.currentGame?.gameUI?.victoryDisplay is { opened: true })
+            {
+                _result.Outcome = SoakOutcome.victory;
+            }
+            else if (!GameManager.defeat && TurnManager.CurrentPhase == TurnPhase.planning && _endedDay != DayKey() && !Travelling())
             {
                 if (_options.StopAfterDays is { } stop && _result.Days >= stop)
                 {
@@ -284,6 +288,7 @@ public sealed class SoakRun
             EngineLoop.RunFrame(FrameDelta);
             _result.Deaths = Math.Max(_result.Deaths, _pupilsSeen - OwnedPupils());
         }
+
         _result.Score = VictoryScore.Count(GameManager.currentGame?.stats?.karma ?? 0).Score;
         _result.FinalDump = StateDump.Take();
         if (_options.KeepSave is { } keep && DataFiles.Exists(SaveFileNames.Save))
@@ -488,6 +493,10 @@ public sealed class SoakRun
             }
         }
     }
+
+    // Between a departure and the next halt's map the tribe is on the road: no day is ended.
+    private static bool Travelling() =>
+        GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true } || GameManager.currentGame?.map == null;
 
     private static int OwnedPupils() => UnitManager.units.Values.Count(static u => u && u.owned && u.type == UnitType.pupil);
 

@@ -79,6 +79,8 @@ public static class StateDump
         "CellInfo.highlighted",
         // A loaded goal waits a frame to be set; the goal in effect is dumped instead (below).
         "JourneyManager._loadedGoal",
+        "JourneyManager.currentGoal",
+        "JourneyManager.currentGoalData",
         // A map template's prefab lists are drawn into the scene, never read by the rules.
         "BuildingManager.destroyedBuildings",
     ];
@@ -295,6 +297,12 @@ public static class StateDump
                     // not: only the typed neighbours are the map's shape.
                     var hole = e is CellInfo { type: CellType.none };
                     value = around.Select(n => hole || (n != null && n.type == CellType.none) ? null : n).ToArray();
+                }
+                if (e is UnitData && clean == nameof(UnitData.transportCapacityByResource) && value is Dictionary<ResourceType, int> carry)
+                {
+                    // A caravan made at a halt has no capacities, the same caravan restored has
+                    // every resource at 0: a capacity of 0 is none.
+                    value = carry.Where(static p => p.Value != 0).ToDictionary(static p => p.Key, static p => p.Value);
                 }
                 if (e is CellInfo && clean == nameof(CellInfo.units) && value is List<UnitData?> standing)
                 {
