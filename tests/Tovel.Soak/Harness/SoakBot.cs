@@ -11,7 +11,8 @@ namespace Tovel.Soak.Harness;
 /// A simple seeded policy played through <see cref="SoakOrders"/>: the caravan's road is the
 /// cheapest of the halt's; the tribe leaves on it as soon as its cost can be paid, else the
 /// caravan settles and every idle pupil is sent to a cell near the camp. Until the wheel's orders
-/// and the packing operations can be given, it gathers nothing and packs nothing. Every order it
+/// and the packing operations can be given, it gathers nothing and packs nothing; now and then
+/// it has a pupil put up a mobile building it can pay for near the camp. Every order it
 /// gives is recorded as its line.
 /// </summary>
 public sealed class SoakBot(int seed, List<string> orders)
@@ -40,6 +41,7 @@ public sealed class SoakBot(int seed, List<string> orders)
         {
             return;
         }
+        Build(home);
         foreach (var u in UnitManager.units.Values.ToList())
         {
             if (!u || !u.Owned || u.type != UnitType.pupil || u.IsWorking || _rng.Next(0, 2) == 0)
@@ -90,6 +92,33 @@ public sealed class SoakBot(int seed, List<string> orders)
             return true;
         }
         return false;
+    }
+
+    // One building a day that the stock can pay, food first, on the free cell nearest the camp
+    // where it may stand, by an idle pupil.
+    private void Build(CellInfo home)
+    {
+        if (UnitManager.units.Values.FirstOrDefault(static u => u && u.Owned && u.type == UnitType.pupil && !u.IsWorking) is not { } builder
+            || GameManager.currentGame?.map is not { } map)
+        {
+            return;
+        }
+        foreach (var type in Constants.foodBuildings.Concat(Constants.materialBuildings).Where(static t => SBuildingsAssetBank.buildingDataByType.ContainsKey(t)))
+        {
+            if (!ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(type, builder, false), false, false, false))
+            {
+                continue;
+            }
+            var site = MapManager.FindAllCells(map, c => c.building == null && BuildingManager.IsValidBuildLocation(type, c))
+                .OrderBy(c => Math.Abs(c.xy.X - home.xy.X) + Math.Abs(c.xy.Y - home.xy.Y))
+                .ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
+                .FirstOrDefault();
+            if (site != null && _rng.Next(0, 3) == 0)
+            {
+                Give(SoakOrders.Build(type, site, builder));
+                return;
+            }
+        }
     }
 
     private void Give(string line)

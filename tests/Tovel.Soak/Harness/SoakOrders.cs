@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovel.Buildings;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Hud;
@@ -15,7 +16,8 @@ namespace Tovel.Soak.Harness;
 /// cell at column X, row Y; <c>goto X Y</c>: a click on the journey's halt marker at X, Y (the
 /// journey's end is past the last column), which makes its road the goal, or, on the goal, opens
 /// the packing screen when the road's jobs are met and its cost can be paid; <c>depart</c>: the
-/// packing screen's departure, confirmed; <c>next</c> (read by the run) ends the day.
+/// packing screen's departure, confirmed; <c>build TYPE X Y U</c>: the build menu's mobile option
+/// of the type for pupil U (at its cost for U), then a tap on the cell; <c>next</c> (read by the run) ends the day.
 /// </summary>
 public static class SoakOrders
 {
@@ -43,6 +45,37 @@ public static class SoakOrders
                 }
                 JourneyManager.GoTo(road.destination);
                 return true;
+            case "build" when w.Length == 5:
+            {
+                if (!Enum.TryParse<BuildingType>(w[1], out var type) || Cell(w[2], w[3]) is not { } site || Unit(w[4]) is not { } builder
+                    || TurnManager.CurrentPhase != TurnPhase.planning)
+                {
+                    return false;
+                }
+                var cost = SBuildingsAssetBank.GetBuildCost(type, builder, false);
+                if (!ResourceManager.CheckCost(cost, false, true, false))
+                {
+                    return false;
+                }
+                SelectionManager.Select(builder);
+                BuildingManager.PreviewBuildingPlacement(type, cost, builder, false);
+                if (!BuildingManager.IsPlacing)
+                {
+                    return false;
+                }
+                // The tap as map picking sends it to the cell's own click handler.
+                site.GetComponent<Selectable>()?.OnPointerClick(null!);
+                // A cell whose resources the building would take asks first: the bot says yes.
+                if (Tovel.Shell.ConfigurablePopupScript.current is { title: nameof(LangKeys.GENERIC_WARNING) })
+                {
+                    Tovel.Shell.ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+                }
+                if (BuildingManager.IsPlacing)
+                {
+                    BuildingManager.CancelPlacement();
+                }
+                return true;
+            }
             case "depart":
                 if (GameManager.currentGame?.gameUI?.caravanInventoryManager is not { IsOpen: true } screen)
                 {
@@ -60,6 +93,10 @@ public static class SoakOrders
 
     /// <summary>The line of a move order of unit <paramref name="id"/> to the cell at <paramref name="xy"/>.</summary>
     public static string Move(int id, Vector2Int xy) => string.Create(CultureInfo.InvariantCulture, $"move {id} {xy.X} {xy.Y}");
+
+    /// <summary>The line of a mobile building of the type on the cell, for the builder.</summary>
+    public static string Build(BuildingType type, CellInfo c, UnitData builder) =>
+        string.Create(CultureInfo.InvariantCulture, $"build {type} {c.xy.X} {c.xy.Y} {builder.id}");
 
     /// <summary>The line of a click on the marker at the end of <paramref name="road"/>.</summary>
     public static string GoTo(Connection road) => string.Create(CultureInfo.InvariantCulture, $"goto {road.destxy.X} {road.destxy.Y}");
