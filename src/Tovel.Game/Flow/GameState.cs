@@ -70,6 +70,7 @@ public static class GameState
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
         new(BuildKeyWheel.Reset, typeof(BuildKeyWheel)),
+        new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.
