@@ -430,7 +430,7 @@ public static partial class UnitManager
         }
         if (u.workingBuilding != candidate || u.currentRecipeKey.Length > 0)
         {
-            Join(u, candidate, r, null);
+            Join(u, candidate, r, c);
         }
         BuildingManager.ForceExploitedCell(u.workingBuilding, c);
     }
@@ -445,13 +445,19 @@ public static partial class UnitManager
     }
 
     // The unit joins the building to gather the resource: a building gathering several resources
-    // puts it in its one-cell spot for that resource, any other takes it on itself.
+    // puts it in its one-cell spot for that resource, any other takes it on itself. The chosen
+    // cell is the building's before the unit arrives: a building that finds no free cell of its
+    // own would send a newcomer away at once.
     private static void Join(UnitData u, BuildingData b, ResourceType r, CellInfo? cell)
     {
         if (BuildingManager.GetGatherable(b).Count >= 2 && Constants.virtualBuildingByResource.TryGetValue(r, out var spot))
         {
             BuildingManager.SearchOrCreateTemporaryBuilding(spot, b, u, cell);
             return;
+        }
+        if (cell != null && b.subBuildings.Count == 0)
+        {
+            BuildingManager.ForceExploitedCell(b, cell);
         }
         SetWorkplace(u, b, string.Empty);
     }
