@@ -65,7 +65,7 @@ public sealed class ScenarioCommand : IDeveloperCommand
         ("answer", "A", "answers the pop-up a placement opened (a cell whose resources would be lost asks first): ok or cancel"),
         ("repack", "ID", "building ID, deployed and mobile, is packed into the caravan"),
         ("unpack", "ID X Y U", "packed building ID is put on the cell as a site for unit U"),
-        ("finish", "ID", "building ID, a site, is finished at once"),
+        ("finish", "SITE", "the site of building id SITE is finished at once"),
         ("damage", "ID N", "building ID takes N damage"),
         ("wheel", "U X Y", "unit U taps the cell: the wheel's entries are listed, each with its name, refused or not, and its reason or description"),
         ("order", "U X Y KEY", "unit U taps the cell and clicks the wheel's entry of that name key; a refused entry shows its reason and gives no order"),
