@@ -349,6 +349,27 @@ public sealed class ActionWheelTests : OrdersFixture
     }
 
     [Fact]
+    public void The_caravan_s_heal_entry_stays_offered_without_a_potion_and_says_so_and_a_campaign_can_hide_it()
+    {
+        var u = PupilAt(3, 3);
+        var caravan = Built(BuildingType.caravan, Cell(4, 4), permanent: false);
+        var heal = Text(LangKeys.GAMEPLAY_HEAL) + "\n+20 " + Text(LangKeys.GAMEPLAY_HEALTH) + " : 1[img:potion]";
+
+        var entries = UnitManager.WorkplaceChoices(u, caravan);
+        Assert.Equal([Move, "RESOURCETYPE_FRUITS", "RESOURCETYPE_WOOD", "RESOURCETYPE_BEAST", nameof(LangKeys.GAMEPLAY_HEAL)], Names(entries));
+        var entry = entries[^1];
+        Assert.True(entry.available);
+        Assert.Equal(heal + "\n" + Helper.CFormat(Text(LangKeys.GAMEPLAY_ERROR_NOTENOUGHRES), "potion"), entry.descKey);
+
+        ResourceManager.stockByResource[ResourceType.potion] = 1;
+        Assert.Equal(heal, UnitManager.WorkplaceChoices(u, caravan)[^1].descKey);
+
+        CampaignManager.currentGameIsCampaign = true;
+        ChoiceWheelScript.blockedActions = [true, false, false, true, false, false, false, false];
+        Assert.Equal([Move, "RESOURCETYPE_FRUITS", "RESOURCETYPE_BEAST"], Names(UnitManager.WorkplaceChoices(u, caravan)));
+    }
+
+    [Fact]
     public void A_damaged_building_s_wheel_ends_with_the_repair_entry_whose_cost_never_shows_beasts()
     {
         var u = PupilAt(3, 3);
