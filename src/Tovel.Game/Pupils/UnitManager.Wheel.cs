@@ -381,11 +381,6 @@ public static partial class UnitManager
         return entry;
     }
 
-    /// <summary>The cost of the unit's repair of the building: its build cost scaled by the repair's share, without beasts or empty entries.</summary>
-    public static List<ResourceQuantity> RepairCost(UnitData u, BuildingData b, int efficiency) =>
-        [.. Helper.Multiply(SBuildingsAssetBank.GetBuildCost(b.type, null, b.permanent), GetRepairCostMult(u, b.permanent) * (efficiency * 0.01f))
-            .Where(static q => q.quantity != 0 && q.resource != ResourceType.beast)];
-
     private static UActionInfo RepairEntry(UnitData u, BuildingData b)
     {
         var efficiency = Math.Min(GetRepairEfficiency(u, b.permanent), b.damage);

@@ -286,6 +286,8 @@ public sealed class ActionWheelTests : OrdersFixture
         var forest = Cell(3, 4);
         Forest(forest);
         var mine = Built(BuildingType.sawmill, Cell(2, 4));
+        // Another forest in reach, so the nearer sawmill can take a gatherer at all.
+        Forest(Cell(1, 4));
         var theirs = Built(BuildingType.sawmill, Cell(6, 6));
         CellManager.SetExploitingBuilding(forest, theirs);
         var asked = new List<(string Title, string Text, UActionInfo[] Buttons)>();

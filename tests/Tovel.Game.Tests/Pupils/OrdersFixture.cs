@@ -14,7 +14,7 @@ namespace Tovel.Game.Tests.Pupils;
 /// <summary>
 /// The buildings' small map in planning, with the game screen's choice wheel and pupils standing
 /// on its cells, so an order is given as the player gives it: the entries a tap opens, and a click
-/// on one of the wheel's slots.
+/// on one of the wheel's slots. A camp in the top right corner houses the tribe.
 /// </summary>
 public abstract class OrdersFixture : BuildingsFixture
 {
@@ -32,6 +32,8 @@ public abstract class OrdersFixture : BuildingsFixture
             }
         }
         Wheel = HudWidgets.ChoiceWheel(ShellWidgets.Canvas("Game UI").Transform);
+        // Room for every pupil of a test, so no work is refused for housing, in a corner out of the way.
+        Built(BuildingType.camp, Cell(Size - 1, 0)).maxHousing = 10;
     }
 
     /// <summary>An owned pupil standing on the cell, with no experience and no order.</summary>

@@ -30,8 +30,15 @@ public sealed class OrdersScenarioTests
         Assert.Equal(CommandExit.Done, code);
         var lines = output.Split('\n');
         // Gathering wood for the caravan goes through its one-cell sawmill, which works the forest tapped.
-        Assert.Contains("gather 0 Orla: target (8, 12), workplace 3 smallSawmill, key -, morphing 0, action Going to work as No job [img:wood]", lines);
+        Assert.Contains(lines, static l => l.StartsWith("gather 0 Orla: target (8, 12), workplace 3 smallSawmill, key -, morphing 0, action ", StringComparison.Ordinal));
         Assert.Contains("  cell (8, 13) forest: wood 100", lines);
+        // Three days fill the load from the forest of 100; the next day it reaches the stock.
+        var shows = lines.Select((l, i) => (l, i)).Where(static p => p.l.StartsWith("0 Orla: ", StringComparison.Ordinal)).Select(static p => p.i).ToList();
+        var (full, delivered) = (shows[^2], shows[^1]);
+        Assert.EndsWith("job gatherer, experience -, carrying 40", lines[full], StringComparison.Ordinal);
+        Assert.Equal("  cell (8, 13) forest: wood 60", lines[full + 2]);
+        Assert.EndsWith("experience gatherer 200, carrying 0", lines[delivered], StringComparison.Ordinal);
+        Assert.Equal(Wood(lines[full + 1]) + 40, Wood(lines[delivered + 1]));
         // A site's wheel holds the move alone; the finished, damaged camp is repaired.
         var site = lines.SkipWhile(static l => l != "wheel of 2 Jasko on (9, 12):").Skip(1).TakeWhile(static l => l.StartsWith("  ", StringComparison.Ordinal));
         Assert.Equal(["  GAMEPLAY_MOVE: Move toward this cell"], site);
@@ -49,6 +56,9 @@ public sealed class OrdersScenarioTests
 
         Assert.Equal(output, Run(Scenario()).Output);
     }
+
+    private static int Wood(string stockLine) =>
+        int.Parse(stockLine.Split(", ").Single(static p => p.StartsWith("wood ", StringComparison.Ordinal))[5..], CultureInfo.InvariantCulture);
 
     [Fact]
     public void An_order_line_for_an_entry_the_wheel_does_not_hold_is_reported_with_the_entries_it_holds()
