@@ -17,9 +17,11 @@ namespace Tovel.Window.Tests.Pupils;
 /// <summary>
 /// A gather order given through the wheel in the real window: from the boot a quick game, the
 /// caravan settled with its key, a click on a pupil's body, a tap on a wood cell, which opens the
-/// wheel at the pointer, a click on its wood entry, then the day key. The same run built here
-/// headless says where the body, the cell and the entry are drawn; the pictures show the wheel open
-/// after the tap and gone after the click, and the day's autosave holds the order and the stock.
+/// wheel at the pointer, a click on its wood entry, then the day key until the load is delivered.
+/// The same run built here headless says where the body, the cell, the entry and the wood counter
+/// are drawn and how many days the delivery takes; the pictures show the wheel open after the tap
+/// and gone after the click and the wood counter changed, and the last day's autosave holds the
+/// order and the stock up by the load, as headless.
 /// </summary>
 [Collection("Window")]
 public sealed class GatherOrderWindowTests : IDisposable
@@ -36,7 +38,6 @@ public sealed class GatherOrderWindowTests : IDisposable
     private const int EntryFrame = 240;
     private const int AfterFrame = 248;
     private const int DayFrame = 252;
-    private const int LastFrame = 1200;
 
     public void Dispose() => GameState.Reset();
 
@@ -65,13 +66,17 @@ public sealed class GatherOrderWindowTests : IDisposable
             {EntryFrame} move {F(plan.Entry.X)} {F(plan.Entry.Y)}
             {EntryFrame + 1} down left
             {EntryFrame + 2} up left
-            {DayFrame} keydown N
-            {DayFrame + 1} keyup N
-            """));
+
+            """) + string.Concat(Enumerable.Range(0, plan.Days).Select(d => string.Create(CultureInfo.InvariantCulture, $"""
+            {DayFrame + (d * plan.DayFrames)} keydown N
+            {DayFrame + (d * plan.DayFrames) + 1} keyup N
+
+            """))));
+        var lastFrame = DayFrame + (plan.Days * plan.DayFrames);
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
         var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
-            "--frames", LastFrame.ToString(CultureInfo.InvariantCulture),
-            "--screenshot-at", string.Join(',', new[] { BeforeFrame, WheelFrame, AfterFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
+            "--frames", lastFrame.ToString(CultureInfo.InvariantCulture),
+            "--screenshot-at", string.Join(',', new[] { BeforeFrame, WheelFrame, AfterFrame, lastFrame - 1 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
 
@@ -86,22 +91,28 @@ public sealed class GatherOrderWindowTests : IDisposable
         }
         Assert.False(Png.Differs(before, wheel, new Vector2(Width - 60, 60), 2), "the view away from the wheel is unchanged");
 
-        // The day's autosave: the pupil works in the caravan's wood spot, which exploits the tapped cell.
+        // The wood counter of the resource bar shows the delivered load.
+        var delivered = Png.Load(Shot(lastFrame - 1));
+        Assert.True(Png.Differs(after, delivered, plan.Counter, 6), $"the wood counter at {plan.Counter} changed with the delivery");
+
+        // The last day's autosave: the pupil works in the caravan's wood spot, and the stock holds its load.
         var save = SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(run.PathOf("data"), SaveFileNames.Prefix + Constants.saveName)));
         var caravan = save.cells.Select(static c => c.building).Single(static b => b is { type: (int)BuildingType.caravan })!;
         var spot = caravan.subBuildings.SingleOrDefault(s => s.workers.Contains(plan.PupilId));
         Assert.True(spot != null, $"pupil {plan.PupilId} works in none of the caravan's spots");
         Assert.Equal((int)BuildingType.smallSawmill, spot.type);
         var stock = save.stockByResourceKey!.Zip(save.stockByResourceValue!).ToDictionary(static p => p.First, static p => p.Second);
-        Assert.True(stock.GetValueOrDefault((int)ResourceType.wood) >= plan.Wood, $"the wood in stock fell from {plan.Wood}");
+        Assert.True(plan.Delivered > plan.Wood);
+        Assert.Equal(plan.Delivered, stock.GetValueOrDefault((int)ResourceType.wood));
     }
 
-    private readonly record struct Plan(int PupilId, Vector2 Body, Vector2 Cell, Vector2 Move, Vector2 Entry, int Wood);
+    private readonly record struct Plan(int PupilId, Vector2 Body, Vector2 Cell, Vector2 Move, Vector2 Entry, int Wood, int Delivered, Vector2 Counter, int Days, int DayFrames);
 
     /// <summary>
     /// The same run without a window: the quick game, the caravan settled, a pupil and a wood cell
     /// on screen whose wheel offers the pupil wood gathering, the tap on it as the click sends it
-    /// and the entry clicked on the wheel's own button, which must give the order.
+    /// and the entry clicked on the wheel's own button, which must give the order; then the days,
+    /// at the window's frame rate, until the load reaches the stock.
     /// </summary>
     private static Plan BuildHeadless(string dataDir)
     {
@@ -144,7 +155,25 @@ public sealed class GatherOrderWindowTests : IDisposable
             Assert.True(pupil.workingBuilding is { type: BuildingType.smallSawmill }, $"the wood entry gave no gathering order headless ({pupil.workingBuilding?.type})");
             Assert.Same(target, pupil.workingBuilding!.exploitedCell);
             Assert.False(wheel.IsVisible, "the wheel stayed open after the entry headless");
-            return new Plan(pupil.id, body, cell, move, entry, wood);
+
+            var counter = SceneObjects.FindAll<Tovel.Hud.ResourceDisplay>().Single(static d => d.type == ResourceType.wood);
+            var count = counter.textIcon!.text!.RectTransform.WorldRect.Center;
+            var days = 0;
+            var longest = 0;
+            while (Tovel.Buildings.ResourceManager.GetResource(ResourceType.wood) == wood && days < 8)
+            {
+                var frames = 0;
+                var day = TurnManager.currentMapTurnCount;
+                Assert.True(GameScene.ConfirmNextDay(), "the day could not be ended headless");
+                Assert.True(EngineLoop.RunUntil(() => ++frames > 0 && TurnManager.CurrentPhase == TurnPhase.planning && TurnManager.currentMapTurnCount > day, 20_000, 1f / 240f),
+                    "the day did not end headless");
+                longest = Math.Max(longest, frames);
+                days++;
+            }
+            var stocked = Tovel.Buildings.ResourceManager.GetResource(ResourceType.wood);
+            Assert.True(stocked > wood, $"after {days} days no load reached the stock headless");
+            // Room beyond the longest day headless: the window's frames are not quite as even.
+            return new Plan(pupil.id, body, cell, move, entry, wood, stocked, count, days, longest + 240);
         }
     }
 
