@@ -372,6 +372,31 @@ public sealed class ActionWheelTests : OrdersFixture
     }
 
     [Fact]
+    public void A_recipe_of_the_pupil_s_bonus_is_offered_in_its_building_and_its_entry_makes_the_pupil_craft_there()
+    {
+        var u = PupilAt(3, 3);
+        var recipe = new Recipe
+        {
+            nameKey = "RECIPE_TEST", building = BuildingType.cookhouse,
+            ingredients = [new ResourceQuantity(ResourceType.fruits, -10)], result = [new ResourceQuantity(ResourceType.ration, 8)],
+        };
+        SJobsAssetBank.recipeByName[recipe.nameKey] = recipe;
+        Give(u, PupilBonus(6, b => b.recipes = [recipe]));
+        var cookhouse = Built(BuildingType.cookhouse, Cell(4, 4));
+        var hut = Built(BuildingType.gathererHut, Cell(1, 1));
+
+        Assert.DoesNotContain("RECIPE_TEST", Names(UnitManager.WorkplaceChoices(u, hut)));
+        var entries = Tap(u, Cell(4, 4));
+        var craft = entries.Single(static e => e.nameKey == "RECIPE_TEST");
+        Assert.True(craft.available, craft.descKey);
+
+        Click(entries, "RECIPE_TEST");
+        Assert.Same(cookhouse, u.workingBuilding);
+        Assert.Equal("RECIPE_TEST", u.currentRecipeKey);
+        Assert.Equal(Cell(4, 4).xy, u.targetCell);
+    }
+
+    [Fact]
     public void A_damaged_building_s_wheel_ends_with_the_repair_entry_whose_cost_never_shows_beasts()
     {
         var u = PupilAt(3, 3);
