@@ -230,7 +230,10 @@ public sealed class JourneyWindowTests : JourneyFixture
         Frame();
         // The new halt's map is not this test's subject: a campaign game's halt change builds none.
         CampaignManager.currentGameIsCampaign = true;
+        PackAll(ResourceType.wood);
         Assert.True(ConfigurablePopupScript.Press("GENERIC_YES"));
+        // The packing screen's own confirmation of the departure.
+        ConfigurablePopupScript.Press("GENERIC_YES");
         Assert.Equal(new Vector2Int(0, 1), journey.currentPos);
         Assert.Equal(30, ResourceManager.stockByResource[ResourceType.wood]);
     }
