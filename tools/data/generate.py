@@ -11,6 +11,7 @@ import gen_work
 import gen_inv
 import gen_unitwin
 import gen_buildmenu
+import gen_orders
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -43,6 +44,7 @@ def main():
     gen_work.work()
     gen_unitwin.unitwin()
     gen_buildmenu.buildmenu()
+    gen_orders.orders()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:
