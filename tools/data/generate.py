@@ -6,6 +6,7 @@ committed, so the game never needs this script to run.
 import json, os, re, shutil
 from content_base import *
 import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
+import gen_pack
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -33,6 +34,7 @@ def main():
     add("banks", "knowledge.json", {"knowledges": gen_effects.knowledge()})
     gen_hud.hud()
     gen_menu.menu()
+    gen_pack.pack()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

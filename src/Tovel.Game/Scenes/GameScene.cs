@@ -49,6 +49,7 @@ public static class GameScene
         var game = system.game!;
         game.Transform.SetParent(view.MapParent, false);
         GameUIWidgets.Build(game.gameUI!);
+        PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
