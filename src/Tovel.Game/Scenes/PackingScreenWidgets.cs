@@ -89,7 +89,7 @@ public static class PackingScreenWidgets
         var template = GridWidget(content);
 
         var buildingsLabelRt = ShellWidgets.TopLeft(window, "BuildingsTitle", new Vector2(BuildingsOrigin.X, -80f), new Vector2(BuildingsSize.X, 44f));
-        ShellWidgets.Label(buildingsLabelRt, nameof(LangKeys.GAMEPLAY_INVENTORY_BUILDING), 24, TextAnchor.MiddleCenter).RaycastTarget = false;
+        ShellWidgets.Label(buildingsLabelRt, nameof(LangKeys.GAMEPLAY_BUILDINGS), 24, TextAnchor.MiddleCenter).RaycastTarget = false;
         var buildingsView = ShellWidgets.TopLeft(window, "Buildings", BuildingsOrigin, BuildingsSize);
         var buildingsBg = buildingsView.GameObject.AddComponent<Image>();
         buildingsBg.Color = ColumnColor;
