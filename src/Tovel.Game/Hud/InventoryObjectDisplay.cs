@@ -47,12 +47,35 @@ public class InventoryObjectDisplay : Behaviour
         Hide();
     }
 
+    // The frames the pointer last moved and the focus last changed: a piece moved with the keys
+    // is drawn on the focused cell until the pointer moves again.
+    [NotCopied] private Vector2 _pointer;
+    [NotCopied] private int _movedFrame;
+    [NotCopied] private int _focusFrame;
+    [NotCopied] private GameObject? _focus;
+
     protected override void OnFrame()
     {
-        if (tr is not null)
+        if (tr is null)
         {
-            tr.AnchoredPosition = InputState.MousePosition / CanvasData.CanvasScale();
+            return;
         }
+        var pointer = InputState.MousePosition;
+        if (pointer != _pointer)
+        {
+            _pointer = pointer;
+            _movedFrame = Time.FrameCount;
+        }
+        var focus = EventSystem.CurrentSelected;
+        if (!ReferenceEquals(focus, _focus))
+        {
+            _focus = focus;
+            _focusFrame = Time.FrameCount;
+        }
+        var scale = CanvasData.CanvasScale();
+        tr.AnchoredPosition = _focusFrame > _movedFrame && focus?.Transform is RectTransform cell && focus.GetComponentInParent<InventoryDisplay>() is not null
+            ? cell.WorldRect.Center / scale
+            : pointer / scale;
     }
 
     /// <summary>Hides every slot and the amount.</summary>
