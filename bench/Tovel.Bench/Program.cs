@@ -27,7 +27,8 @@ namespace Tovel.Bench;
 /// 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c> (a
 /// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
 /// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
-/// largest map); <c>headless</c> runs them all.
+/// largest map), <c>eligibility</c> (the work-eligibility questions on the largest map), <c>action</c> (the start
+/// of an action phase with 30 pupils at work on the largest map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -49,6 +50,8 @@ public static class Program
         ("building-records", typeof(BuildingRecordsBenchmarks)),
         ("save", typeof(SaveBenchmarks)),
         ("walk", typeof(WalkBenchmarks)),
+        ("eligibility", typeof(EligibilityBenchmarks)),
+        ("action", typeof(ActionPhaseBenchmarks)),
     ];
 
     public static int Main(string[] args)

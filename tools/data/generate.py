@@ -6,6 +6,8 @@ committed, so the game never needs this script to run.
 import json, os, re, shutil
 from content_base import *
 import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
+import gen_bwork
+import gen_work
 import gen_pack
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
@@ -34,6 +36,8 @@ def main():
     add("banks", "knowledge.json", {"knowledges": gen_effects.knowledge()})
     gen_hud.hud()
     gen_menu.menu()
+    gen_bwork.bwork()
+    gen_work.work()
     gen_pack.pack()
     write_all()
     for name, content in kept.items():

@@ -475,7 +475,7 @@ public static partial class BuildingManager
                 continue;
             }
             var distance = CellManager.Distance(b.currentCell, c);
-            if (distance > GetExploitRange(b) || !UnitManager.CanWorkInBuilding(u, b, type))
+            if (distance > GetExploitRange(b) || !UnitManager.CanWorkInBuilding(u, b, type, out _))
             {
                 continue;
             }

@@ -14,6 +14,9 @@ public static class CampaignManager
     /// <summary>While set during a campaign game, the tribe does not eat.</summary>
     public static bool blockFoodConsumption;
 
+    /// <summary>While set during a campaign game, pupils earn no knowledge of the day.</summary>
+    public static bool blockTurnKnowledgeEarning;
+
     /// <summary>While false during a campaign game, pupils gain no experience in jobs below their highest level.</summary>
     public static bool enableJobXp = true;
 
@@ -36,6 +39,7 @@ public static class CampaignManager
         blockNextTurn = false;
         blockFoodConsumption = false;
         enableJobXp = true;
+        blockTurnKnowledgeEarning = false;
         system = null;
         currentChapter = 0;
         onEndChapter = static () => { };

@@ -1,9 +1,39 @@
+using System.Numerics;
+
 namespace Tovel.Effects;
 
-/// <summary>A unit's gathering effect, switched on while it gathers. Only held by the unit so far.</summary>
+/// <summary>
+/// A unit's gathering effect, switched on toward the cell while it gathers. So far it switches its
+/// object (and the particles the template gives it) on and off, turned toward the cell, and keeps
+/// what it was switched on for.
+/// </summary>
 [StandIn("Audio and visual effects")]
 public class GatherFXController : Behaviour
 {
+    /// <summary>The resource gathered while the effect is on; none while off.</summary>
+    public ResourceType resource = ResourceType.none;
+
+    /// <summary>The world position the effect points to.</summary>
+    public Vector3 target;
+
+    /// <summary>Switches the effect on toward a position for the resource.</summary>
+    public void Enable(ResourceType resource, Vector3 position)
+    {
+        this.resource = resource;
+        target = position;
+        GameObject.SetActive(true);
+        var here = Transform.Position;
+        var flat = new Vector3(position.X, here.Y, position.Z);
+        if (Vector3.DistanceSquared(flat, here) > 1e-6f)
+        {
+            Transform.LookAt(flat);
+        }
+    }
+
     /// <summary>Switches the effect off.</summary>
-    public void Disable() => GameObject.SetActive(false);
+    public void Disable()
+    {
+        resource = ResourceType.none;
+        GameObject.SetActive(false);
+    }
 }

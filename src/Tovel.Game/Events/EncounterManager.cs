@@ -28,8 +28,31 @@ public static class EncounterManager
         encounter.currentCell = cell;
     }
 
-    /// <summary>Nobody listening for new pupils, as at process start; for tests and commands.</summary>
-    internal static void Reset() => onNewUnit = static _ => { };
+    /// <summary>A pupil met an encounter (the pupil is passed).</summary>
+    public static Action<UnitData> onMeet = static _ => { };
+
+    /// <summary>The walking encounter of the unit: the encounter of its cell whose traveller it is; none otherwise.</summary>
+    [StandIn("World events")]
+    public static EncounterData? GetEncounter(UnitData unit) =>
+        unit.currentCell?.encounter is { } e && e.unit == unit ? e : null;
+
+    /// <summary>A pupil meets the encounter: nothing once it was met; otherwise <see cref="onMeet"/> is raised (the offers' window comes with the encounter rules).</summary>
+    [StandIn("World events")]
+    public static void Meet(EncounterData encounter, UnitData pupil)
+    {
+        if (encounter.met)
+        {
+            return;
+        }
+        onMeet(pupil);
+    }
+
+    /// <summary>Nobody listening for new pupils or meetings, as at process start; for tests and commands.</summary>
+    internal static void Reset()
+    {
+        onNewUnit = static _ => { };
+        onMeet = static _ => { };
+    }
 
     /// <summary>Fills the encounter record of a cell; an encounter without a unit keeps -1.</summary>
     public static void Serialize(EncounterSaveData save, EncounterData e)

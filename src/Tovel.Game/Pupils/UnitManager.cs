@@ -33,6 +33,7 @@ public static partial class UnitManager
         globalUnitMods = [];
         units = [];
         _dying = [];
+        _morphing = [];
         UnitSystem.ResetState();
         ResetRegistry();
     }

@@ -247,7 +247,10 @@ public static class UnitTemplates
         unit.sickFx = Effect("Sick", go => EffectTemplates.Trickle(go, new Color(0.5f, 0.8f, 0.3f), -0.05f));
         unit.inactiveFx = Effect("Inactive", go => EffectTemplates.Trickle(go, new Color(0.8f, 0.85f, 1f), -0.02f));
 
-        unit.gatherFx = Parts.Child(root, "GatherFx", active: false).AddComponent<GatherFXController>();
+        // Chips flying off the pupil's hands while it gathers, shown by the effect's switch.
+        var gather = Parts.Child(root, "GatherFx", new Vector3(0f, top * 0.45f, 0.25f), active: false);
+        EffectTemplates.Trickle(gather, new Color(0.93f, 0.82f, 0.55f), 0.35f);
+        unit.gatherFx = gather.AddComponent<GatherFXController>();
         unit.craftFx = Parts.Child(root, "CraftFx", active: false).AddComponent<CraftFXController>();
         unit.sound = Parts.Child(root, "Sound").AddComponent<VadrelSoundPlayer>();
         _ = body;

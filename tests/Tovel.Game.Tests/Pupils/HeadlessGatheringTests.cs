@@ -1,0 +1,98 @@
+using Tovel.Buildings;
+using Tovel.Commands;
+using Tovel.Flow;
+using Tovel.Foundation;
+using Tovel.Game.Tests.Scenes;
+using Tovel.Pupils;
+using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.Shell;
+using Tovel.World;
+
+namespace Tovel.Game.Tests.Pupils;
+
+/// <summary>
+/// Gathering in a real run on the game scene's objects, day after day through the turn engine: the
+/// caravan settles, a sawmill goes up by a forest, and its pupil walks there, takes its job, gathers
+/// and brings its first load home into the stock.
+/// </summary>
+[Collection("Static")]
+public sealed class HeadlessGatheringTests : SceneStepTest
+{
+    protected override float FrameDelta => 0.02f;
+
+    [Fact]
+    public void A_pupil_sent_to_a_new_sawmill_brings_its_first_load_of_wood_home()
+    {
+        Task<bool>? started = null;
+        BuildingData? caravan = null;
+        BuildingData? sawmill = null;
+        UnitData? pupil = null;
+        var wood = 0;
+        var atHome = false;
+        var delivered = new List<List<ResourceQuantity>>();
+        var days = 0;
+        Boot();
+        Step("the game scene's objects and a new game", () =>
+        {
+            var system = HeadlessGame.Build();
+            UnitSystem.Ensure(system.game!);
+            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
+        });
+        Until("the game has started", () => started!.IsCompleted);
+        Step("the caravan settles, a sawmill goes up by the nearest forest and a pupil is sent to work there", () =>
+        {
+            Assert.True(started!.Result);
+            caravan = BuildingsCommand.Settle();
+            var home = caravan!.currentCell!;
+            pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil);
+            var site = MapManager.FindAllCells(GameManager.currentGame!.map, c => c.building == null && c.type == CellType.plain
+                    && c.quantityByResource.Count == 0 && UnitManager.GetMPCost(pupil, c) == 1
+                    && c.neighbourCells.Any(static n => n != null && n.type == CellType.forest && n.quantityByResource.ContainsKey(ResourceType.wood)))
+                .MinBy(c => CellManager.Distance(c, home))!;
+            sawmill = BuildingManager.NewBuilding(BuildingType.sawmill, site);
+            sawmill.permanent = true;
+            BuildingManager.Build(sawmill);
+            UnitManager.SetWorkplace(pupil, sawmill, string.Empty);
+            Assert.NotNull(sawmill.exploitedCell);
+            pupil.targetCell = site.xy;
+            wood = ResourceManager.GetResource(ResourceType.wood);
+            UnitManager.onWorkCycleEnd += (u, gains) =>
+            {
+                delivered.Add(gains);
+                if (u == pupil && u.currentCell == sawmill.currentCell)
+                {
+                    atHome = true;
+                }
+            };
+        });
+        for (var day = 0; day < 10; day++)
+        {
+            Step("the next day", () =>
+            {
+                if (delivered.Count > 0)
+                {
+                    return;
+                }
+                days++;
+                GameManager.ConfirmNextTurn();
+                if (ConfigurablePopupScript.current != null)
+                {
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+                }
+            });
+            Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
+        }
+        Check("the pupil walked there, gathered for three days and brought its load home into the stock", () =>
+        {
+            Assert.True(atHome);
+            Assert.InRange(days, 5, 10);
+            Assert.Equal([[new ResourceQuantity(ResourceType.wood, 40)]], delivered);
+            Assert.Equal(wood + 40, ResourceManager.GetResource(ResourceType.wood));
+            // The cycle's experience, as the drawn pupil's traits scale it.
+            Assert.True(pupil!.xpByJob.Values.Sum() > 0);
+            Assert.Same(sawmill, pupil.workingBuilding);
+        });
+        RunSteps();
+    }
+}
