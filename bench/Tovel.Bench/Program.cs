@@ -28,7 +28,8 @@ namespace Tovel.Bench;
 /// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
 /// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
 /// largest map), <c>eligibility</c> (the work-eligibility questions on the largest map), <c>action</c> (the start
-/// of an action phase with 30 pupils at work on the largest map); <c>headless</c> runs them all.
+/// of an action phase with 30 pupils at work on the largest map), <c>build-menu</c> (the build menu's appendix category and a category change on
+/// the largest map), <c>unit-window</c> (a display and a phase change with 30 pupils); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
@@ -52,6 +53,8 @@ public static class Program
         ("walk", typeof(WalkBenchmarks)),
         ("eligibility", typeof(EligibilityBenchmarks)),
         ("action", typeof(ActionPhaseBenchmarks)),
+        ("unit-window", typeof(UnitWindowBenchmarks)),
+        ("build-menu", typeof(BuildMenuBenchmarks)),
     ];
 
     public static int Main(string[] args)

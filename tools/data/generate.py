@@ -8,6 +8,9 @@ from content_base import *
 import gen_world, gen_jobs, gen_effects, gen_hud, gen_menu
 import gen_bwork
 import gen_work
+import gen_inv
+import gen_unitwin
+import gen_buildmenu
 import gen_pack
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
@@ -23,6 +26,7 @@ def main():
     for folder in os.listdir(DATA) if os.path.isdir(DATA) else []:
         shutil.rmtree(os.path.join(DATA, folder))
     gen_world.world()
+    gen_inv.inventory()
     caravan, guilds, bonuses, restrictions = gen_jobs.jobs()
     traits = gen_jobs.traits()
     icons = json.loads(re.sub(r"^//.*\n", "", kept[OTHER_TOOLS[0]].decode("utf-8"), flags=re.M))
@@ -38,6 +42,8 @@ def main():
     gen_menu.menu()
     gen_bwork.bwork()
     gen_work.work()
+    gen_unitwin.unitwin()
+    gen_buildmenu.buildmenu()
     gen_pack.pack()
     write_all()
     for name, content in kept.items():

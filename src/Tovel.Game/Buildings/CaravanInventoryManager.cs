@@ -1,5 +1,3 @@
-using Tovel.Rules.Saves;
-
 namespace Tovel.Buildings;
 
 /// <summary>
@@ -23,6 +21,9 @@ public partial class CaravanInventoryManager : Behaviour
 
     // A negative length makes every stack of the type take its full designer shape; keys 0 to 18.
     private readonly Dictionary<ResourceType, int> _stackLengthByResource = DefaultStackLengths();
+
+    // The packed list as the screen found it, to give it back in that order.
+    private List<BuildingData> _packedAtOpen = [];
 
     // The piece carried by the pointer.
     private InventoryObject? _objectOnMouse;
@@ -92,119 +93,6 @@ public partial class CaravanInventoryManager : Behaviour
         Clear();
         ShowScreen(false);
     }
-
-    /// <summary>A full grid of size.X columns of size.Y cells, each cell's coords its own indices.</summary>
-    public static Inventory CreateEmptyInventory(Vector2Int size, InventoryType type, bool canContainBuilding, bool canContainResource) =>
-        new() { type = type, canContainBuilding = canContainBuilding, canContainResource = canContainResource };
-
-    /// <summary>One column per entry of <paramref name="shape"/>, as long as that entry, with a cell where it is true and a hole elsewhere.</summary>
-    public static Inventory CreateEmptyInventory(IReadOnlyList<bool[]> shape, InventoryType type, bool canContainBuilding, bool canContainResource) =>
-        new() { type = type, canContainBuilding = canContainBuilding, canContainResource = canContainResource };
-
-    /// <summary>Appends the grid <paramref name="info"/> describes.</summary>
-    public void AddInventory(InventoryInfo info, InventoryType type) => _ = (info, type);
-
-    /// <summary>Resets the grids and stack rules: one empty 8 × 6 caravan grid, stacks of 100 (potions 10).</summary>
-    public void Clear()
-    {
-    }
-
-    /// <summary>One beast grid per beast in stock: extra grids go from the end, missing ones are drawn.</summary>
-    public void RefreshBeastInventories()
-    {
-    }
-
-    /// <summary>Widens every beast grid not yet widened by one column, and gives 40 wool per grid widened.</summary>
-    public void ShaveBeasts() => shavings++;
-
-    /// <summary>Adds (or removes, for a negative <paramref name="xMod"/>) columns to every beast grid.</summary>
-    public void ModBeasts(int xMod) => _ = xMod;
-
-    /// <summary>Replaces the caravan grid by an empty one larger (or smaller) by <paramref name="size"/>.</summary>
-    public void ExpandCaravan(Vector2Int size) => _ = size;
-
-    /// <summary>Stack size of each entry's type += its quantity, or -= with <paramref name="remove"/>.</summary>
-    public void ApplyStackSizeModifiers(List<ResourceQuantity> mods, bool remove) => _ = (mods, remove);
-
-    /// <summary>Stack length of each entry's type += its quantity.</summary>
-    public void ApplyStackLengthModifier(List<ResourceQuantity> mods) => _ = mods;
-
-    /// <summary>Takes one stack of <paramref name="resource"/> out of the stock as a piece; null (nothing taken) when there is none to take.</summary>
-    public InventoryObject? CreateStack(ResourceType resource) => null;
-
-    /// <summary>Takes <paramref name="building"/> out of the packed list as a piece; null when it is not there.</summary>
-    public InventoryObject? CreateBuilding(BuildingData building) => null;
-
-    /// <summary>
-    /// Places <paramref name="o"/> with its slot <paramref name="grabPos"/> on cell <paramref name="pos"/>
-    /// (a negative grabPos.X holds it by its first occupied slot). False when refused, and also
-    /// after a swap: the piece displaced is then on the pointer, for the caller to give back.
-    /// </summary>
-    public bool PlaceObject(Inventory i, Vector2Int pos, InventoryObject o, Vector2Int grabPos) => false;
-
-    /// <summary>Lifts the piece at <paramref name="pos"/> onto the pointer; false on a free cell, a hole or outside.</summary>
-    public bool PickObject(Inventory i, Vector2Int pos) => false;
-
-    /// <summary>Takes the piece at <paramref name="pos"/> out and gives it back.</summary>
-    public void RemoveObjectAt(Inventory i, Vector2Int pos) => _ = (i, pos);
-
-    /// <summary>Gives a piece back: a building to the packed list, a stack to the stock.</summary>
-    public void RefundObject(InventoryObject? o) => _ = o;
-
-    /// <summary>When a piece is carried, gives it back; nothing is carried afterwards.</summary>
-    public void DropMouseObject()
-    {
-        _objectOnMouse = null;
-    }
-
-    /// <summary>Calls <paramref name="call"/>(on, x, y) for every slot of the piece's bounding box, row 0 from the left, then row 1, and so on.</summary>
-    public static void ForeachCell(InventoryObject o, Action<bool, int, int> call)
-    {
-    }
-
-    /// <summary>The (count + 1)-th occupied slot in shape order, or (0, 0) when there are fewer.</summary>
-    public static Vector2Int PosOfCell(InventoryObject o, int count) => default;
-
-    /// <summary>
-    /// Opens the packing screen: the day is held, the deployed mobile buildings are offered, the
-    /// pupil and beast grids are brought up to date. <paramref name="validate"/> runs on a departure,
-    /// <paramref name="close"/> when the player leaves the screen without departing.
-    /// </summary>
-    public void Open(Action close, Action validate)
-    {
-        IsOpen = true;
-        onClose = close;
-        onValidate = validate;
-    }
-
-    /// <summary>Closes the screen without leaving: everything packed is given back, the closing continuation runs.</summary>
-    public void Close()
-    {
-        var close = onClose;
-        IsOpen = false;
-        onClose = static () => { };
-        onValidate = static () => { };
-        close();
-    }
-
-    /// <summary>Asks the player to confirm the departure.</summary>
-    public void Validate() => Depart();
-
-    /// <summary>The departure itself, once confirmed: unpacked stock lost at a karma cost, the packed pieces kept, the journey goes on.</summary>
-    public void Depart()
-    {
-        var validate = onValidate;
-        onClose = static () => { };
-        onValidate = static () => { };
-        IsOpen = false;
-        validate();
-    }
-
-    /// <summary>Writes the grids' layout and the stack rules; grid contents are never saved.</summary>
-    public void Serialize(GameSaveData save) => _ = save;
-
-    /// <summary>Restores the grids' layout and the stack rules.</summary>
-    public void Deserialize(GameSaveData save) => _ = save;
 
     private static Dictionary<ResourceType, int> DefaultStackSizes()
     {

@@ -31,6 +31,18 @@ public static class CampaignManager
     [StandIn("Campaign")]
     public static Action onEndChapter = static () => { };
 
+    /// <summary>Whether the chapter lets the build menu show the building at that place of the category's list.</summary>
+    [StandIn("Campaign")]
+    public static bool IsBuilWdwAvailable(Tovel.Hud.BuildPanel.BuildCat category, int index) => buildWdwRestriction(category, index);
+
+    /// <summary>The answer of <see cref="IsBuilWdwAvailable"/> until the chapters' restrictions exist: everything allowed; tests restrict it.</summary>
+    [StandIn("Campaign")]
+    internal static Func<Tovel.Hud.BuildPanel.BuildCat, int, bool> buildWdwRestriction = static (_, _) => true;
+
+    /// <summary>Whether the chapter lets the player reach the caravan's packed buildings.</summary>
+    [StandIn("Campaign")]
+    public static bool IsInventoryAvailable() => true;
+
     /// <summary>No campaign running, as at process start; for tests and commands, never the game.</summary>
     internal static void Reset()
     {
@@ -43,5 +55,6 @@ public static class CampaignManager
         system = null;
         currentChapter = 0;
         onEndChapter = static () => { };
+        buildWdwRestriction = static (_, _) => true;
     }
 }

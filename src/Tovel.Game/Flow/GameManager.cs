@@ -104,6 +104,7 @@ public static partial class GameManager
         BuildingManager.Init(null);
         PointOfInterestManager.Init(null);
         ResourceManager.Init();
+        game.gameUI?.caravanInventoryManager?.Clear();
 
         foreach (var entry in tribe.startingResources)
         {

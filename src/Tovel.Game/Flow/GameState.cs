@@ -69,8 +69,10 @@ public static class GameState
         new(GameManager.Reset, typeof(GameManager)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
-        new(BuildKeyWheel.Reset, typeof(BuildKeyWheel)),
+        new(Tovel.Hud.BuildPanel.Reset, typeof(Tovel.Hud.BuildPanel)),
+        new(Tovel.Hud.BuildWindow.Reset, typeof(Tovel.Hud.BuildWindow)),
         new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
+        new(static () => { Tovel.Hud.UnitWindowScript.ResetStatics(); Tovel.Hud.InfoWindowScript.ResetStatics(); }, typeof(Tovel.Hud.UnitWindowScript), typeof(Tovel.Hud.InfoWindowScript)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.

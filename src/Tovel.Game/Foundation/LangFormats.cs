@@ -29,6 +29,8 @@ public static class LangFormats
         new(Constants.remainsEffectAffix, true, [0, 1, 2, 3, 4, 5], "SGameEffectBank bonus descriptions (nothing, value, resource, building, job, trait)"),
         new(Constants.traitDescAffix, true, [0, 3], "SJobsAssetBank.GetTraitDesc (the value and the jobs)"),
         new("JOB_TOOLTIP_BEST", false, [0], "JobIconDisplay (the job's name)"),
+        new("GAMEPLAY_BUILD_PERMA", false, [0], "BuildWindow.Open (the building's name)"),
+        new("GAMEPLAY_BUILD_MOBILE", false, [0], "BuildWindow.Open (the building's name)"),
 
         // The name and the description are formatted together, with the value first and the day wording last.
         new("KP_BONUS_", true, Ten, "SKnowledgeAssetBank.GetKnowledgeDescription (the value, [9] the days)"),

@@ -43,6 +43,9 @@ public class GameUIScript : Behaviour
     /// <summary>The build menu.</summary>
     public BuildPanel? buildPanel;
 
+    /// <summary>The jobs window (the tribe button and the unit window's job icon open it).</summary>
+    public JobsWindow? jobsWindow;
+
     /// <summary>The encounter window, which also offers the start bonuses.</summary>
     public EncounterWindow? encounterWindow;
 

@@ -77,7 +77,7 @@ public static partial class UnitManager
                 {
                     WorkConstruction(u, b);
                 }
-                else if (u.currentRecipeKey.Length > 0)
+                else if (!string.IsNullOrEmpty(u.currentRecipeKey))
                 {
                     WorkRecipe(u, b);
                 }
@@ -98,7 +98,7 @@ public static partial class UnitManager
             {
                 WorkMorphing(u);
             }
-            else if (u.currentRecipeKey.Length > 0)
+            else if (!string.IsNullOrEmpty(u.currentRecipeKey))
             {
                 WorkTrap(u);
             }

@@ -14,7 +14,7 @@ namespace Tovel.Scenes;
 /// map, the caravan and the pupils' bodies then appear under the game root, and the camera glides
 /// to the start cell. Until the in-game interface exists, two keys play a run from here:
 /// <see cref="NextDayKey"/> confirms the next day, <see cref="SettleKey"/> settles the caravan and
-/// <see cref="BuildKey"/> offers the buildings to place.
+/// <see cref="BuildKey"/> opens the build menu for the selected pupil.
 /// </summary>
 public static class GameScene
 {
@@ -27,7 +27,7 @@ public static class GameScene
     /// <summary>The key that settles the caravan on its cell, as the unit window's settle entry does.</summary>
     public const Key SettleKey = Key.C;
 
-    /// <summary>The key that opens the wheel of buildings to place (<see cref="BuildKeyWheel"/>), as the build menu will.</summary>
+    /// <summary>The key that opens the build menu for the selected pupil, as the unit window's build entry does.</summary>
     public const Key BuildKey = Key.B;
 
     /// <summary>Half the height of the view at the start of a run, in world units: the start cell and its neighbours.</summary>
@@ -49,6 +49,7 @@ public static class GameScene
         var game = system.game!;
         game.Transform.SetParent(view.MapParent, false);
         GameUIWidgets.Build(game.gameUI!);
+        BuildPanelWidgets.Build(game.gameUI!.buildPanel!);
         PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
@@ -86,6 +87,18 @@ public static class GameScene
     {
         var caravan = UnitManager.units.Values.FirstOrDefault(static u => u.type == UnitType.caravan && u.owned);
         return caravan == null ? null : UnitWindowScript.OnClickCaravan(caravan);
+    }
+
+    /// <summary>Opens the build menu for the selected pupil of the tribe; false when no such pupil is selected.</summary>
+    public static bool OpenBuildMenu()
+    {
+        if (SelectionManager.selectedUnit is not { owned: true, type: UnitType.pupil } builder
+            || GameManager.currentGame?.gameUI?.buildPanel is not { } menu)
+        {
+            return false;
+        }
+        menu.Open(builder);
+        return true;
     }
 
     /// <summary>
@@ -127,7 +140,6 @@ public static class GameScene
         /// <inheritdoc/>
         protected override void OnFrame()
         {
-            BuildKeyWheel.RunPending();
             if (!InputSystem.on || LoadingCanvas.instance is { IsShown: true })
             {
                 return;
@@ -142,7 +154,7 @@ public static class GameScene
             }
             if (InputState.WasPressed(BuildKey))
             {
-                BuildKeyWheel.Open();
+                OpenBuildMenu();
             }
         }
     }

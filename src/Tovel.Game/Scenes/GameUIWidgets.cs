@@ -92,6 +92,7 @@ public static class GameUIWidgets
         ui.nextTurnButton ??= ui.GameObject.AddComponent<NextTurnButton>();
         ui.nextTurnButton.Bind(nextDay);
         ui.nextTurnButtonTr = nextDay.RectTransform;
+        UnitWindowWidgets.Attach(ui);
         ui.Bind();
         return new Parts { Root = ui, MenuButton = menuButton, NextDay = nextDay, Menu = menu.GameObject, Resume = resume, Settings = settings, Quit = quit };
     }

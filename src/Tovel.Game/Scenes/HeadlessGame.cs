@@ -42,6 +42,7 @@ public static class HeadlessGame
         game.gameUI.victoryDisplay = ui.AddComponent<VictoryDisplay>();
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();
         game.gameUI.buildPanel = ui.AddComponent<BuildPanel>();
+        game.gameUI.jobsWindow = ui.AddComponent<JobsWindow>();
         game.gameUI.encounterWindow = ui.AddComponent<EncounterWindow>();
         game.gameUI.nextTurnButton = ui.AddComponent<NextTurnButton>();
 

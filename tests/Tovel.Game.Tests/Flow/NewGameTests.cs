@@ -218,7 +218,7 @@ public sealed class NewGameTests : SceneStepTest, IDisposable
             var caravan = start.units.Last()!;
             Assert.Equal(UnitType.caravan, caravan.type);
             Assert.NotSame(firstCaravan, caravan);
-            Assert.Same(caravan, game.gameUI!.unitWindowScript!.shown);
+            Assert.Same(caravan, game.gameUI!.unitWindowScript!.u);
             Assert.Equal(-1, JourneyManager.currentGoal);
         });
         Check("the one-shot halt event was emptied after it ran", () =>

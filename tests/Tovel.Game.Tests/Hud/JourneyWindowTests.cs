@@ -205,7 +205,7 @@ public sealed class JourneyWindowTests : JourneyFixture
     }
 
     [Fact]
-    public void Cancelling_the_packing_screen_gives_the_cost_back_and_the_departure_travels()
+    public void Cancelling_the_packing_screen_gives_the_cost_back_and_yes_to_the_leave_buttons_question_travels()
     {
         var journey = Build("0,1");
         Road(journey, "S", "0,1", path: 1);
@@ -226,9 +226,14 @@ public sealed class JourneyWindowTests : JourneyFixture
         Assert.True(PackingScreen.IsOpen);
         // The new halt's map is not this test's subject: a campaign game's halt change builds none.
         CampaignManager.currentGameIsCampaign = true;
-        PackingScreen.Depart();
+        PackAll(ResourceType.wood);
+        PackingScreen.Validate();
+        Assert.Equal("JOURNEY_TRAVEL_CONFIRMTITLE", ConfigurablePopupScript.current!.title);
+        Assert.True(ConfigurablePopupScript.Press("GENERIC_YES"));
         Assert.False(PackingScreen.IsOpen);
         Assert.Equal(new Vector2Int(0, 1), journey.currentPos);
+        // The packed wood travelled.
+        Assert.Equal(30, ResourceManager.stockByResource[ResourceType.wood]);
     }
 
     [Fact]

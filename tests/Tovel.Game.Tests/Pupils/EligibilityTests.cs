@@ -474,4 +474,14 @@ public sealed class EligibilityTests : WorkplaceFixture
     {
         Assert.Equal(Job.none, UnitManager.GetWorkplaceJob(_u));
     }
+
+    [Fact]
+    public void A_workplace_no_job_works_is_reported_and_gives_no_job()
+    {
+        WorksAt(_u, Building(BuildingType.caravan, 0, 3, permanent: false));
+        using var log = Tovel.Engine.Logging.Log.Capture();
+
+        Assert.Equal(Job.none, UnitManager.GetWorkplaceJob(_u));
+        Assert.Contains(log.Entries, static e => e.Level == Tovel.Engine.Logging.LogLevel.Error && e.Message.Contains("caravan", StringComparison.Ordinal));
+    }
 }

@@ -1,7 +1,9 @@
 using Tovel.Buildings;
 using Tovel.Engine.Core;
+using Tovel.Engine.Rendering;
 using Tovel.Pupils;
 using Tovel.Rules;
+using Tovel.Scenes.Templates;
 using Tovel.World;
 
 namespace Tovel.Game.Tests.Pupils;
@@ -45,6 +47,7 @@ public sealed class GatheringTests : WorkFixture
         Assert.Equal((int)ResourceType.wood, u.animator.GetInteger(Constants.jobidHash));
         Assert.True(u.gatherFx!.GameObject.ActiveSelf);
         Assert.Equal((ResourceType.wood, forest.Transform.Position), (u.gatherFx.resource, u.gatherFx.target));
+        Assert.Equal(Palette.OfResource(ResourceType.wood), u.gatherFx.GetComponent<ParticleSystem>()!.Main.StartColor.Color);
         Assert.Equal("Gathering [img:wood]", u.currentActionKey);
         Assert.Equal([ResourceType.wood], begun);
 

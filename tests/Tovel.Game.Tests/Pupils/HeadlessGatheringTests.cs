@@ -95,4 +95,54 @@ public sealed class HeadlessGatheringTests : SceneStepTest
         });
         RunSteps();
     }
+
+    [Fact]
+    public void Pupils_gathering_for_the_settled_caravan_through_its_small_buildings_bring_their_loads_home()
+    {
+        Task<bool>? started = null;
+        var before = new Dictionary<ResourceType, int>();
+        var delivered = new List<List<ResourceQuantity>>();
+        Boot();
+        Step("the game scene's objects and a new game", () =>
+        {
+            var system = HeadlessGame.Build();
+            UnitSystem.Ensure(system.game!);
+            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
+        });
+        Until("the game has started", () => started!.IsCompleted);
+        Step("the caravan settles and every pupil is sent to gather for it", () =>
+        {
+            Assert.True(started!.Result);
+            BuildingsCommand.SendPupilsToGather(BuildingsCommand.Settle()!);
+            Assert.All(UnitManager.units.Values, static u => Assert.NotNull(u.workingBuilding));
+            foreach (var r in Enum.GetValues<ResourceType>())
+            {
+                before[r] = ResourceManager.GetResource(r);
+            }
+            UnitManager.onWorkCycleEnd += (_, gains) => delivered.Add(gains);
+        });
+        for (var day = 0; day < 6; day++)
+        {
+            Step("the next day", () =>
+            {
+                GameManager.ConfirmNextTurn();
+                if (ConfigurablePopupScript.current != null)
+                {
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+                }
+            });
+            Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
+        }
+        Check("every pupil delivered a load and is still at work", () =>
+        {
+            Assert.Equal(3, delivered.Count);
+            foreach (var gains in delivered)
+            {
+                Assert.True(gains[0].quantity > 0);
+                Assert.True(ResourceManager.GetResource(gains[0].resource) > before[gains[0].resource]);
+            }
+            Assert.All(UnitManager.units.Values, static u => Assert.NotNull(u.workingBuilding));
+        });
+        RunSteps();
+    }
 }

@@ -329,6 +329,7 @@ public sealed class WorkRoutineTests : WorkFixture
     {
         { "a workplace that gathers nothing", static (u, b) => UnitManager.SetWorkplace(u, b, string.Empty) },
         { "a transformation no definition bears", static (u, _) => u.cellMorphingId = 999 },
+        { "a recipe name no recipe bears", static (u, b) => UnitManager.SetWorkplace(u, b, "no such bread") },
     };
 
     [Theory]
@@ -354,5 +355,22 @@ public sealed class WorkRoutineTests : WorkFixture
         Assert.Equal(0, failing.cellMorphingId);
         Assert.Equal(Job.none, failing.currentJob);
         Assert.Equal((Job.gatherer, Job.gatherer), (first.currentJob, last.currentJob));
+    }
+
+    [Fact]
+    public void A_workplace_that_no_job_works_fails_the_step_instead_of_restarting_it_for_ever()
+    {
+        // The caravan's own first resource is fruits; it is worked through its small buildings, never itself.
+        At(3, 2).quantityByResource[ResourceType.fruits] = 100;
+        var caravan = Built(BuildingType.caravan, 2, 2, permanent: false);
+        var u = PupilOn(2, 2);
+        u.workingBuilding = caravan;
+        caravan.workers.Add(u);
+        BuildingManager.SetExploitedCell(caravan, At(3, 2));
+
+        UnitManager.Work(u);
+
+        Assert.Contains(u.GameObject.Name, Assert.Single(StepErrors), StringComparison.Ordinal);
+        Assert.Null(u.workingBuilding);
     }
 }

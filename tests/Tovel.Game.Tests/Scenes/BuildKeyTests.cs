@@ -4,6 +4,7 @@ using Tovel.Engine.Input;
 using Tovel.Engine.Logging;
 using Tovel.Engine.Rendering;
 using Tovel.Flow;
+using Tovel.Hud;
 using Tovel.Game.Tests.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
@@ -14,9 +15,9 @@ namespace Tovel.Game.Tests.Scenes;
 
 /// <summary>
 /// The build key in the "Game" scene through the real input path: a quick game, the journey map
-/// closed, the caravan settled, the build key opening the wheel of buildings at the pointer, an
-/// entry clicked lighting the valid cells with a ghost on each, and a click on a lit cell putting a
-/// construction site on it.
+/// closed, the caravan settled, a pupil selected, the build key opening the build menu on the
+/// material buildings, a click on the chosen card's mobile option lighting the valid cells with a
+/// ghost on each, and a click on a lit cell putting a construction site on it.
 /// </summary>
 [Collection("Static")]
 public sealed class BuildKeyTests : SceneStepTest, IDisposable
@@ -47,8 +48,7 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
     [Fact]
     public void The_build_key_offers_the_buildings_and_a_click_on_a_lit_cell_starts_a_site()
     {
-        ChoiceWheelScript wheel = null!;
-        var entry = -1;
+        BuildPanel menu = null!;
         var type = BuildingType.none;
         CellInfo target = null!;
         Step("a window of 1280 x 720", () => (Screen.Width, Screen.Height) = (1280, 720));
@@ -58,26 +58,25 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
         Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
         Press("close the journey map", Key.Escape);
         Press("settle", GameScene.SettleKey);
+        Step("a pupil of the tribe selected", () => SelectionManager.Select(UnitManager.units.Values.First(static u => u.owned && u.type == UnitType.pupil)));
         Step("the pointer in the middle of the view", () => InputState.Queue(InputEvent.Move(new Vector2(640f, 360f))));
         Press("build", GameScene.BuildKey);
-        Check("the wheel is open with the tribe's buildable types, one of them placeable now", () =>
+        Check("the build menu is open on the material buildings, one of them placeable now", () =>
         {
-            wheel = ChoiceWheelScript.Instance!;
-            Assert.True(wheel.IsVisible);
-            var entries = BuildKeyWheel.Entries(BuildKeyWheel.Builder());
-            Assert.NotEmpty(entries);
-            Assert.Equal(Math.Min(entries.Length, wheel.buttons.Length), wheel.buttons.Count(b => b.GameObject.ActiveSelf));
-            entry = Array.FindIndex(entries, e => e.available && Enum.TryParse<BuildingType>(e.nameKey[Constants.buildingAffix.Length..], true, out var t)
-                && Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(t, c)).Count > 0);
-            Assert.True(entry >= 0, "no entry has a valid cell");
-            type = Enum.Parse<BuildingType>(entries[entry].nameKey[Constants.buildingAffix.Length..], true);
+            menu = GameManager.currentGame!.gameUI!.buildPanel!;
+            Assert.True(menu.isOpen);
+            Assert.Equal(BuildPanel.BuildCat.material, menu.lastOpen);
+            type = menu.selectedButton!.currentType;
+            Assert.Equal(BuildingType.sawmill, type);
+            Assert.True(menu.selectedButton.mobileCost!.available);
+            Assert.NotEmpty(Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(type, c)));
             Assert.False(BuildingManager.IsPlacing);
         });
-        Click("the entry", () => wheel.buttons[entry].RectTransform.WorldRect.Center);
+        Click("the mobile option", () => menu.selectedButton!.mobileCost!.RectTransform.WorldRect.Center);
         Step("a frame for the placement to start", static () => { });
-        Check("the wheel closed; every valid cell is lit with a ghost of the type", () =>
+        Check("the menu closed; every valid cell is lit with a ghost of the type", () =>
         {
-            Assert.False(wheel.IsVisible);
+            Assert.False(menu.isOpen);
             Assert.True(BuildingManager.IsPlacing);
             var valid = Tovel.World.MapManager.FindAllCells(GameManager.currentGame!.map, c => BuildingManager.IsValidBuildLocation(type, c));
             Assert.Equal(valid.ToHashSet(), BuildingManager.PreviewCells.ToHashSet());

@@ -251,6 +251,10 @@ public static class UnitTemplates
         var gather = Parts.Child(root, "GatherFx", new Vector3(0f, top * 0.45f, 0.25f), active: false);
         EffectTemplates.Trickle(gather, new Color(0.93f, 0.82f, 0.55f), 0.35f);
         unit.gatherFx = gather.AddComponent<GatherFXController>();
+        foreach (var r in Enum.GetValues<ResourceType>())
+        {
+            unit.gatherFx.colorByResource[r] = Palette.OfResource(r);
+        }
         unit.craftFx = Parts.Child(root, "CraftFx", active: false).AddComponent<CraftFXController>();
         unit.sound = Parts.Child(root, "Sound").AddComponent<VadrelSoundPlayer>();
         _ = body;

@@ -61,6 +61,17 @@ public abstract class JourneyFixture : IDisposable
 
     protected CaravanInventoryManager PackingScreen => Game.gameUI!.caravanInventoryManager!;
 
+    /// <summary>Packs the whole stock of <paramref name="r"/> into the caravan grid, one-cell stacks from the top left, so the departure keeps it.</summary>
+    protected void PackAll(ResourceType r)
+    {
+        SInventoryBank.inventoryObjectByResource.TryAdd(r, new InventoryObjectSO { name = "one cell", resource = r, invShape = new() { size = new(1, 1), shape = [true] } });
+        var grid = PackingScreen.Inventories[0];
+        for (var n = 0; PackingScreen.CreateStack(r) is { } stack; n++)
+        {
+            PackingScreen.PlaceObject(grid, new Vector2Int(n % grid.Columns, n / grid.Columns), stack, new Vector2Int(-1, 0));
+        }
+    }
+
     public void Dispose()
     {
         ResetAll();

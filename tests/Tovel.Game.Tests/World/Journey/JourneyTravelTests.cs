@@ -184,7 +184,8 @@ public sealed class JourneyTravelTests : JourneyFixture
         // The new halt's map is not this test's subject: a campaign game's halt change builds none,
         // so the arrival completes at once.
         CampaignManager.currentGameIsCampaign = true;
-        PackingScreen.Validate();
+        PackAll(ResourceType.wood);
+        PackingScreen.Depart();
 
         Assert.Equal(30, ResourceManager.stockByResource[ResourceType.wood]);
         Assert.Equal(target.xy, journey.currentPos);
@@ -246,7 +247,7 @@ public sealed class JourneyTravelTests : JourneyFixture
         JourneyManager.currentGoal = -1;
 
         JourneyManager.GoTo(null);
-        PackingScreen.Validate();
+        PackingScreen.Depart();
 
         Assert.True(Game.gameUI!.victoryDisplay!.opened);
         Assert.Equal(new Vector2Int(8, 2), journey.currentPos);
