@@ -359,19 +359,7 @@ public partial class CaravanInventoryManager
     /// A drag begins on a resource counter (or the counter is pressed): a stack of it is carried,
     /// unless the type cannot be packed this time; a piece already carried is given back instead.
     /// </summary>
-    public void ResourceItem_OnBeginDragAction(PointerEventData? eventData, ResourceType resource)
-    {
-        if (tmpStackMultByResource.TryGetValue(resource, out var mult) && mult == 0f)
-        {
-            return;
-        }
-        if (_objectOnMouse is not null)
-        {
-            DropMouseObject();
-            return;
-        }
-        PlaceObjectOnMouse(CreateStack(resource));
-    }
+    public void ResourceItem_OnBeginDragAction(PointerEventData? eventData, ResourceType resource) => TakeStack(resource);
 
     /// <summary>A drag from a resource counter ends.</summary>
     public void ResourceItem_OnEndDragAction(PointerEventData? eventData, ResourceType resource) => EndDrag(eventData);

@@ -8,7 +8,6 @@ using Tovel.Hud;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Shell;
-using InventoryType = Tovel.Buildings.InventoryType;
 
 namespace Tovel.Game.Tests.Hud;
 
@@ -225,5 +224,36 @@ public sealed class PackingScreenTests : IDisposable
         _manager.RefreshBuildings();
         Assert.All(buttons, b => Assert.False(b.TargetGraphic!.Enabled));
         Assert.Equal(w + 3f, _manager.buildingsScrollContent.SizeDelta.Y);
+    }
+
+    [Fact]
+    public void The_preview_lights_the_cells_a_carried_piece_would_take_in_red_when_it_falls_off_the_grid_or_covers_two_pieces()
+    {
+        var grid = Grid(4, 3, (3, 0));
+        Init(grid);
+        // An L of three slots whose slot (0, 0) is empty: held by its first slot, (1, 0).
+        var piece = new InventoryObject { resource = new ResourceQuantity(ResourceType.wood, 10), shape = [[false, true], [true, true]] };
+        Color Bg(int c, int r) => Widget.cells[c][r].buttonBg!.Color;
+        Color Clear = Color.White with { A = 0f };
+
+        Widget.Highlight(new Vector2Int(1, 0), piece, new Vector2Int(-1, 0));
+        Assert.Equal([InventoryDisplay.ValidColor, InventoryDisplay.ValidColor, InventoryDisplay.ValidColor], new[] { Bg(1, 0), Bg(0, 1), Bg(1, 1) });
+        Assert.Equal(Clear, Bg(0, 0));
+
+        // One slot on the hole at (3, 0): every cell of the piece that lands turns red.
+        Widget.Highlight(new Vector2Int(3, 0), piece, new Vector2Int(-1, 0));
+        Assert.Equal([InventoryDisplay.InvalidColor, InventoryDisplay.InvalidColor], new[] { Bg(2, 1), Bg(3, 1) });
+        Assert.Equal(Clear, Bg(1, 0));
+
+        // Over one other piece it may go (that piece is swapped out); over two it may not.
+        Put(grid, new InventoryObject { resource = new ResourceQuantity(ResourceType.fruits, 5) }, (0, 1));
+        Widget.Highlight(new Vector2Int(1, 0), piece, new Vector2Int(1, 0));
+        Assert.Equal(InventoryDisplay.ValidColor, Bg(0, 1));
+        Put(grid, new InventoryObject { resource = new ResourceQuantity(ResourceType.stone, 5) }, (1, 1));
+        Widget.Highlight(new Vector2Int(1, 0), piece, new Vector2Int(1, 0));
+        Assert.Equal([InventoryDisplay.InvalidColor, InventoryDisplay.InvalidColor, InventoryDisplay.InvalidColor], new[] { Bg(1, 0), Bg(0, 1), Bg(1, 1) });
+
+        Widget.RemoveHighlight();
+        Assert.All(Widget.cellPool, b => Assert.Equal(0f, b.buttonBg!.Color.A));
     }
 }
