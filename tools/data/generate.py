@@ -11,6 +11,8 @@ import gen_work
 import gen_inv
 import gen_unitwin
 import gen_buildmenu
+import gen_orders
+import gen_pack
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -43,6 +45,8 @@ def main():
     gen_work.work()
     gen_unitwin.unitwin()
     gen_buildmenu.buildmenu()
+    gen_orders.orders()
+    gen_pack.pack()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

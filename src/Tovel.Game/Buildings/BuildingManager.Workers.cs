@@ -174,6 +174,13 @@ public static partial class BuildingManager
         {
             if (u && u.workingBuilding == b)
             {
+                // The building itself goes (packed or removed): a site's builders only leave it,
+                // so their release does not take the site down a second time.
+                if (b.constructing)
+                {
+                    b.workers.Remove(u);
+                    u.workingBuilding = null;
+                }
                 UnitManager.RemoveWorkplace(u, true, true);
             }
         }

@@ -65,6 +65,19 @@ public sealed class ScenarioCommand : IDeveloperCommand
         ("answer", "A", "answers the pop-up a placement opened (a cell whose resources would be lost asks first): ok or cancel"),
         ("repack", "ID", "building ID, deployed and mobile, is packed into the caravan"),
         ("unpack", "ID X Y U", "packed building ID is put on the cell as a site for unit U"),
+        ("finish", "SITE", "the site of building id SITE is finished at once"),
+        ("damage", "ID N", "building ID takes N damage"),
+        ("wheel", "U X Y", "unit U taps the cell: the wheel's entries are listed, each with its name, refused or not, and its reason or description"),
+        ("order", "U X Y KEY", "unit U taps the cell and clicks the wheel's entry of that name key; a refused entry shows its reason and gives no order"),
+        ("gather", "U X Y R", "the same with the gather entry of resource R"),
+        ("trap", "U X Y R", "the same with the trap entry of resource R"),
+        ("morph", "U X Y T", "the same with the entry that turns the cell into terrain T"),
+        ("repair", "U ID", "unit U taps building ID and clicks its repair entry"),
+        ("craft", "U ID RECIPE", "unit U taps building ID and clicks the entry of the recipe of that name key"),
+        ("res", "X Y R N", "the cell's amount of resource R becomes N"),
+        ("bonus", "U ID", "unit U gains the job bonus of full id ID"),
+        ("job", "U J", "unit U's current job becomes J, whatever its level"),
+        ("show", "U", "unit U's order and experience, the stock, and the resources of its target cell"),
     ];
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -173,6 +186,16 @@ public sealed class ScenarioCommand : IDeveloperCommand
             "answer" => words[0] is "ok" or "cancel" ? null : "answer takes ok or cancel",
             "build" => NamedValues.TryParse<BuildingType>(words[0], out _) && IsInt(words[1]) && IsInt(words[2]) ? null
                 : "build takes a building type (" + NamedValues.Describe<BuildingType>() + ") and two whole numbers",
+            "order" => words[..3].All(IsInt) ? null : "order takes three whole numbers and a name key",
+            "gather" or "trap" => words[..3].All(IsInt) && NamedValues.TryParse<ResourceType>(words[3], out _) ? null
+                : verb + " takes three whole numbers and a resource (" + NamedValues.Describe<ResourceType>() + ")",
+            "morph" => words[..3].All(IsInt) && NamedValues.TryParse<CellType>(words[3], out _) ? null
+                : "morph takes three whole numbers and a terrain (" + NamedValues.Describe<CellType>() + ")",
+            "job" => IsInt(words[0]) && NamedValues.TryParse<Job>(words[1], out _) ? null
+                : "job takes a unit id and a job (" + NamedValues.Describe<Job>() + ")",
+            "craft" => words[..2].All(IsInt) ? null : "craft takes two whole numbers and a recipe's name key",
+            "res" => IsInt(words[0]) && IsInt(words[1]) && NamedValues.TryParse<ResourceType>(words[2], out _) && IsInt(words[3]) ? null
+                : "res takes two whole numbers, a resource (" + NamedValues.Describe<ResourceType>() + ") and a whole number",
             _ => words.All(IsInt) ? null : verb + " takes whole numbers: " + known.Arguments,
         };
     }
@@ -195,6 +218,7 @@ public sealed class ScenarioCommand : IDeveloperCommand
         private int? _pupils;
         private bool _started;
         private bool _failed;
+        private ChoiceWheelScript? _wheel;
 
         public int Run(List<Step> steps)
         {
@@ -300,8 +324,54 @@ public sealed class ScenarioCommand : IDeveloperCommand
                     NamedValues.TryParse<ResourceType>(w[0], out var resource);
                     ResourceManager.stockByResource[resource] = Int(w[1]);
                     break;
+                case "wheel":
+                    Wheel(step, Unit(w[0]), Cell(w[1], w[2]));
+                    break;
+                case "order":
+                    Order(step, Unit(w[0]), Cell(w[1], w[2]), w[3], static (e, key) => e.nameKey == key);
+                    break;
+                case "gather":
+                    NamedValues.TryParse<ResourceType>(w[3], out var gathered);
+                    Order(step, Unit(w[0]), Cell(w[1], w[2]), UnitManager.GatherKey(gathered), static (e, key) => e.nameKey == key);
+                    break;
+                case "trap":
+                    NamedValues.TryParse<ResourceType>(w[3], out var trapped);
+                    Order(step, Unit(w[0]), Cell(w[1], w[2]), UnitManager.TrapDescription(trapped),
+                        static (e, desc) => e.nameKey == nameof(LangKeys.GAMEPLAY_TRAP) && e.descKey == desc);
+                    break;
+                case "morph":
+                    NamedValues.TryParse<CellType>(w[3], out var terrain);
+                    Order(step, Unit(w[0]), Cell(w[1], w[2]), UnitManager.MorphKey(terrain), static (e, key) => e.nameKey == key);
+                    break;
+                case "repair":
+                    Order(step, Unit(w[0]), BuildingCell(w[1]), nameof(LangKeys.GAMEPLAY_REPAIR), static (e, key) => e.nameKey == key);
+                    break;
+                case "craft":
+                    Order(step, Unit(w[0]), BuildingCell(w[1]), w[2], static (e, key) => e.nameKey == key);
+                    break;
+                case "res":
+                    NamedValues.TryParse<ResourceType>(w[2], out var kind);
+                    Cell(w[0], w[1]).quantityByResource[kind] = Int(w[3]);
+                    break;
+                case "bonus":
+                    if (!SJobsAssetBank.jobBonusById.ContainsKey(Int(w[1])))
+                    {
+                        Problem(step, "no job bonus " + w[1]);
+                        break;
+                    }
+                    UnitManager.AddJobBonus(Unit(w[0]), Job.none, Int(w[1]));
+                    break;
+                case "job":
+                    NamedValues.TryParse<Job>(w[1], out var job);
+                    Unit(w[0]).currentJob = job;
+                    break;
+                case "show":
+                    Show(Unit(w[0]));
+                    break;
                 case "build":
                 case "answer":
+                case "damage":
+                case "finish":
                 case "repack":
                 case "unpack":
                     // The same lines as the buildings command's script, played by the same code.
@@ -328,6 +398,8 @@ public sealed class ScenarioCommand : IDeveloperCommand
             }
             var system = HeadlessGame.Build();
             UnitSystem.Ensure(system.game!);
+            // The orders are clicked on the game screen's wheel, as the player clicks them.
+            _wheel = HudWidgets.ChoiceWheel(ShellWidgets.Canvas("Orders").Transform);
             GameManager.onGameStart += Watch;
             UnitManager.onUnitDeath += OnDeath;
             UnitManager.onUnitHealthChange += OnHealthChange;
@@ -448,6 +520,110 @@ public sealed class ScenarioCommand : IDeveloperCommand
         }
 
         private static string List(List<string> items) => items.Count == 0 ? "-" : string.Join(", ", items);
+
+        // A text as the wheel shows it: a key's text, or the composed text itself.
+        private static string Shown(string textOrKey) =>
+            (textOrKey.Length > 0 && Lang.IsKeyValid(textOrKey) ? Lang.GetText(textOrKey) : textOrKey).Replace("\n", " / ", StringComparison.Ordinal);
+
+        private static string EntryLine(UActionInfo e) =>
+            (e.nameKey.Length > 0 ? e.nameKey : "-") + (e.available ? "" : " (refused)") + (e.descKey.Length > 0 ? ": " + Shown(e.descKey) : "");
+
+        // The entries a tap on the cell gives the unit, as the wheel opens with them.
+        private List<UActionInfo> Tap(UnitData u, CellInfo cell)
+        {
+            var entries = new List<UActionInfo>();
+            UnitManager.CellActions(u, cell, entries);
+            return entries;
+        }
+
+        private void Wheel(Step step, UnitData u, CellInfo cell)
+        {
+            if (!Orderable(step, u))
+            {
+                return;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wheel of {u.id} {u.GameObject.Name} on ({cell.x}, {cell.y}):"));
+            foreach (var e in Tap(u, cell))
+            {
+                output.WriteLine("  " + EntryLine(e));
+            }
+        }
+
+        // A tap on the cell, then a click on the entry that matches, through the wheel's own button:
+        // a refused entry refuses the click and shows its reason, and no order is given.
+        private void Order(Step step, UnitData u, CellInfo cell, string key, Func<UActionInfo, string, bool> match)
+        {
+            if (!Orderable(step, u))
+            {
+                return;
+            }
+            var entries = Tap(u, cell);
+            var slot = entries.FindIndex(e => match(e, key));
+            if (slot < 0)
+            {
+                Problem(step, "no such entry on the wheel (" + string.Join(", ", entries.Select(static e => e.nameKey)) + ")");
+                return;
+            }
+            if (_wheel is not { IsVisible: true } wheel || slot >= wheel.buttons.Length)
+            {
+                Problem(step, "the entry is not on the wheel's slots");
+                return;
+            }
+            var entry = entries[slot];
+            wheel.buttons[slot].Click();
+            var inv = CultureInfo.InvariantCulture;
+            if (!entry.available)
+            {
+                output.WriteLine(string.Create(inv, $"{step.Verb} {u.id} refused: {Shown(entry.descKey)}"));
+                return;
+            }
+            if (ConfigurablePopupScript.current != null)
+            {
+                output.WriteLine(string.Create(inv, $"{step.Verb} {u.id} asks first"));
+                return;
+            }
+            output.WriteLine(string.Create(inv, $"{step.Verb} {u.id} {u.GameObject.Name}: {OrderText(u)}"));
+        }
+
+        private bool Orderable(Step step, UnitData u)
+        {
+            if (TurnManager.CurrentPhase != TurnPhase.planning || !u.Owned || u.type != UnitType.pupil)
+            {
+                Problem(step, "only a shown pupil of the tribe takes an order, in planning");
+                return false;
+            }
+            return true;
+        }
+
+        private static string OrderText(UnitData u)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var workplace = u.workingBuilding is { } b ? string.Create(inv, $"{b.id} {b.type}") : "none";
+            var key = u.currentRecipeKey.Length > 0 ? u.currentRecipeKey : "-";
+            return string.Create(inv,
+                $"target ({u.targetCell.X}, {u.targetCell.Y}), workplace {workplace}, key {key}, morphing {u.cellMorphingId}, action {Shown(u.currentActionKey)}");
+        }
+
+        private void Show(UnitData u)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var xp = u.xpByJob.Where(static j => j.Value != 0).Select(j => string.Create(inv, $"{j.Key} {j.Value}")).ToList();
+            output.WriteLine(string.Create(inv, $"{u.id} {u.GameObject.Name}: {OrderText(u)}; job {u.currentJob}, experience {List(xp)}, carrying {u.resourceTransported}"));
+            var stock = ResourceManager.stockByResource.Where(static q => q.Value != 0).Select(q => string.Create(inv, $"{q.Key} {q.Value}")).ToList();
+            output.WriteLine("  stock " + List(stock));
+            // The cell the order works: its workplace's exploited cell, else its target.
+            var worked = u.workingBuilding?.exploitedCell;
+            if ((worked ?? (GameManager.currentGame?.map is { } map ? MapManager.GetCellFromCoords(u.targetCell, map) : null)) is { } target)
+            {
+                var held = target.quantityByResource.Select(q => string.Create(inv, $"{q.Key} {q.Value}")).ToList();
+                output.WriteLine(string.Create(inv, $"  cell ({target.x}, {target.y}) {target.type}: {List(held)}"));
+            }
+        }
+
+        private static CellInfo BuildingCell(string id) =>
+            BuildingManager.buildings.TryGetValue(Int(id), out var b) && b && b.currentCell is { } cell
+                ? cell
+                : throw new KeyNotFoundException("no building " + id + " on the map");
 
         private static UnitData Unit(string id) =>
             UnitManager.units.TryGetValue(Int(id), out var u) && u ? u : throw new KeyNotFoundException("no unit " + id);

@@ -1,24 +1,33 @@
 namespace Tovel.Pupils;
 
-// The workplace order the building rules call, with the least behaviour the buildings need until the orders exist.
+// The workplace order: construction, unpacking, the building wheel's entries and the one-cell
+// gathering spots all make a unit a worker through it.
 public static partial class UnitManager
 {
     /// <summary>
-    /// The unit works at the building with the recipe (empty to gather): its previous workplace
-    /// left, then taken on by the building, which may refuse it.
+    /// The unit works at the building with the recipe key (empty to gather): every earlier order
+    /// released first, then the key set, the building's cell made the target and the unit taken on
+    /// by the building. With no building the call only releases.
     /// </summary>
-    [StandIn("Pupils")]
-    public static void SetWorkplace(UnitData u, BuildingData b, string recipeKey)
+    public static void SetWorkplace(UnitData u, BuildingData? b, string recipeKey)
     {
-        if (u.workingBuilding is { } previous && previous != b)
+        // A repairer or healer takes no worker place, so a worker turning to that leaves its place.
+        var staying = b != null && !b.constructing && ReferenceEquals(u.workingBuilding, b) && b.workers.Contains(u)
+            && recipeKey is not (Constants.REPAIR_RECIPEKEY or Constants.POTIONHEAL_RECIPEKEY) ? b : null;
+        Release(u, true, true, staying);
+        if (b == null)
         {
-            BuildingManager.RemoveWorker(previous, u);
+            return;
         }
         u.currentRecipeKey = recipeKey;
-        BuildingManager.AddWorker(b, u);
-        if (u.workingBuilding == b)
+        if (b.currentCell is { } cell)
         {
-            onNewWorkingBuilding(u, b);
+            u.targetCell = cell.xy;
         }
+        if (staying == null)
+        {
+            BuildingManager.AddWorker(b, u);
+        }
+        onNewWorkingBuilding(u, b);
     }
 }

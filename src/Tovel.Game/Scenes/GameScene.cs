@@ -50,6 +50,7 @@ public static class GameScene
         game.Transform.SetParent(view.MapParent, false);
         GameUIWidgets.Build(game.gameUI!);
         BuildPanelWidgets.Build(game.gameUI!.buildPanel!);
+        PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));

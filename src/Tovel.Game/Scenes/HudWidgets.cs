@@ -78,7 +78,6 @@ public static class HudWidgets
         var journey = JourneyWindow(root, goals);
         var button = JourneyButton(root, journey);
         var wheel = ChoiceWheel(root);
-        journey.GameObject.AddComponent<DeparturePrompt>();
         return new Hud { Wheel = wheel, Bar = bar, Day = day, Journey = journey, JourneyButton = button };
     }
 

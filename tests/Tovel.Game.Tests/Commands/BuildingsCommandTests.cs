@@ -96,8 +96,8 @@ public sealed class BuildingsCommandTests : IDisposable
         var script = Path.Combine(Path.GetTempPath(), "tovel-buildings-" + Environment.ProcessId + ".txt");
         File.WriteAllLines(script,
         [
-            "settle", "gather", "build camp 8 11", "answer ok", "deploy 1 9 13", "answer ok",
-            "day", "save", "finish 6", "day", "save", "finish 7", "fire 7 2", "day", "save",
+            "settle", "gather", "build camp 8 11", "answer ok", "day", "save", "finish 6", "deploy 1 9 13", "answer ok",
+            "day", "save", "finish 7", "fire 7 2", "day", "save",
             "repack 7", "day", "save", "unpack 7 7 10 0", "day", "save", "day", "save",
         ]);
         try

@@ -205,36 +205,34 @@ public sealed class JourneyWindowTests : JourneyFixture
     }
 
     [Fact]
-    public void Until_the_packing_screen_has_a_window_a_pop_up_asks_whether_the_tribe_sets_out()
+    public void Cancelling_the_packing_screen_gives_the_cost_back_and_yes_to_the_leave_buttons_question_travels()
     {
         var journey = Build("0,1");
         Road(journey, "S", "0,1", path: 1);
         ResourceManager.stockByResource[ResourceType.wood] = 50;
         AddFisherman();
-        _window.GameObject.AddComponent<DeparturePrompt>();
         GameManager.onGameStart();
         var target = Marker(journey, "0,1");
         Click(target.button!.RectTransform);
         Click(target.button.RectTransform);
-        Frame();
-        Assert.Equal("JOURNEY_TRAVEL_CONFIRMTITLE", ConfigurablePopupScript.current!.title);
+        Assert.True(PackingScreen.IsOpen);
 
-        Assert.True(ConfigurablePopupScript.Press("GENERIC_CANCEL"));
+        PackingScreen.Close();
         Assert.False(PackingScreen.IsOpen);
         Assert.Equal(50, ResourceManager.stockByResource[ResourceType.wood]);
         Assert.True(_window.IsOpen);
-        Frame();
-        Assert.Null(ConfigurablePopupScript.current);
 
         Click(target.button.RectTransform);
-        Frame();
+        Assert.True(PackingScreen.IsOpen);
         // The new halt's map is not this test's subject: a campaign game's halt change builds none.
         CampaignManager.currentGameIsCampaign = true;
         PackAll(ResourceType.wood);
+        PackingScreen.Validate();
+        Assert.Equal("JOURNEY_TRAVEL_CONFIRMTITLE", ConfigurablePopupScript.current!.title);
         Assert.True(ConfigurablePopupScript.Press("GENERIC_YES"));
-        // The packing screen's own confirmation of the departure.
-        ConfigurablePopupScript.Press("GENERIC_YES");
+        Assert.False(PackingScreen.IsOpen);
         Assert.Equal(new Vector2Int(0, 1), journey.currentPos);
+        // The packed wood travelled.
         Assert.Equal(30, ResourceManager.stockByResource[ResourceType.wood]);
     }
 

@@ -68,6 +68,8 @@ public sealed class WorkRoutineTests : WorkFixture
         if (orders.HasFlag(Orders.Building))
         {
             UnitManager.SetWorkplace(u, Built(BuildingType.sawmill, 2, 2), string.Empty);
+            // The workplace order sends the pupil to its building; it already stands beside it.
+            u.targetCell = u.currentCell!.xy;
         }
         if (orders.HasFlag(Orders.PointOfInterest))
         {

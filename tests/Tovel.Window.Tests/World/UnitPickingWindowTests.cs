@@ -31,7 +31,8 @@ public sealed class UnitPickingWindowTests : IDisposable
     private const int SettledFrame = 222;
     private const int PupilFrame = 224;
     private const int CellFrame = 230;
-    private const int DayFrame = 236;
+    private const int MoveEntryFrame = 236;
+    private const int DayFrame = 242;
     private const int LastFrame = 1200;
 
     public void Dispose() => GameState.Reset();
@@ -58,6 +59,9 @@ public sealed class UnitPickingWindowTests : IDisposable
             {CellFrame} move {F(plan.Cell.X)} {F(plan.Cell.Y)}
             {CellFrame + 1} down left
             {CellFrame + 2} up left
+            {MoveEntryFrame} move {F(plan.MoveEntry.X)} {F(plan.MoveEntry.Y)}
+            {MoveEntryFrame + 1} down left
+            {MoveEntryFrame + 2} up left
             {DayFrame} keydown N
             {DayFrame + 1} keyup N
             """));
@@ -83,7 +87,7 @@ public sealed class UnitPickingWindowTests : IDisposable
         }
     }
 
-    private readonly record struct Plan(int PupilId, Vector2 Body, int CellIndex, Vector2 Cell, Vector2 Arrived);
+    private readonly record struct Plan(int PupilId, Vector2 Body, int CellIndex, Vector2 Cell, Vector2 MoveEntry, Vector2 Arrived);
 
     /// <summary>
     /// The same run without a window: the quick game, the caravan settled, a pupil and a bare cell
@@ -109,11 +113,19 @@ public sealed class UnitPickingWindowTests : IDisposable
                 .Where(c => Png.OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
                 .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
                 .First();
-            var plan = new Plan(pupil.id, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), map.cells!.IndexOf(target), Png.OnScreen(camera, target.Transform.Position), default);
+            var plan = new Plan(pupil.id, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), map.cells!.IndexOf(target), Png.OnScreen(camera, target.Transform.Position), default, default);
 
-            // The order as the clicks give it, then the day.
+            // The order as the clicks give it: the tap opens the wheel at the pointer, its move entry
+            // comes first; then the day.
             SelectionManager.Select(pupil);
+            Tovel.Engine.Input.InputState.Queue(Tovel.Engine.Input.InputEvent.Move(plan.Cell));
+            EngineLoop.RunFrames(2);
             target.GetComponent<Selectable>()!.OnPointerClick(null!);
+            EngineLoop.RunFrames(2);
+            var wheel = Tovel.Shell.ChoiceWheelScript.Instance!;
+            Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
+            plan = plan with { MoveEntry = wheel.buttons[0].RectTransform.WorldRect.Center };
+            wheel.buttons[0].Click();
             Assert.Equal(target.xy, pupil.targetCell);
             var mpBefore = UnitManager.MP(pupil);
             Assert.True(GameScene.ConfirmNextDay(), "the day could not be ended headless");
