@@ -29,7 +29,8 @@ public sealed class SoakReplayWindowTests : IDisposable
     private const int SettleFrame = 210;
     private const int PupilFrame = 224;
     private const int CellFrame = 230;
-    private const int FirstDayFrame = 236;
+    private const int MoveEntryFrame = 236;
+    private const int FirstDayFrame = 242;
     private const int SecondDayFrame = FirstDayFrame + 1500;
     private const int LastFrame = SecondDayFrame + 1500;
 
@@ -64,6 +65,9 @@ public sealed class SoakReplayWindowTests : IDisposable
             {CellFrame} move {F(plan.Cell.X)} {F(plan.Cell.Y)}
             {CellFrame + 1} down left
             {CellFrame + 2} up left
+            {MoveEntryFrame} move {F(plan.MoveEntry.X)} {F(plan.MoveEntry.Y)}
+            {MoveEntryFrame + 1} down left
+            {MoveEntryFrame + 2} up left
             {FirstDayFrame} keydown N
             {FirstDayFrame + 1} keyup N
             {SecondDayFrame} keydown N
@@ -84,11 +88,12 @@ public sealed class SoakReplayWindowTests : IDisposable
         Assert.True(difference == null, "headless and in the window differ: " + difference);
     }
 
-    private readonly record struct Orders(int PupilId, Vector2Int Target, Vector2 Body, Vector2 Cell);
+    private readonly record struct Orders(int PupilId, Vector2Int Target, Vector2 Body, Vector2 Cell, Vector2 MoveEntry);
 
     /// <summary>
     /// The run's start headless at the window's size, as the picking test plans it: the caravan
-    /// settled, a pupil and a bare open cell two cells from it on screen, and where both are drawn.
+    /// settled, a pupil and a bare open cell two cells from it on screen, where both are drawn, and
+    /// where the wheel that a tap on the cell opens shows its move entry.
     /// </summary>
     private static Orders Plan(string dataDir)
     {
@@ -108,7 +113,15 @@ public sealed class SoakReplayWindowTests : IDisposable
                 .Where(c => Png.OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
                 .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
                 .First();
-            return new Orders(pupil.id, target.xy, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), Png.OnScreen(camera, target.Transform.Position));
+            var cell = Png.OnScreen(camera, target.Transform.Position);
+            SelectionManager.Select(pupil);
+            Tovel.Engine.Input.InputState.Queue(Tovel.Engine.Input.InputEvent.Move(cell));
+            EngineLoop.RunFrames(2);
+            target.GetComponent<Selectable>()!.OnPointerClick(null!);
+            EngineLoop.RunFrames(2);
+            var wheel = Tovel.Shell.ChoiceWheelScript.Instance!;
+            Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
+            return new Orders(pupil.id, target.xy, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), cell, wheel.buttons[0].RectTransform.WorldRect.Center);
         }
     }
 }
