@@ -164,7 +164,8 @@ public static partial class GameManager
     /// and the journey position (random when the tribe's seed is 0), the halt's events, encounters
     /// and points of interest planned first; the result is the start cell.
     /// </summary>
-    /// <exception cref="InvalidOperationException">No map with a valid start cell: at once for a fixed seed (the same seed gives the same map), after <see cref="MaxMapAttempts"/> maps for a random one.</exception>
+    /// <remarks>When neither the start candidate nor a side of it is valid, a random seed generates another map; a fixed seed, which would give the same map again, keeps its map and starts on the nearest valid cell.</remarks>
+    /// <exception cref="InvalidOperationException">No map with a valid start cell: for a fixed seed when no cell of its map is valid, after <see cref="MaxMapAttempts"/> maps for a random one.</exception>
     public static Task<CellInfo> NewMap(Map.MapGenerator.GeneratorConfig config, Vector2Int size) => NewMap(config, size, 1);
 
     /// <summary>
@@ -400,8 +401,16 @@ public static partial class GameManager
         }
         if (tribeSeed != 0)
         {
+            // A fixed seed gives this same map again, so generating anew would never end: the
+            // tribe starts on the valid cell nearest the usual start instead, the same one every time.
+            if (NearestSpawnCell(game.map) is { } nearest)
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"[GAME] The map of seed {seed} has no valid start cell at its usual place; the tribe starts on the nearest valid cell, ({nearest.xy.X}, {nearest.xy.Y})."));
+                return nearest;
+            }
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                $"The map of seed {seed} at ({position.X}, {position.Y}) has no valid start cell, and a fixed seed gives the same map again: choose another seed."));
+                $"The map of seed {seed} at ({position.X}, {position.Y}) has no valid start cell anywhere, and a fixed seed gives the same map again: choose another seed."));
         }
         if (attempt >= MaxMapAttempts)
         {
@@ -429,6 +438,16 @@ public static partial class GameManager
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The valid start nearest the start candidate over the whole map, border cells left out; equal
+    /// distances keep the map's order, so a map always gives the same cell. Null when none is valid.
+    /// </summary>
+    internal static CellInfo? NearestSpawnCell(MapData map)
+    {
+        var candidate = MapManager.GetStartingCell(map);
+        return MapManager.FindClosestCell(map, static c => c.type != CellType.none && CellManager.IsValidSpawn(c), candidate.Transform.Position);
     }
 
     // Forced traits go to a pupil drawn each time; then each pupil's own random traits; then the
