@@ -1,6 +1,7 @@
 using Tovel.Buildings;
 using Tovel.Flow;
 using Tovel.Foundation;
+using Tovel.Hud;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.World;
@@ -38,9 +39,21 @@ public sealed class SoakBot(int seed, List<string> orders)
         {
             return;
         }
-        if (UnitManager.units.Values.Any(static u => u && u.type == UnitType.caravan && u.owned))
+        if (UnitManager.units.Values.FirstOrDefault(static u => u && u.type == UnitType.caravan && u.owned) is { } caravan)
         {
-            Give("settle");
+            // A caravan that stands where no camp may stand goes first to the nearest cell where
+            // one may, and settles there the next day.
+            if (UnitWindowScript.IsSettleable(caravan.currentCell) || caravan.currentCell is not { } at
+                || GameManager.currentGame?.map is not { } world)
+            {
+                Give("settle");
+            }
+            else if (MapManager.FindAllCells(world, c => c.explored && c.building == null && UnitWindowScript.IsSettleable(c))
+                .OrderBy(c => Distance(c, at)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
+                .FirstOrDefault() is { } camp)
+            {
+                Give(SoakOrders.Move(caravan, camp));
+            }
             return;
         }
         var home = BuildingManager.buildings.Values.FirstOrDefault(static b => b && b.type == BuildingType.caravan)?.currentCell;
