@@ -10,7 +10,7 @@ namespace Tovel.Bench;
 /// and compared; it prints every failing run with the command that replays it, whole runs per
 /// minute and the share of the time spent in saves and loads (and in the dumps), then the balance
 /// table: per tribe and journey length, the share of victories, drownings and starvations and the
-/// mean days, score and deaths. <c>--seeds N</c> (100) seeds per tribe, <c>--tribes 0,1,...</c> (all
+/// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe, <c>--tribes 0,1,...</c> (all
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
 /// run and prints its report, with the two differing dumps written beside the current folder.
 /// </summary>
@@ -85,14 +85,14 @@ public static class SoakBench
         Console.WriteLine(Invariant($"soak: {results.Count} runs, {failed} failed ({results.Count(static r => r.Differing != null)} save differences, {results.Count(static r => r.Errors.Count > 0)} with errors, {results.Count(static r => r.Outcome == SoakOutcome.hang)} hangs, {results.Count(static r => r.Outcome == SoakOutcome.failed)} crashes), {results.Sum(static r => r.Reloads)} days saved and loaded back"));
         Console.WriteLine(Invariant($"soak: {results.Count / wall.Elapsed.TotalMinutes:F1} whole runs per minute; saves and loads {100 * results.Sum(static r => r.SaveLoad.TotalSeconds) / total:F1}% of the time, the dumps {100 * results.Sum(static r => r.Dumping.TotalSeconds) / total:F1}%"));
         Console.WriteLine();
-        Console.WriteLine("| tribe | journey | runs | victory | drowned | starved | other | days | score | deaths |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| tribe | journey | runs | victory | drowned | starved | other | days | halts | score | deaths |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var group in results.GroupBy(static r => r.Tribe))
         {
             var runs = group.ToList();
             var name = STribesName(group.Key);
             Console.WriteLine(Invariant(
-                $"| {group.Key} {name} | {(group.Key >= 4 ? "long" : "short")} | {runs.Count} | {Share(runs, SoakOutcome.victory)} | {Share(runs, SoakOutcome.drowned)} | {Share(runs, SoakOutcome.starved)} | {runs.Count(static r => r.Outcome is not (SoakOutcome.victory or SoakOutcome.drowned or SoakOutcome.starved))} | {runs.Average(static r => r.Days):F1} | {runs.Average(static r => r.Score):F0} | {runs.Average(static r => r.Deaths):F1} |"));
+                $"| {group.Key} {name} | {(group.Key >= 4 ? "long" : "short")} | {runs.Count} | {Share(runs, SoakOutcome.victory)} | {Share(runs, SoakOutcome.drowned)} | {Share(runs, SoakOutcome.starved)} | {runs.Count(static r => r.Outcome is not (SoakOutcome.victory or SoakOutcome.drowned or SoakOutcome.starved))} | {runs.Average(static r => r.Days):F1} | {runs.Average(static r => r.Halts):F1} | {runs.Average(static r => r.Score):F0} | {runs.Average(static r => r.Deaths):F1} |"));
         }
         return failed == 0 ? 0 : 1;
     }

@@ -17,7 +17,11 @@ namespace Tovel.Soak.Harness;
 /// journey's end is past the last column), which makes its road the goal, or, on the goal, opens
 /// the packing screen when the road's jobs are met and its cost can be paid; <c>depart</c>: the
 /// packing screen's departure, confirmed; <c>build TYPE X Y U</c>: the build menu's mobile option
-/// of the type for pupil U (at its cost for U), then a tap on the cell; <c>next</c> (read by the run) ends the day.
+/// of the type for pupil U (at its cost for U), then a tap on the cell; <c>act U X Y KEY</c>: pupil U
+/// taps the cell at X, Y and clicks the wheel's entry named KEY (a gather entry is
+/// <c>RESOURCETYPE_WOOD</c>...), saying continue when the cell is another building's; <c>pack</c>: on
+/// the packing screen, stacks of the stock taken from their counters and dropped on the first free
+/// place of a grid, food first, then the packed buildings; <c>next</c> (read by the run) ends the day.
 /// </summary>
 public static class SoakOrders
 {
@@ -76,6 +80,10 @@ public static class SoakOrders
                 }
                 return true;
             }
+            case "act" when w.Length == 5:
+                return Act(w);
+            case "pack":
+                return GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true } packing && Pack(packing);
             case "depart":
                 if (GameManager.currentGame?.gameUI?.caravanInventoryManager is not { IsOpen: true } screen)
                 {
@@ -87,6 +95,125 @@ public static class SoakOrders
                 return false;
         }
     }
+
+    /// <summary>What the packing takes, in its order: what the tribe eats first, then what builds and trades.</summary>
+    public static readonly IReadOnlyList<ResourceType> PackingOrder =
+    [
+        ResourceType.ration, ResourceType.fruits, ResourceType.cereals, ResourceType.venison, ResourceType.fish,
+        ResourceType.venison2, ResourceType.fish2, ResourceType.wood, ResourceType.stone, ResourceType.ore,
+        ResourceType.potion, ResourceType.spice, ResourceType.wool, ResourceType.mush, ResourceType.amanita, ResourceType.poison,
+    ];
+
+    /// <summary>The entries a tap of pupil <paramref name="u"/> on the cell shows; the wheel is closed again.</summary>
+    public static List<UActionInfo> Entries(UnitData u, CellInfo c)
+    {
+        var entries = new List<UActionInfo>();
+        UnitManager.CellActions(u, c, entries);
+        Tovel.Shell.ChoiceWheelScript.StaticClose();
+        return entries;
+    }
+
+    // A tap on the cell and a click on the named entry through the wheel's own slot when it is
+    // shown (else the entry's action, as the slot would run it); only an available entry is clicked.
+    private static bool Act(string[] w)
+    {
+        if (Unit(w[1]) is not { } u || Cell(w[2], w[3]) is not { } c || TurnManager.CurrentPhase != TurnPhase.planning
+            || !u.Owned || u.type != UnitType.pupil)
+        {
+            return false;
+        }
+        var entries = new List<UActionInfo>();
+        UnitManager.CellActions(u, c, entries);
+        var slot = entries.FindIndex(e => e.nameKey == w[4]);
+        if (slot < 0 || !entries[slot].available)
+        {
+            Tovel.Shell.ChoiceWheelScript.StaticClose();
+            return false;
+        }
+        if (Tovel.Shell.ChoiceWheelScript.Instance is { IsVisible: true } wheel && slot < wheel.buttons.Length)
+        {
+            wheel.buttons[slot].Click();
+        }
+        else
+        {
+            entries[slot].action?.Invoke();
+        }
+        // A cell another building works asks first: the bot goes on.
+        if (Tovel.Shell.ConfigurablePopupScript.current is { title: nameof(LangKeys.GAMEPLAY_ERROR_CELLALREADYEXPLOIT) })
+        {
+            Tovel.Shell.ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+        }
+        Tovel.Shell.ChoiceWheelScript.StaticClose();
+        return true;
+    }
+
+    // Every stack the grids can hold, food first, each dropped on the first place where it fits
+    // whole (never over another piece); what fits nowhere goes back. Then the packed buildings.
+    private static bool Pack(CaravanInventoryManager screen)
+    {
+        screen.DropMouseObject();
+        foreach (var r in PackingOrder)
+        {
+            while (ResourceManager.GetResource(r) > 0 && screen.TakeStack(r) is { } piece)
+            {
+                if (!Drop(screen, piece))
+                {
+                    screen.DropMouseObject();
+                    break;
+                }
+            }
+        }
+        foreach (var b in ResourceManager.packedBuildings.ToList())
+        {
+            if (screen.CreateBuilding(b) is { } piece && !Drop(screen, piece))
+            {
+                screen.RefundObject(piece);
+            }
+        }
+        return true;
+    }
+
+    private static bool Drop(CaravanInventoryManager screen, InventoryObject piece)
+    {
+        var slots = new List<Vector2Int>();
+        CaravanInventoryManager.ForeachCell(piece, (on, x, y) =>
+        {
+            if (on)
+            {
+                slots.Add(new Vector2Int(x, y));
+            }
+        });
+        if (slots.Count == 0)
+        {
+            return false;
+        }
+        var grab = slots[0];
+        foreach (var grid in screen.Inventories)
+        {
+            if (piece.building is not null ? !grid.canContainBuilding : !grid.canContainResource)
+            {
+                continue;
+            }
+            for (var y = 0; y < grid.Rows; y++)
+            {
+                for (var x = 0; x < grid.Columns; x++)
+                {
+                    var at = new Vector2Int(x, y);
+                    var free = piece.building is not null && !grid.canContainResource
+                        ? grid.cells.All(static col => col.All(static c => c == null || c.obj == null))
+                        : slots.All(s => grid.CellAt(new Vector2Int(x + s.X - grab.X, y + s.Y - grab.Y)) is { obj: null });
+                    if (free && grid.CellAt(at) is { obj: null } && screen.PlaceObject(grid, at, piece, new Vector2Int(-1, 0)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The line of a wheel order.</summary>
+    public static string Act(UnitData u, CellInfo c, string key) => string.Create(CultureInfo.InvariantCulture, $"act {u.id} {c.xy.X} {c.xy.Y} {key}");
 
     /// <summary>The line of a move order.</summary>
     public static string Move(UnitData u, CellInfo c) => Move(u.id, c.xy);

@@ -161,6 +161,7 @@ public sealed class SoakRun
     private int _checkedDay = -1;
     private int _endedDay = -1;
     private int _pupilsSeen;
+    private LogCapture? _capture;
 
     private SoakRun(SoakOptions options)
     {
@@ -182,6 +183,7 @@ public sealed class SoakRun
             DataFolder.CommandLinePath = folder.FullName;
             Log.WriteToConsole = false;
             using var capture = Log.Capture();
+            run._capture = capture;
             try
             {
                 run.Run(wall);
@@ -262,7 +264,16 @@ public sealed class SoakRun
             }
             if (_reloadPending)
             {
-                Reload();
+                // The flood of the day just ended takes the tribe: a defeat ends the run and drops
+                // its save, so there is nothing to load back.
+                if (GameManager.defeat)
+                {
+                    _reloadPending = false;
+                }
+                else
+                {
+                    Reload();
+                }
                 continue;
             }
             if (ConfigurablePopupScript.current is { } popup && !EndPopup(popup))
@@ -430,7 +441,7 @@ public sealed class SoakRun
             }
             if (!load.Result)
             {
-                Fail("the day's save could not be loaded back");
+                Fail("the day's save could not be loaded back" + (_capture?.Warnings.LastOrDefault() is { } why ? " (" + why + ")" : ""));
             }
             else if (_loading)
             {
