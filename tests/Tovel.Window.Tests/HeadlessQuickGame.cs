@@ -3,8 +3,14 @@ using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
 using Tovel.Engine.Storage;
+using System.Numerics;
+using Tovel.Engine.Input;
 using Tovel.Flow;
+using Tovel.Pupils;
+using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.Shell;
+using Tovel.World;
 
 namespace Tovel.Window.Tests;
 
@@ -37,6 +43,47 @@ internal sealed class HeadlessQuickGame : IDisposable
         // The camera's glide to the start cell.
         EngineLoop.RunFrames(60);
         return game;
+    }
+
+    /// <summary>
+    /// The journey map that a new game opens closed, as Escape does in the window, the caravan
+    /// settled as the C key does, and the first pupil that stepped out.
+    /// </summary>
+    public static UnitData SettleAndFirstPupil()
+    {
+        GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
+        Assert.NotNull(GameScene.SettleCaravan());
+        EngineLoop.RunFrames(6);
+        return UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.Active && u.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// A bare cell two cells from the pupil over open ground (so a day's two movement points reach
+    /// it), drawn at least 100 pixels inside the window; the first in the map's order.
+    /// </summary>
+    public static CellInfo TwoCellsOff(UnitData pupil, Camera camera, int width, int height)
+    {
+        var start = pupil.currentCell!;
+        static bool Open(CellInfo? c) => c != null && c.type is not (CellType.none or CellType.lake) && c.MPCost == 1;
+        return GameManager.currentGame!.map!.cells!
+            .Where(c => Open(c) && c.UnitCount == 0 && c.building == null && c != start && !start.neighbourCells.Contains(c))
+            .Where(c => c.neighbourCells.Any(n => Open(n) && start.neighbourCells.Contains(n)))
+            .Where(c => Png.OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < width - 100 && s.Y > 100 && s.Y < height - 100)
+            .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
+            .First();
+    }
+
+    /// <summary>The tap on the cell as the window sends it (the pointer there, the pupil selected), and the wheel it opens.</summary>
+    public static ChoiceWheelScript TapForWheel(UnitData pupil, CellInfo target, Vector2 at)
+    {
+        SelectionManager.Select(pupil);
+        InputState.Queue(InputEvent.Move(at));
+        EngineLoop.RunFrames(2);
+        target.GetComponent<Selectable>()!.OnPointerClick(null!);
+        EngineLoop.RunFrames(2);
+        var wheel = ChoiceWheelScript.Instance!;
+        Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
+        return wheel;
     }
 
     public void Dispose() => DataFolder.CommandLinePath = _previous;

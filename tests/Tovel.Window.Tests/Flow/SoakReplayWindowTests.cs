@@ -52,27 +52,11 @@ public sealed class SoakReplayWindowTests : IDisposable
         Assert.True(headless.Passed, headless.ToString());
         Assert.Equal(orders, headless.Orders.Take(orders.Length));
 
-        static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
-            {MapFrame - 2} keydown Escape
-            {MapFrame - 1} keyup Escape
-            {SettleFrame} keydown C
-            {SettleFrame + 1} keyup C
-            {PupilFrame} move {F(plan.Body.X)} {F(plan.Body.Y)}
-            {PupilFrame + 1} down left
-            {PupilFrame + 2} up left
-            {CellFrame} move {F(plan.Cell.X)} {F(plan.Cell.Y)}
-            {CellFrame + 1} down left
-            {CellFrame + 2} up left
-            {MoveEntryFrame} move {F(plan.MoveEntry.X)} {F(plan.MoveEntry.Y)}
-            {MoveEntryFrame + 1} down left
-            {MoveEntryFrame + 2} up left
-            {FirstDayFrame} keydown N
-            {FirstDayFrame + 1} keyup N
-            {SecondDayFrame} keydown N
-            {SecondDayFrame + 1} keyup N
-            """));
+        File.WriteAllText(script, Shell.MenuScript.QuickGameSettled(Width, Height, MapFrame, SettleFrame)
+            + Shell.MenuScript.Click(PupilFrame, plan.Body) + Shell.MenuScript.Click(CellFrame, plan.Cell)
+            + Shell.MenuScript.Click(MoveEntryFrame, plan.MoveEntry)
+            + Shell.MenuScript.Press(FirstDayFrame, "N") + Shell.MenuScript.Press(SecondDayFrame, "N"));
         var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
             "--frames", LastFrame.ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
@@ -99,28 +83,11 @@ public sealed class SoakReplayWindowTests : IDisposable
     {
         using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
         {
-            GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
-            Assert.NotNull(GameScene.SettleCaravan());
-            EngineLoop.RunFrames(6);
+            var pupil = HeadlessQuickGame.SettleAndFirstPupil();
             var camera = Camera.Main!;
-            var map = GameManager.currentGame!.map!;
-            var pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.Active && u.GameObject.ActiveInHierarchy);
-            var start = pupil.currentCell!;
-            static bool Open(CellInfo? c) => c != null && c.type is not (CellType.none or CellType.lake) && c.MPCost == 1;
-            var target = map.cells!
-                .Where(c => Open(c) && c.UnitCount == 0 && c.building == null && c != start && !start.neighbourCells.Contains(c))
-                .Where(c => c.neighbourCells.Any(n => Open(n) && start.neighbourCells.Contains(n)))
-                .Where(c => Png.OnScreen(camera, c.Transform.Position) is var s && s.X > 100 && s.X < Width - 100 && s.Y > 100 && s.Y < Height - 100)
-                .OrderBy(c => c.xy.X).ThenBy(c => c.xy.Y)
-                .First();
+            var target = HeadlessQuickGame.TwoCellsOff(pupil, camera, Width, Height);
             var cell = Png.OnScreen(camera, target.Transform.Position);
-            SelectionManager.Select(pupil);
-            Tovel.Engine.Input.InputState.Queue(Tovel.Engine.Input.InputEvent.Move(cell));
-            EngineLoop.RunFrames(2);
-            target.GetComponent<Selectable>()!.OnPointerClick(null!);
-            EngineLoop.RunFrames(2);
-            var wheel = Tovel.Shell.ChoiceWheelScript.Instance!;
-            Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
+            var wheel = HeadlessQuickGame.TapForWheel(pupil, target, cell);
             return new Orders(pupil.id, target.xy, Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f)), cell, wheel.buttons[0].RectTransform.WorldRect.Center);
         }
     }

@@ -50,28 +50,11 @@ public sealed class GatherOrderWindowTests : IDisposable
         }
         using var run = new TovelRun();
         var plan = BuildHeadless(run.PathOf("headless"));
-        static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
         var script = run.PathOf("play.txt");
-        File.WriteAllText(script, Shell.MenuScript.QuickGame(Width, Height) + string.Create(CultureInfo.InvariantCulture, $"""
-            {MapFrame - 2} keydown Escape
-            {MapFrame - 1} keyup Escape
-            {SettleFrame} keydown C
-            {SettleFrame + 1} keyup C
-            {PupilFrame} move {F(plan.Body.X)} {F(plan.Body.Y)}
-            {PupilFrame + 1} down left
-            {PupilFrame + 2} up left
-            {CellFrame} move {F(plan.Cell.X)} {F(plan.Cell.Y)}
-            {CellFrame + 1} down left
-            {CellFrame + 2} up left
-            {EntryFrame} move {F(plan.Entry.X)} {F(plan.Entry.Y)}
-            {EntryFrame + 1} down left
-            {EntryFrame + 2} up left
-
-            """) + string.Concat(Enumerable.Range(0, plan.Days).Select(d => string.Create(CultureInfo.InvariantCulture, $"""
-            {DayFrame + (d * plan.DayFrames)} keydown N
-            {DayFrame + (d * plan.DayFrames) + 1} keyup N
-
-            """))));
+        File.WriteAllText(script, Shell.MenuScript.QuickGameSettled(Width, Height, MapFrame, SettleFrame)
+            + Shell.MenuScript.Click(PupilFrame, plan.Body) + Shell.MenuScript.Click(CellFrame, plan.Cell)
+            + Shell.MenuScript.Click(EntryFrame, plan.Entry)
+            + string.Concat(Enumerable.Range(0, plan.Days).Select(d => Shell.MenuScript.Press(DayFrame + (d * plan.DayFrames), "N"))));
         var lastFrame = DayFrame + (plan.Days * plan.DayFrames);
         string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
         var (code, output) = run.Run("--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--script", script,
@@ -119,12 +102,9 @@ public sealed class GatherOrderWindowTests : IDisposable
         using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
         {
             // The journey map a new game opens holds the game still until it closes, as Escape does in the window.
-            GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
-            Assert.NotNull(GameScene.SettleCaravan());
-            EngineLoop.RunFrames(6);
+            var pupil = HeadlessQuickGame.SettleAndFirstPupil();
             var camera = Camera.Main!;
             var map = GameManager.currentGame!.map!;
-            var pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.Active && u.GameObject.ActiveInHierarchy);
             var body = Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f));
             static bool Inside(Vector2 s) => s.X > 150 && s.X < Width - 150 && s.Y > 150 && s.Y < Height - 150;
             var target = map.cells!
@@ -137,13 +117,7 @@ public sealed class GatherOrderWindowTests : IDisposable
             var cell = Png.OnScreen(camera, target.Transform.Position);
 
             // The tap as the window sends it, the pointer on the cell, with the pupil selected.
-            SelectionManager.Select(pupil);
-            InputState.Queue(InputEvent.Move(cell));
-            EngineLoop.RunFrames(2);
-            target.GetComponent<Selectable>()!.OnPointerClick(null!);
-            EngineLoop.RunFrames(2);
-            var wheel = ChoiceWheelScript.Instance!;
-            Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
+            var wheel = HeadlessQuickGame.TapForWheel(pupil, target, cell);
             var entries = new List<UActionInfo>();
             UnitManager.CellActions(pupil, target, entries);
             var slot = entries.FindIndex(static e => e.nameKey == UnitManager.GatherKey(ResourceType.wood));

@@ -35,6 +35,28 @@ internal static class MenuScript
             """);
     }
 
+    /// <summary>
+    /// The quick game's lines, then Escape closing the journey map the new game opens and the C key
+    /// settling the caravan.
+    /// </summary>
+    public static string QuickGameSettled(int width, int height, int mapFrame, int settleFrame) =>
+        QuickGame(width, height) + Press(mapFrame - 2, "Escape") + Press(settleFrame, "C");
+
+    /// <summary>Script lines that click the left button at a point (bottom-left origin) over three frames from <paramref name="frame"/>.</summary>
+    public static string Click(int frame, Vector2 at) => string.Create(CultureInfo.InvariantCulture, $"""
+        {frame} move {at.X:0.##} {at.Y:0.##}
+        {frame + 1} down left
+        {frame + 2} up left
+
+        """);
+
+    /// <summary>Script lines that press and release a key over two frames from <paramref name="frame"/>.</summary>
+    public static string Press(int frame, string key) => string.Create(CultureInfo.InvariantCulture, $"""
+        {frame} keydown {key}
+        {frame + 1} keyup {key}
+
+        """);
+
     /// <summary>The centres of the quick game entry and of Play, in window pixels from the bottom left.</summary>
     public static (Vector2 Quick, Vector2 Play) Buttons(int width, int height)
     {
