@@ -12,7 +12,9 @@ namespace Tovel.Bench;
 /// table: per tribe and journey length, the share of victories, drownings and starvations and the
 /// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe, <c>--tribes 0,1,...</c> (all
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
-/// run and prints its report, with the two differing dumps written beside the current folder.
+/// run and prints its report, with the two differing dumps written beside the current folder;
+/// <c>--trace</c> with it prints a line a day (stock, pupils, roads, buildings, orders, log lines).
+/// <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
 /// </summary>
 public static class SoakBench
 {
@@ -22,8 +24,23 @@ public static class SoakBench
         int[] tribes = [0, 1, 2, 3, 4, 5, 6, 7];
         int? seed = null;
         int? tribe = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var trace = false;
+        var saves = true;
+        string? data = null;
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (args[i] is "--trace" or "--no-saves")
+            {
+                trace |= args[i] == "--trace";
+                saves &= args[i] != "--no-saves";
+                i--;
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("soak: " + args[i] + " needs a value");
+                return 2;
+            }
             var value = args[i + 1];
             switch (args[i])
             {
@@ -39,18 +56,21 @@ public static class SoakBench
                 case "--tribe":
                     tribe = int.Parse(value, CultureInfo.InvariantCulture);
                     break;
+                case "--data":
+                    data = Path.GetFullPath(value);
+                    break;
                 default:
                     Console.Error.WriteLine("soak: unknown option " + args[i] + " (--seeds N, --tribes T,T, --seed K --tribe T)");
                     return 2;
             }
         }
-        return seed is { } one ? Replay(one, tribe ?? 0) : Soak(seeds, tribes);
+        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(seeds, tribes, saves, data);
     }
 
     // One run again, as a failure's report names it.
-    private static int Replay(int seed, int tribe)
+    private static int Replay(int seed, int tribe, bool trace, bool saves, string? data)
     {
-        var result = SoakRun.Play(new SoakOptions(seed, tribe));
+        var result = SoakRun.Play(new SoakOptions(seed, tribe) { Trace = trace ? Console.Out : null, CheckSaves = saves, DataDir = data });
         Console.WriteLine(result);
         if (result.Differing is { } d)
         {
@@ -63,7 +83,7 @@ public static class SoakBench
         return result.Passed ? 0 : 1;
     }
 
-    private static int Soak(int seeds, int[] tribes)
+    private static int Soak(int seeds, int[] tribes, bool saves, string? data)
     {
         var results = new List<SoakResult>();
         var wall = Stopwatch.StartNew();
@@ -71,7 +91,7 @@ public static class SoakBench
         {
             for (var s = 1; s <= seeds; s++)
             {
-                var r = SoakRun.Play(new SoakOptions(s, t));
+                var r = SoakRun.Play(new SoakOptions(s, t) { CheckSaves = saves, DataDir = data });
                 results.Add(r);
                 if (!r.Passed)
                 {

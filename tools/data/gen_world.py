@@ -153,10 +153,11 @@ def world():
         text("HALT_SIZE_" + t.upper(), label)
     paths = [
         ("path_trail", "Trail", [], []),
-        ("path_river", "River ford", cost(wood=20), [{"job": "fisherman", "level": 1}]),
+        # A ford wants someone who knows the water's game; a swamp, herbs against its fevers.
+        ("path_river", "River ford", cost(wood=20), [{"job": "trapper", "level": 1}]),
         ("path_pass", "Mountain pass", cost(ration=30), [{"job": "stoneGatherer", "level": 1}]),
         ("path_thicket", "Thicket", cost(wood=10), [{"job": "gatherer", "level": 1}]),
-        ("path_swamp", "Swamp crossing", cost(potion=4), [{"job": "herbalist", "level": 1}]),
+        ("path_swamp", "Swamp crossing", cost(spice=4), [{"job": "herbalist", "level": 1}]),
     ]
     # Roads are numbered in bank order.
     for number, (name, label, extra, jobs) in enumerate(paths, start=1):

@@ -82,6 +82,8 @@ public sealed class EarningsTests : WorkFixture
     public void A_per_cycle_bonus_of_the_job_merges_into_the_yield_and_its_knowledge_stays_apart_from_the_cycle_s()
     {
         var hut = Built(BuildingType.gathererHut, 2, 2);
+        // The hut's own yield multiplier is not what this looks at.
+        hut.resourceGainedMultiplier = 1f;
         var u = PupilOn(2, 2);
         u.workingBuilding = hut;
         u.currentJob = Job.gatherer;

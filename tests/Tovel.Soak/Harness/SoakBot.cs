@@ -9,24 +9,53 @@ using Tovel.World;
 namespace Tovel.Soak.Harness;
 
 /// <summary>
-/// A simple seeded policy played through <see cref="SoakOrders"/>: the caravan's road is the
-/// cheapest of the halt's; the tribe leaves on it when the halt's days are nearly over or the
-/// road leads to the journey's end, once its cost can be paid, packing the stock (food first)
-/// before it goes. Until then the caravan settles and every idle pupil gathers through the wheel
-/// on a cell near the camp: food while the stock holds less than a few days of rations, else wood
-/// and stone, else whatever the cell gives; now and then a pupil puts up a mobile building the
-/// stock can pay for near the camp. Every order it gives is recorded as its line.
+/// A simple seeded policy played through <see cref="SoakOrders"/>. The caravan's road is the
+/// cheapest the tribe can take; the tribe stays at a halt until it carries enough food for the
+/// road and the first days of the next halt (or the flood is near, or the road ends the journey),
+/// then packs its stock, food first, and leaves. Until then the caravan settles, the packed huts
+/// and new ones (one a pupil but the first) go up where the most fruit grows around them, a pupil
+/// in each, and every other pupil gathers through the wheel on the cell nearest a building that
+/// takes its load: fruit first; one pupil on wood when the tribe has no hut, or, once the stock
+/// holds enough days of rations, on what trains a job the road asks for or what the road costs. A
+/// pupil whose cell runs out is given another; one with nothing in sight walks into the fog. Every
+/// order it gives is recorded as its line.
 /// </summary>
-public sealed class SoakBot(int seed, List<string> orders)
+public sealed class SoakBot(List<string> orders)
 {
-    // The bot's own generator: its draws never touch the run's.
-    private readonly CustomRandom _rng = new(seed);
+    // What each pupil was last set to gather, and on which cell.
+    private readonly Dictionary<int, (ResourceType Resource, Vector2Int Cell)> _work = [];
 
-    // What each pupil was last set to gather (its entry's name key).
-    private readonly Dictionary<int, string> _work = [];
+    /// <summary>Cells around the camp the bot looks at for a pupil's work.</summary>
+    public const int GatherRadius = 6;
 
-    // The cell each pupil was last set to gather on: the others look elsewhere.
-    private readonly Dictionary<int, Vector2Int> _cell = [];
+    /// <summary>Days of rations below which every pupil gathers food.</summary>
+    public const int FoodDays = 8;
+
+    /// <summary>Days left of a halt at which the tribe leaves, so the flood does not take it.</summary>
+    public const int LeaveDaysLeft = 3;
+
+    /// <summary>Days the tribe gathers at a halt at least before it leaves when it can.</summary>
+    public const int MinStayDays = 6;
+
+    /// <summary>Days of rations the tribe carries when it leaves before the flood comes.</summary>
+    public const int LeaveFoodDays = 16;
+
+    /// <summary>What is left on a cell under which its gatherer is sent elsewhere.</summary>
+    public const int SpentBelow = 20;
+
+    private static readonly ResourceType[] Food = [ResourceType.fruits];
+
+    private static readonly ResourceType[] Materials = [ResourceType.wood, ResourceType.stone];
+
+    // What gathering trains, for a road's required job.
+    private static readonly Dictionary<Job, ResourceType> Training = new()
+    {
+        [Job.gatherer] = ResourceType.fruits,
+        [Job.stoneGatherer] = ResourceType.stone,
+        [Job.lumberjack] = ResourceType.wood,
+        [Job.trapper] = ResourceType.venison,
+        [Job.herbalist] = ResourceType.spice,
+    };
 
     /// <summary>The bot's orders of one planning phase.</summary>
     public void Plan()
@@ -35,157 +64,234 @@ public sealed class SoakBot(int seed, List<string> orders)
         {
             return;
         }
-        if (Travel())
+        var road = Travel();
+        if (road == null && GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true })
         {
             return;
         }
         if (UnitManager.units.Values.FirstOrDefault(static u => u && u.type == UnitType.caravan && u.owned) is { } caravan)
         {
-            // A caravan that stands where no camp may stand goes first to the nearest cell where
-            // one may, and settles there the next day.
-            if (UnitWindowScript.IsSettleable(caravan.currentCell) || caravan.currentCell is not { } at
-                || GameManager.currentGame?.map is not { } world)
-            {
-                Give("settle");
-            }
-            else if (MapManager.FindAllCells(world, c => c.explored && c.building == null && UnitWindowScript.IsSettleable(c))
-                .OrderBy(c => Distance(c, at)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
-                .FirstOrDefault() is { } camp)
-            {
-                Give(SoakOrders.Move(caravan, camp));
-            }
+            Settle(caravan);
             return;
         }
         var home = BuildingManager.buildings.Values.FirstOrDefault(static b => b && b.type == BuildingType.caravan)?.currentCell;
-        if (home == null)
+        if (home == null || GameManager.currentGame?.map is not { } map)
         {
             return;
         }
-        Build(home);
         var pupils = UnitManager.units.Values.Where(static u => u && u.Owned && u.type == UnitType.pupil).OrderBy(static u => u.id).ToList();
-        var eats = Math.Abs(UnitManager.GetFeedCost().Where(static q => q.resource == ResourceType.ration).Sum(static q => q.quantity));
-        var food = ResourceManager.GetResource(ResourceType.ration) + ResourceManager.GetResource(ResourceType.fruits);
-        // Short of food, every pupil gathers it; else all but one do, the last builds up what the
-        // road and the buildings cost.
-        var feeders = food < eats * FoodDays ? pupils.Count : Math.Max(1, pupils.Count - 1);
-        var onFood = pupils.Count(u => u.IsWorking && _work.GetValueOrDefault(u.id) is { } k && FoodKeys.Contains(k));
+        var builder = Deploy(map, home, pupils);
+        var food = Rations();
+        var eats = Eats();
+        // One pupil may gather something else than food once the stock holds a few days of
+        // rations (and keeps at it until the stock falls to half of that): what trains a job the
+        // road asks for, else what the road costs.
+        ResourceType? other = null;
+        var last = pupils.LastOrDefault(u => u.id != builder && !Busy(u));
+        var current = last != null && _work.TryGetValue(last.id, out var w) ? w.Resource : ResourceType.none;
+        var keeps = last is { IsWorking: true } && current is not (ResourceType.none or ResourceType.fruits);
+        // A tribe with neither hut nor the wood for one gets the wood first: huts feed it best.
+        var hutless = !ResourceManager.packedBuildings.Any(static b => b.type == BuildingType.gathererHut)
+            && !BuildingManager.buildings.Values.Any(static b => b && b.type == BuildingType.gathererHut)
+            && ResourceManager.GetResource(ResourceType.wood) < Math.Abs(SBuildingsAssetBank.GetBuildCost(BuildingType.gathererHut, last, false)
+                .Where(static q => q.resource == ResourceType.wood).Sum(static q => q.quantity));
+        if (hutless && last != null)
+        {
+            other = ResourceType.wood;
+        }
+        else if (pupils.Count > 1 && food >= eats * (keeps ? FoodDays / 2 : FoodDays))
+        {
+            if (road?.path.requiredJobs.FirstOrDefault(static j => UnitManager.GetHighestLevel(j.job) < j.level) is { } missing
+                && Training.TryGetValue(missing.job, out var trains))
+            {
+                other = trains;
+            }
+            else if (road != null && Materials.FirstOrDefault(r => Short(road, r)) is var lacking && lacking != ResourceType.none)
+            {
+                other = lacking;
+            }
+            else if (ResourceManager.packedBuildings.Count == 0 && ResourceManager.GetResource(ResourceType.wood) < WoodReserve && !keeps)
+            {
+                other = ResourceType.wood;
+            }
+            else if (keeps)
+            {
+                other = current;
+            }
+        }
+        var assigned = new HashSet<Vector2Int>();
+        var others = 0;
         foreach (var u in pupils)
         {
-            var feeding = _work.GetValueOrDefault(u.id) is { } key && FoodKeys.Contains(key);
-            if (u.IsWorking && (feeding || onFood >= feeders))
+            if (u.id == builder || Busy(u))
             {
                 continue;
             }
-            if (Gather(u, home, onFood < feeders))
+            ResourceType[] wanted = other is { } o && others == 0 && u == last ? [o, .. Food] : Food;
+            if (wanted[0] != ResourceType.fruits)
             {
-                if (_work.GetValueOrDefault(u.id) is { } now && FoodKeys.Contains(now))
+                others++;
+            }
+            if (wanted[0] == ResourceType.fruits)
+            {
+                // A hut finds its own cells, the nearest first: its gatherer stays. A pupil idle or
+                // gathering for the camp joins an empty hut through the hut's own wheel.
+                if (u.IsWorking && u.workingBuilding is { type: BuildingType.gathererHut })
                 {
-                    onFood++;
+                    continue;
                 }
+                if ((!u.IsWorking || AtCamp(u)) && EmptyHut() is { currentCell: { } at } && Join(u, at))
+                {
+                    continue;
+                }
+            }
+            if (u.IsWorking && _work.TryGetValue(u.id, out var job) && job.Resource == wanted[0] && !Spent(map, job))
+            {
+                assigned.Add(job.Cell);
                 continue;
             }
-            if (u.IsWorking)
+            // Only when no cell anywhere offers what the pupil is wanted for does it take up wood or stone.
+            if ((Gather(u, map, home, wanted, assigned, GatherRadius) ?? Gather(u, map, home, wanted, assigned, int.MaxValue)
+                ?? (u.IsWorking ? null : Gather(u, map, home, Materials, assigned, GatherRadius))) is { } cell)
             {
-                continue;
+                assigned.Add(cell);
             }
-            var near = home.neighbourCells.Where(static c => c != null && c.explored).ToList();
-            if (_rng.Next(0, 2) == 0 && near.Count > 0 && near[_rng.Next(0, near.Count)] is { } target && target != u.currentCell)
+            else if (!u.IsWorking && u.currentCell is { } from
+                && MapManager.FindAllCells(map, c => !c.explored && c.neighbourCells.Any(static n => n is { explored: true }))
+                    .OrderBy(c => CellManager.Distance(c, from)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
+                    .FirstOrDefault() is { } fog)
             {
-                Give(SoakOrders.Move(u, target));
+                // Nothing in sight to gather: the pupil walks into the fog to find more.
+                Give(SoakOrders.Move(u, fog));
             }
         }
     }
 
-    /// <summary>Cells around the camp the bot looks at for a pupil's work, nearest first.</summary>
-    public const int GatherRadius = 5;
+    // Wood kept for a second hut and the roads that ask for some.
+    private const int WoodReserve = 40;
 
-    /// <summary>Days of rations below which the tribe's food comes first.</summary>
-    public const int FoodDays = 8;
-
-    private static readonly string[] FoodKeys = [UnitManager.GatherKey(ResourceType.fruits)];
-
-    private static readonly string[] MaterialKeys =
-        [UnitManager.GatherKey(ResourceType.wood), UnitManager.GatherKey(ResourceType.stone)];
-
-    private static readonly string[] OtherKeys =
-    [
-        UnitManager.GatherKey(ResourceType.cereals), UnitManager.GatherKey(ResourceType.venison), UnitManager.GatherKey(ResourceType.fish),
-        UnitManager.GatherKey(ResourceType.ore), UnitManager.GatherKey(ResourceType.spice), UnitManager.GatherKey(ResourceType.wool),
-    ];
-
-    // An idle pupil's gather order on the nearest explored cell whose wheel offers what the tribe
-    // needs most; false when no cell near the camp offers any.
-    private bool Gather(UnitData u, CellInfo home, bool foodFirst)
+    // A caravan that stands where no camp may stand goes first to the nearest cell where one may,
+    // and settles there the next day.
+    private void Settle(UnitData caravan)
     {
-        if (GameManager.currentGame?.map is not { } map)
+        if (UnitWindowScript.IsSettleable(caravan.currentCell) || caravan.currentCell is not { } at
+            || GameManager.currentGame?.map is not { } world)
         {
-            return false;
+            Give("settle");
         }
-        var wanted = foodFirst
-            ? FoodKeys.Concat(MaterialKeys).Concat(OtherKeys).ToList()
-            : MaterialKeys.Concat(FoodKeys).Concat(OtherKeys).ToList();
-        var cells = MapManager.FindAllCells(map, c => c.explored && Distance(c, home) <= GatherRadius)
-            .OrderBy(c => Distance(c, home)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
-            .ToList();
-        var worked = _cell.Where(p => p.Key != u.id).Select(static p => p.Value).ToHashSet();
-        (CellInfo Cell, int Rank)? best = null;
-        foreach (var c in cells.Where(c => !worked.Contains(c.xy)))
+        else if (MapManager.FindAllCells(world, c => c.explored && c.building == null && UnitWindowScript.IsSettleable(c))
+            .OrderBy(c => CellManager.Distance(c, at)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
+            .FirstOrDefault() is { } camp)
         {
-            if (best is { } b && (b.Rank == 0 || Distance(c, home) > Distance(b.Cell, home) + 1))
-            {
-                break;
-            }
-            foreach (var e in SoakOrders.Entries(u, c))
-            {
-                var rank = wanted.IndexOf(e.nameKey);
-                if (e.available && rank >= 0 && (best is not { } k || rank < k.Rank))
-                {
-                    best = (c, rank);
-                }
-            }
+            Give(SoakOrders.Move(caravan, camp));
         }
-        if (best is not { } chosen)
-        {
-            return false;
-        }
-        if (u.IsWorking && !FoodKeys.Contains(wanted[chosen.Rank]))
-        {
-            return false;
-        }
-        var line = SoakOrders.Act(u, chosen.Cell, wanted[chosen.Rank]);
+    }
+
+    // A pupil busy with a task the bot does not take back: a site, a recipe, a cell's change.
+    private static bool Busy(UnitData u) =>
+        u.workingBuilding is { constructing: true } || u.currentRecipeKey.Length > 0 || u.cellMorphingId != 0;
+
+    // Whether the pupil gathers for the settled caravan (at one of its one-cell spots).
+    private static bool AtCamp(UnitData u) =>
+        u.workingBuilding is { } b && (b.type == BuildingType.caravan || b.parentBuilding?.type == BuildingType.caravan);
+
+    private static BuildingData? EmptyHut() =>
+        BuildingManager.buildings.Values.Where(static b => b && b.type == BuildingType.gathererHut && b.IsWorking && b.workers.Count == 0)
+            .OrderBy(static b => b.id).FirstOrDefault();
+
+    // The pupil taps the hut and picks its fruit entry.
+    private bool Join(UnitData u, CellInfo hut)
+    {
+        var line = SoakOrders.Act(u, hut, UnitManager.GatherKey(ResourceType.fruits));
         Give(line);
-        if (orders.Count == 0 || orders[^1] != line)
+        if (orders.Count == 0 || orders[^1] != line || u.workingBuilding is not { type: BuildingType.gathererHut })
         {
             return false;
         }
-        _work[u.id] = wanted[chosen.Rank];
-        _cell[u.id] = chosen.Cell.xy;
+        _work[u.id] = (ResourceType.fruits, hut.xy);
         return true;
     }
 
-    private static int Distance(CellInfo a, CellInfo b) => Math.Abs(a.xy.X - b.xy.X) + Math.Abs(a.xy.Y - b.xy.Y);
+    // A gathered cell whose resource is nearly gone.
+    private static bool Spent(MapData map, (ResourceType Resource, Vector2Int Cell) job) =>
+        MapManager.GetCellFromCoords(job.Cell.X, job.Cell.Y, map) is not { } c
+        || c.quantityByResource.GetValueOrDefault(job.Resource) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource) < SpentBelow;
 
-    /// <summary>Days left of a halt at which the tribe leaves, so the flood does not take it.</summary>
-    public const int LeaveDaysLeft = 3;
+    private static int Rations() => ResourceManager.GetResource(ResourceType.ration) + ResourceManager.GetResource(ResourceType.fruits);
 
-    /// <summary>Days the tribe gathers at a halt before it leaves when it can.</summary>
-    public const int StayDays = 8;
+    private static int Eats() =>
+        Math.Max(1, Math.Abs(UnitManager.GetFeedCost().Where(static q => q.resource == ResourceType.ration).Sum(static q => q.quantity)));
 
-    // The goal first (the cheapest road), then the departure once its cost can be paid and the
-    // halt's days are nearly over or the road ends the journey: a click on the goal's marker opens
-    // the packing screen, the stock is packed, and its departure is confirmed. True when the
-    // tribe is leaving.
-    private bool Travel()
+    // Whether the stock lacks what the road costs of the resource.
+    private static bool Short(Connection road, ResourceType r) =>
+        ResourceManager.GetResource(r) < Math.Abs(JourneyManager.TotalCost(road).Where(q => q.resource == r).Sum(static q => q.quantity));
+
+    // The pupil's gather order on the explored cell near the camp whose load comes home soonest:
+    // the first wanted resource any cell offers, on the cell nearest the building that would take
+    // the pupil, the fullest first. The cell, or null when no cell offers any.
+    private Vector2Int? Gather(UnitData u, MapData map, CellInfo home, ResourceType[] wanted, HashSet<Vector2Int> assigned, int radius)
+    {
+        var taken = _work.Where(p => p.Key != u.id && UnitManager.units.TryGetValue(p.Key, out var w) && w && w.IsWorking)
+            .Select(static p => p.Value.Cell).Concat(assigned).ToHashSet();
+        var cells = MapManager.FindAllCells(map, c => c.explored && !taken.Contains(c.xy) && CellManager.Distance(c, home) <= radius);
+        foreach (var r in wanted.Distinct())
+        {
+            // A pupil already at work on what it is wanted for, on a cell not spent, goes on.
+            if (u.IsWorking && _work.TryGetValue(u.id, out var now) && now.Resource == r && !Spent(map, now))
+            {
+                return now.Cell;
+            }
+            var key = UnitManager.GatherKey(r);
+            (CellInfo Cell, int Trip, int Held)? best = null;
+            foreach (var c in cells)
+            {
+                var held = c.quantityByResource.GetValueOrDefault(r) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource);
+                if (held < SpentBelow || BuildingManager.NearestAvailable(c, r, u) is not { currentCell: { } depot })
+                {
+                    continue;
+                }
+                var trip = CellManager.Distance(c, depot);
+                if (best is { } b && (trip > b.Trip || (trip == b.Trip && held <= b.Held)))
+                {
+                    continue;
+                }
+                if (SoakOrders.Entries(u, c).Any(e => e.nameKey == key && e.available))
+                {
+                    best = (c, trip, held);
+                }
+            }
+            if (best is not { } chosen)
+            {
+                continue;
+            }
+            var line = SoakOrders.Act(u, chosen.Cell, key);
+            Give(line);
+            if (orders.Count == 0 || orders[^1] != line)
+            {
+                continue;
+            }
+            _work[u.id] = (r, chosen.Cell.xy);
+            return chosen.Cell.xy;
+        }
+        return null;
+    }
+
+    // The goal first (the cheapest road the tribe can take), then the departure once its cost can
+    // be paid and the tribe carries enough food, the flood is near or the road ends the journey:
+    // a click on the goal's marker opens the packing screen, the stock is packed, and its departure
+    // is confirmed. The road chosen, or null when the tribe is leaving or has none.
+    private Connection? Travel()
     {
         if (GameManager.currentGame?.journey?.CurrentHalt is not { connections.Count: > 0 } halt)
         {
-            return false;
+            return null;
         }
         // Costs are written as what the stock loses (negative): the cheapest loses least; a road
-        // whose jobs the tribe has comes first, then one the stock can pay. Asked again every day,
-        // as the stock and the jobs change.
+        // whose jobs the tribe has comes first, then one whose jobs gathering trains, then one the
+        // stock can pay. Asked again every day, as the stock and the jobs change.
         var cheapest = halt.connections
             .OrderBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level))
+            .ThenBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level && !Training.ContainsKey(j.job)))
             .ThenBy(static c => ResourceManager.CheckCost(JourneyManager.TotalCost(c), false, false, false) ? 0 : 1)
             .ThenBy(static c => JourneyManager.TotalCost(c).Sum(static q => Math.Abs(q.quantity)))
             .ThenBy(static c => c.destxy.Y)
@@ -197,62 +303,82 @@ public sealed class SoakBot(int seed, List<string> orders)
         }
         if (JourneyManager.currentGoal < 0 || JourneyManager.currentGoal >= halt.connections.Count)
         {
-            return false;
+            return cheapest;
         }
         var road = halt.connections[JourneyManager.currentGoal];
         var last = road.destination == null || road.destination.connections.Count == 0;
         var day = TurnManager.currentMapTurnCount;
-        // A fresh halt has fresh cells: after a stay the packed stock is better spent on the road.
-        var leave = last || TurnManager.maxTurn - day <= LeaveDaysLeft || day >= StayDays;
-        if (!leave)
-        {
-            return false;
-        }
+        var leave = last || TurnManager.maxTurn - day <= LeaveDaysLeft
+            || (day >= MinStayDays && Rations() >= (Eats() * LeaveFoodDays) + Math.Abs(JourneyManager.TotalCost(road)
+                .Where(static q => q.resource == ResourceType.ration).Sum(static q => q.quantity)));
         // A click on a goal whose jobs the tribe lacks would only drop the goal.
-        if (road.path.requiredJobs.Any(static j => UnitManager.GetHighestLevel(j.job) < j.level) && !UnitManager.CanFillAnyPathJob())
+        if (!leave || (road.path.requiredJobs.Any(static j => UnitManager.GetHighestLevel(j.job) < j.level) && !UnitManager.CanFillAnyPathJob())
+            || !ResourceManager.CheckCost(JourneyManager.TotalCost(road), false, false, false))
         {
-            return false;
-        }
-        if (!ResourceManager.CheckCost(JourneyManager.TotalCost(road), false, false, false))
-        {
-            return false;
+            return road;
         }
         Give(SoakOrders.GoTo(road));
         if (GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true })
         {
             Give("pack");
             Give("depart");
-            return true;
+            return null;
         }
-        return false;
+        return road;
     }
 
-    // One building a day that the stock can pay, food first, on the free cell nearest the camp
-    // where it may stand, by an idle pupil.
-    private void Build(CellInfo home)
+    // The packed buildings go up first, one a day, each where the most fruit grows on the cells
+    // around it; when the fruit around every hut runs low and the stock can pay, a new hut. By the
+    // first idle pupil; its id, or -1 when nothing goes up.
+    private int Deploy(MapData map, CellInfo home, List<UnitData> pupils)
     {
-        if (UnitManager.units.Values.FirstOrDefault(static u => u && u.Owned && u.type == UnitType.pupil && !u.IsWorking) is not { } builder
-            || GameManager.currentGame?.map is not { } map)
+        var builder = pupils.FirstOrDefault(static u => !u.IsWorking)
+            ?? pupils.LastOrDefault(u => !Busy(u) && _work.TryGetValue(u.id, out var w) && w.Resource == ResourceType.fruits);
+        if (builder == null)
         {
-            return;
+            return -1;
         }
-        foreach (var type in Constants.foodBuildings.Concat(Constants.materialBuildings).Where(static t => SBuildingsAssetBank.buildingDataByType.ContainsKey(t)))
+        var packed = ResourceManager.packedBuildings.FirstOrDefault(static b => b.type == BuildingType.gathererHut);
+        if (packed == null)
         {
-            if (!ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(type, builder, false), false, false, false))
+            // A hut takes one gatherer: one for each pupil but the first, who stays at the camp.
+            var huts = BuildingManager.buildings.Values.Where(static b => b && b.type == BuildingType.gathererHut).ToList();
+            if (huts.Any(static b => b.constructing) || huts.Count >= pupils.Count - 1
+                || !ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(BuildingType.gathererHut, builder, false), false, false, false)
+                || Rations() < Eats() * HutFoodDays)
             {
-                continue;
-            }
-            var site = MapManager.FindAllCells(map, c => c.building == null && BuildingManager.IsValidBuildLocation(type, c))
-                .OrderBy(c => Math.Abs(c.xy.X - home.xy.X) + Math.Abs(c.xy.Y - home.xy.Y))
-                .ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
-                .FirstOrDefault();
-            if (site != null && _rng.Next(0, 3) == 0)
-            {
-                Give(SoakOrders.Build(type, site, builder));
-                return;
+                return -1;
             }
         }
+        var site = MapManager.FindAllCells(map, c => c.explored && c.building == null && CellManager.Distance(c, home) <= GatherRadius
+                && BuildingManager.IsValidBuildLocation(BuildingType.gathererHut, c))
+            .OrderByDescending(c => FruitAround(map, c) - Held(c, ResourceType.fruits))
+            .ThenBy(c => Held(c, ResourceType.fruits))
+            .ThenBy(c => CellManager.Distance(c, home)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
+            .FirstOrDefault();
+        if (site == null || FruitAround(map, site) - Held(site, ResourceType.fruits) < SpentBelow * 2)
+        {
+            return -1;
+        }
+        var line = packed != null ? SoakOrders.Deploy(packed.type, site, builder) : SoakOrders.Build(BuildingType.gathererHut, site, builder);
+        Give(line);
+        if (orders.Count == 0 || orders[^1] != line)
+        {
+            return -1;
+        }
+        _work.Remove(builder.id);
+        return builder.id;
     }
+
+    // Days of rations under which no pupil leaves its gathering to put up a hut.
+    private const int HutFoodDays = 3;
+
+    private static int Held(CellInfo c, ResourceType r) =>
+        c.quantityByResource.GetValueOrDefault(r) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource);
+
+    // The fruit on the cell and the six around it.
+    private static int FruitAround(MapData map, CellInfo? c) =>
+        c == null ? 0 : Held(c, ResourceType.fruits) + c.neighbourCells.Where(static n => n != null && n.building == null).Sum(static n => Held(n!, ResourceType.fruits));
 
     private void Give(string line)
     {

@@ -17,7 +17,8 @@ namespace Tovel.Soak.Harness;
 /// journey's end is past the last column), which makes its road the goal, or, on the goal, opens
 /// the packing screen when the road's jobs are met and its cost can be paid; <c>depart</c>: the
 /// packing screen's departure, confirmed; <c>build TYPE X Y U</c>: the build menu's mobile option
-/// of the type for pupil U (at its cost for U), then a tap on the cell; <c>act U X Y KEY</c>: pupil U
+/// of the type for pupil U (at its cost for U), then a tap on the cell; <c>deploy TYPE X Y U</c>: the
+/// build menu's entry of a packed building of the type, with pupil U selected, then a tap on the cell; <c>act U X Y KEY</c>: pupil U
 /// taps the cell at X, Y and clicks the wheel's entry named KEY (a gather entry is
 /// <c>RESOURCETYPE_WOOD</c>...), saying continue when the cell is another building's; <c>pack</c>: on
 /// the packing screen, stacks of the stock taken from their counters and dropped on the first free
@@ -67,18 +68,19 @@ public static class SoakOrders
                 {
                     return false;
                 }
-                // The tap as map picking sends it to the cell's own click handler.
-                site.GetComponent<Selectable>()?.OnPointerClick(null!);
-                // A cell whose resources the building would take asks first: the bot says yes.
-                if (Tovel.Shell.ConfigurablePopupScript.current is { title: nameof(LangKeys.GENERIC_WARNING) })
+                return Place(site);
+            }
+            case "deploy" when w.Length == 5:
+            {
+                if (!Enum.TryParse<BuildingType>(w[1], out var type) || Cell(w[2], w[3]) is not { } site || Unit(w[4]) is not { } builder
+                    || TurnManager.CurrentPhase != TurnPhase.planning
+                    || ResourceManager.packedBuildings.FirstOrDefault(b => b.type == type) is not { } packed)
                 {
-                    Tovel.Shell.ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+                    return false;
                 }
-                if (BuildingManager.IsPlacing)
-                {
-                    BuildingManager.CancelPlacement();
-                }
-                return true;
+                SelectionManager.Select(builder);
+                BuildingManager.PreviewPackedBuildingPlacement(packed);
+                return Place(site);
             }
             case "act" when w.Length == 5:
                 return Act(w);
@@ -94,6 +96,27 @@ public static class SoakOrders
             default:
                 return false;
         }
+    }
+
+    // The placement's tap on the cell, as map picking sends it to the cell's own click handler; a
+    // cell whose resources the building would take asks first, and the bot says yes.
+    private static bool Place(CellInfo site)
+    {
+        if (!BuildingManager.IsPlacing)
+        {
+            return false;
+        }
+        site.GetComponent<Selectable>()?.OnPointerClick(null!);
+        if (Tovel.Shell.ConfigurablePopupScript.current is { title: nameof(LangKeys.GENERIC_WARNING) })
+        {
+            Tovel.Shell.ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+        }
+        if (BuildingManager.IsPlacing)
+        {
+            BuildingManager.CancelPlacement();
+            return false;
+        }
+        return true;
     }
 
     /// <summary>What the packing takes, in its order: what the tribe eats first, then what builds and trades.</summary>
@@ -224,6 +247,10 @@ public static class SoakOrders
     /// <summary>The line of a mobile building of the type on the cell, for the builder.</summary>
     public static string Build(BuildingType type, CellInfo c, UnitData builder) =>
         string.Create(CultureInfo.InvariantCulture, $"build {type} {c.xy.X} {c.xy.Y} {builder.id}");
+
+    /// <summary>The line of a packed building of the type put up on the cell, by the builder.</summary>
+    public static string Deploy(BuildingType type, CellInfo c, UnitData builder) =>
+        string.Create(CultureInfo.InvariantCulture, $"deploy {type} {c.xy.X} {c.xy.Y} {builder.id}");
 
     /// <summary>The line of a click on the marker at the end of <paramref name="road"/>.</summary>
     public static string GoTo(Connection road) => string.Create(CultureInfo.InvariantCulture, $"goto {road.destxy.X} {road.destxy.Y}");

@@ -5,12 +5,14 @@ using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Storage;
 using Tovel.Flow;
+using Tovel.Buildings;
 using Tovel.Foundation;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
 using Tovel.Shell;
+using Tovel.World;
 
 namespace Tovel.Soak.Harness;
 
@@ -53,6 +55,9 @@ public sealed record SoakOptions(int Seed, int Tribe)
 
     /// <summary>Wall time after which a run is a hang.</summary>
     public TimeSpan WallLimit { get; init; } = TimeSpan.FromMinutes(3);
+
+    /// <summary>Where a line a day goes (stock, pupils, the day's orders) for a developer following a run; none when null.</summary>
+    public TextWriter? Trace { get; init; }
 
     /// <summary>The designer data; the shipped data when null.</summary>
     public string? DataDir { get; init; }
@@ -161,6 +166,7 @@ public sealed class SoakRun
     private int _checkedDay = -1;
     private int _endedDay = -1;
     private int _pupilsSeen;
+    private int _traced;
     private LogCapture? _capture;
 
     private SoakRun(SoakOptions options)
@@ -233,7 +239,7 @@ public sealed class SoakRun
         }
         // The cosmetic draws that still steer a rule (a fire's spread) repeat with the seed.
         EngineRandom.Seed(_options.Seed);
-        _bot = _options.Bot && _options.Replay == null ? new SoakBot(_options.Seed, _result.Orders) : null;
+        _bot = _options.Bot && _options.Replay == null ? new SoakBot(_result.Orders) : null;
 
         MainThreadContext.Install();
         _system = HeadlessGame.Build();
@@ -293,7 +299,9 @@ public sealed class SoakRun
                     break;
                 }
                 _endedDay = DayKey();
+                var given = _result.Orders.Count;
                 Plan();
+                TraceDay(given);
                 EndDay();
             }
             EngineLoop.RunFrame(FrameDelta);
@@ -323,6 +331,49 @@ public sealed class SoakRun
             return;
         }
         _bot?.Plan();
+    }
+
+    // The day as a developer following the run reads it: where, the stock, each pupil, the orders.
+    private void TraceDay(int given)
+    {
+        if (_options.Trace is not { } trace)
+        {
+            return;
+        }
+        var stock = string.Join(" ", Enum.GetValues<ResourceType>()
+            .Select(static r => (r, n: ResourceManager.GetResource(r))).Where(static p => p.n != 0)
+            .Select(static p => p.r + "=" + p.n.ToString(CultureInfo.InvariantCulture)));
+        var pupils = string.Join(" ", UnitManager.units.Values.Where(static u => u && u.owned && u.type == UnitType.pupil).OrderBy(static u => u.id)
+            .Select(static u => string.Create(CultureInfo.InvariantCulture, $"{u.id}:-{u.damage}hp,{u.currentJob}{(u.resourceTransported > 0 ? "+" + u.resourceTransported.ToString(CultureInfo.InvariantCulture) : "")}{(u.IsWorking ? "" : ",idle")}")));
+        trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"halt {_result.Halts} day {TurnManager.currentMapTurnCount}/{TurnManager.maxTurn} | {stock} | {pupils} | {string.Join("; ", _result.Orders.Skip(given))}"));
+        if (TurnManager.currentMapTurnCount == 0 && GameManager.currentGame?.map is { } map)
+        {
+            var all = MapManager.FindAllCells(map, static c => true);
+            foreach (var r in new[] { ResourceType.fruits, ResourceType.wood, ResourceType.stone, ResourceType.venison, ResourceType.fish, ResourceType.cereals, CellInfo.WildcardResource })
+            {
+                var with = all.Where(c => c.quantityByResource.GetValueOrDefault(r) > 0).ToList();
+                trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  map {r}: {with.Count} cells of {all.Count}, {with.Sum(c => c.quantityByResource[r])} in all, {string.Join(",", with.Select(c => c.quantityByResource[r]).Distinct().Order())}"));
+            }
+        }
+        if (GameManager.currentGame?.journey?.CurrentHalt is { } halt)
+        {
+            trace.WriteLine("  roads: " + string.Join(" / ", halt.connections.Select(static c => string.Create(CultureInfo.InvariantCulture,
+                $"{c.destxy.X},{c.destxy.Y} {c.path.name} cost {string.Join(",", JourneyManager.TotalCost(c).Select(static q => q.resource + ":" + q.quantity.ToString(CultureInfo.InvariantCulture)))} jobs {string.Join(",", c.path.requiredJobs.Select(static j => j.job + ":" + j.level.ToString(CultureInfo.InvariantCulture)))}"))));
+        }
+        trace.WriteLine("  buildings: " + string.Join(" ", BuildingManager.buildings.Values.Where(static b => b)
+            .Select(static b => string.Create(CultureInfo.InvariantCulture, $"{b.type}@{b.currentCell?.xy.X},{b.currentCell?.xy.Y}{(b.constructing ? "(site)" : "")}[{string.Join(",", b.workers.Select(static w => w.id))}]"))));
+        if (_capture is { } log)
+        {
+            var entries = log.Entries;
+            for (; _traced < entries.Count; _traced++)
+            {
+                if (entries[_traced].Level >= LogLevel.Info)
+                {
+                    trace.WriteLine("  " + entries[_traced].Level + ": " + entries[_traced].Message);
+                }
+            }
+        }
     }
 
     private void EndDay()

@@ -81,6 +81,14 @@ public static class BuildingTemplates
             b.maxWorkers = 4;
             b.maxHousing = 8;
         }
+        else if (type == BuildingType.gathererHut)
+        {
+            // Pickers working from a hut among the bushes fill their baskets a day sooner and bring
+            // back more than those gathering for the camp: the hut is what lets a small tribe eat
+            // more than it needs.
+            b.workTimeMod = -1;
+            b.resourceGainedMultiplier = 1.25f;
+        }
 
         var statics = Parts.Child(root, "Static");
         var mobiles = Parts.Child(root, "Mobile");
