@@ -10,7 +10,8 @@ namespace Tovel.Bench;
 /// and compared; it prints every failing run with the command that replays it, whole runs per
 /// minute and the share of the time spent in saves and loads (and in the dumps), then the balance
 /// table: per tribe and journey length, the share of victories, drownings and starvations and the
-/// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe, <c>--tribes 0,1,...</c> (all
+/// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe from
+/// <c>--first K</c> (1, so several processes can share the seeds), <c>--tribes 0,1,...</c> (all
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
 /// run and prints its report, with the two differing dumps written beside the current folder;
 /// <c>--trace</c> with it prints a line a day (stock, pupils, roads, buildings, orders, log lines).
@@ -27,6 +28,7 @@ public static class SoakBench
         var trace = false;
         var saves = true;
         string? data = null;
+        var first = 1;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (args[i] is "--trace" or "--no-saves")
@@ -56,6 +58,9 @@ public static class SoakBench
                 case "--tribe":
                     tribe = int.Parse(value, CultureInfo.InvariantCulture);
                     break;
+                case "--first":
+                    first = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
                 case "--data":
                     data = Path.GetFullPath(value);
                     break;
@@ -64,7 +69,7 @@ public static class SoakBench
                     return 2;
             }
         }
-        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(seeds, tribes, saves, data);
+        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data);
     }
 
     // One run again, as a failure's report names it.
@@ -83,13 +88,13 @@ public static class SoakBench
         return result.Passed ? 0 : 1;
     }
 
-    private static int Soak(int seeds, int[] tribes, bool saves, string? data)
+    private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data)
     {
         var results = new List<SoakResult>();
         var wall = Stopwatch.StartNew();
         foreach (var t in tribes)
         {
-            for (var s = 1; s <= seeds; s++)
+            for (var s = first; s < first + seeds; s++)
             {
                 var r = SoakRun.Play(new SoakOptions(s, t) { CheckSaves = saves, DataDir = data });
                 results.Add(r);

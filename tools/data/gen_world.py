@@ -90,7 +90,7 @@ def world():
         dict(name="tribe_mystics", id=2, nameKey="TRIBE_NAME_03", loreKey="TRIBE_DESC_03", numberOfPupil=4,
              addPositiveTraitsOnEach=1, addNegativeTraitsOnEach=1, buildingConsumptionMult=1.2, haltTimeMult=1.1,
              journeyLength=6, startingKarma=10, forcedJobs=[{"job": "herbalist", "level": 1}],
-             startingResources=gain(ration=140, potion=10, spice=20), startingMobileBuilding=["dispensary"]),
+             startingResources=gain(ration=140, potion=10, spice=20, wood=40), startingMobileBuilding=["dispensary"]),
         dict(name="tribe_builders", id=3, nameKey="TRIBE_NAME_04", loreKey="TRIBE_DESC_04", numberOfPupil=3,
              journeyLength=8, randomBaseJobLevelOnEach=[1], forcedJobs=[{"job": "builder", "level": 2}],
              addTurnConsumptionPerPupil=cost(ration=1),

@@ -22,6 +22,12 @@ namespace Tovel.Soak.Harness;
 /// </summary>
 public sealed class SoakBot(List<string> orders)
 {
+    // The food the tribe held on each day of the halt.
+    private readonly Dictionary<int, int> _food = [];
+
+    /// <summary>Days over which a falling stock tells a halt that does not feed the tribe.</summary>
+    public const int WaneDays = 10;
+
     // What each pupil was last set to gather, and on which cell.
     private readonly Dictionary<int, (ResourceType Resource, Vector2Int Cell)> _work = [];
 
@@ -40,6 +46,9 @@ public sealed class SoakBot(List<string> orders)
     /// <summary>Days of rations the tribe carries when it leaves before the flood comes.</summary>
     public const int LeaveFoodDays = 16;
 
+    /// <summary>Days of rations with which the tribe leaves a halt whose fruit is gone or that feeds it less than it eats.</summary>
+    public const int BarrenFoodDays = 8;
+
     /// <summary>What is left on a cell under which its gatherer is sent elsewhere.</summary>
     public const int SpentBelow = 20;
 
@@ -47,15 +56,21 @@ public sealed class SoakBot(List<string> orders)
 
     private static readonly ResourceType[] Materials = [ResourceType.wood, ResourceType.stone];
 
-    // What gathering trains, for a road's required job.
-    private static readonly Dictionary<Job, ResourceType> Training = new()
+    // What gathering trains, for a road's required job, the first that grows in sight.
+    private static readonly Dictionary<Job, ResourceType[]> Trainers = new()
     {
-        [Job.gatherer] = ResourceType.fruits,
-        [Job.stoneGatherer] = ResourceType.stone,
-        [Job.lumberjack] = ResourceType.wood,
-        [Job.trapper] = ResourceType.venison,
-        [Job.herbalist] = ResourceType.spice,
+        [Job.gatherer] = [ResourceType.fruits],
+        [Job.stoneGatherer] = [ResourceType.stone],
+        [Job.lumberjack] = [ResourceType.wood],
+        [Job.trapper] = [ResourceType.venison, ResourceType.fish],
+        [Job.herbalist] = [ResourceType.spice, ResourceType.mush],
     };
+
+    // What trains the job here: the first of its resources that grows in sight, if any.
+    private static ResourceType? Trains(Job job) =>
+        Trainers.TryGetValue(job, out var rs) && GameManager.currentGame?.map is { } map
+            ? rs.Cast<ResourceType?>().FirstOrDefault(r => MapManager.FindAllCells(map, c => c.explored && Held(c, r!.Value) >= SpentBelow).Count > 0)
+            : null;
 
     /// <summary>The bot's orders of one planning phase.</summary>
     public void Plan()
@@ -80,7 +95,7 @@ public sealed class SoakBot(List<string> orders)
             return;
         }
         var pupils = UnitManager.units.Values.Where(static u => u && u.Owned && u.type == UnitType.pupil).OrderBy(static u => u.id).ToList();
-        var builder = Deploy(map, home, pupils);
+        var builder = -1;
         var food = Rations();
         var eats = Eats();
         // One pupil may gather something else than food once the stock holds a few days of
@@ -88,8 +103,9 @@ public sealed class SoakBot(List<string> orders)
         // road asks for, else what the road costs.
         ResourceType? other = null;
         var last = pupils.LastOrDefault(u => u.id != builder && !Busy(u));
-        var current = last != null && _work.TryGetValue(last.id, out var w) ? w.Resource : ResourceType.none;
-        var keeps = last is { IsWorking: true } && current is not (ResourceType.none or ResourceType.fruits);
+        var current = pupils.Where(u => u.id != builder && !Busy(u) && u.IsWorking && _work.ContainsKey(u.id))
+            .Select(u => _work[u.id].Resource).FirstOrDefault(static r => r != ResourceType.fruits);
+        var keeps = current != ResourceType.none;
         // A tribe with neither hut nor the wood for one gets the wood first: huts feed it best.
         var hutless = !ResourceManager.packedBuildings.Any(static b => b.type == BuildingType.gathererHut)
             && !BuildingManager.buildings.Values.Any(static b => b && b.type == BuildingType.gathererHut)
@@ -102,7 +118,7 @@ public sealed class SoakBot(List<string> orders)
         else if (pupils.Count > 1 && food >= eats * (keeps ? FoodDays / 2 : FoodDays))
         {
             if (road?.path.requiredJobs.FirstOrDefault(static j => UnitManager.GetHighestLevel(j.job) < j.level) is { } missing
-                && Training.TryGetValue(missing.job, out var trains))
+                && Trains(missing.job) is { } trains)
             {
                 other = trains;
             }
@@ -119,19 +135,47 @@ public sealed class SoakBot(List<string> orders)
                 other = current;
             }
         }
+        builder = Deploy(map, home, pupils, other);
         var assigned = new HashSet<Vector2Int>();
-        var others = 0;
+        // The other work goes to the last pupil able to take it (a trait can forbid a pupil a
+        // workplace); the one already at it keeps it.
+        var otherPupil = -1;
+        if (other is { } o)
+        {
+            foreach (var u in pupils.Where(u => u.id != builder && !Busy(u)).Reverse())
+            {
+                if (u.IsWorking && _work.TryGetValue(u.id, out var at) && at.Resource == o
+                    && (!Spent(map, at) || u.workingBuilding?.currentCell?.xy == at.Cell))
+                {
+                    otherPupil = u.id;
+                    assigned.Add(at.Cell);
+                    break;
+                }
+            }
+            foreach (var u in otherPupil >= 0 ? [] : pupils.Where(u => u.id != builder && !Busy(u)).Reverse())
+            {
+                if (Workshop.TryGetValue(o, out var shop) && BuildingManager.buildings.Values
+                        .FirstOrDefault(b => b && b.type == shop && b.IsWorking && b.workers.Count < BuildingManager.GetMaxWorkers(b)) is { currentCell: { } at }
+                    && Join(u, at, o))
+                {
+                    otherPupil = u.id;
+                    break;
+                }
+                if (Gather(u, map, home, [o], assigned, GatherRadius) is { } cell)
+                {
+                    otherPupil = u.id;
+                    assigned.Add(cell);
+                    break;
+                }
+            }
+        }
         foreach (var u in pupils)
         {
-            if (u.id == builder || Busy(u))
+            if (u.id == builder || u.id == otherPupil || Busy(u))
             {
                 continue;
             }
-            ResourceType[] wanted = other is { } o && others == 0 && u == last ? [o, .. Food] : Food;
-            if (wanted[0] != ResourceType.fruits)
-            {
-                others++;
-            }
+            var wanted = Food;
             if (wanted[0] == ResourceType.fruits)
             {
                 // A hut finds its own cells, the nearest first: its gatherer stays. A pupil idle or
@@ -140,7 +184,7 @@ public sealed class SoakBot(List<string> orders)
                 {
                     continue;
                 }
-                if ((!u.IsWorking || AtCamp(u)) && EmptyHut() is { currentCell: { } at } && Join(u, at))
+                if ((!u.IsWorking || AtCamp(u)) && EmptyHut() is { currentCell: { } at } && Join(u, at, ResourceType.fruits))
                 {
                     continue;
                 }
@@ -151,18 +195,21 @@ public sealed class SoakBot(List<string> orders)
                 continue;
             }
             // Only when no cell anywhere offers what the pupil is wanted for does it take up wood or stone.
-            if ((Gather(u, map, home, wanted, assigned, GatherRadius) ?? Gather(u, map, home, wanted, assigned, int.MaxValue)
-                ?? (u.IsWorking ? null : Gather(u, map, home, Materials, assigned, GatherRadius))) is { } cell)
+            if ((Gather(u, map, home, wanted, assigned, GatherRadius) ?? Gather(u, map, home, wanted, assigned, int.MaxValue)) is { } cell)
             {
                 assigned.Add(cell);
             }
-            else if (!u.IsWorking && u.currentCell is { } from
+            else if (u.currentCell is { } from && (!u.IsWorking || u.targetCell == from.xy)
                 && MapManager.FindAllCells(map, c => !c.explored && c.neighbourCells.Any(static n => n is { explored: true }))
                     .OrderBy(c => CellManager.Distance(c, from)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
                     .FirstOrDefault() is { } fog)
             {
                 // Nothing in sight to gather: the pupil walks into the fog to find more.
                 Give(SoakOrders.Move(u, fog));
+            }
+            else if (!u.IsWorking)
+            {
+                Gather(u, map, home, Materials, assigned, GatherRadius);
             }
         }
     }
@@ -199,16 +246,16 @@ public sealed class SoakBot(List<string> orders)
         BuildingManager.buildings.Values.Where(static b => b && b.type == BuildingType.gathererHut && b.IsWorking && b.workers.Count == 0)
             .OrderBy(static b => b.id).FirstOrDefault();
 
-    // The pupil taps the hut and picks its fruit entry.
-    private bool Join(UnitData u, CellInfo hut)
+    // The pupil taps the building and picks its entry for the resource.
+    private bool Join(UnitData u, CellInfo at, ResourceType r)
     {
-        var line = SoakOrders.Act(u, hut, UnitManager.GatherKey(ResourceType.fruits));
+        var line = SoakOrders.Act(u, at, UnitManager.GatherKey(r));
         Give(line);
-        if (orders.Count == 0 || orders[^1] != line || u.workingBuilding is not { type: BuildingType.gathererHut })
+        if (orders.Count == 0 || orders[^1] != line || u.workingBuilding?.currentCell != at)
         {
             return false;
         }
-        _work[u.id] = (ResourceType.fruits, hut.xy);
+        _work[u.id] = (r, at.xy);
         return true;
     }
 
@@ -282,6 +329,10 @@ public sealed class SoakBot(List<string> orders)
     // is confirmed. The road chosen, or null when the tribe is leaving or has none.
     private Connection? Travel()
     {
+        if (TurnManager.currentMapTurnCount == 0)
+        {
+            _food.Clear();
+        }
         if (GameManager.currentGame?.journey?.CurrentHalt is not { connections.Count: > 0 } halt)
         {
             return null;
@@ -290,8 +341,8 @@ public sealed class SoakBot(List<string> orders)
         // whose jobs the tribe has comes first, then one whose jobs gathering trains, then one the
         // stock can pay. Asked again every day, as the stock and the jobs change.
         var cheapest = halt.connections
-            .OrderBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level))
-            .ThenBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level && !Training.ContainsKey(j.job)))
+            .OrderBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level && !Trainable(j.job)))
+            .ThenBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level))
             .ThenBy(static c => ResourceManager.CheckCost(JourneyManager.TotalCost(c), false, false, false) ? 0 : 1)
             .ThenBy(static c => JourneyManager.TotalCost(c).Sum(static q => Math.Abs(q.quantity)))
             .ThenBy(static c => c.destxy.Y)
@@ -308,9 +359,16 @@ public sealed class SoakBot(List<string> orders)
         var road = halt.connections[JourneyManager.currentGoal];
         var last = road.destination == null || road.destination.connections.Count == 0;
         var day = TurnManager.currentMapTurnCount;
+        var fare = Math.Abs(JourneyManager.TotalCost(road).Where(static q => q.resource == ResourceType.ration).Sum(static q => q.quantity));
+        // A halt whose fruit is gone feeds the tribe no more: it goes with what it has.
+        var barren = GameManager.currentGame?.map is { } map
+            && MapManager.FindAllCells(map, static c => c.explored && Held(c, ResourceType.fruits) >= SpentBelow).Count == 0;
+        // A halt that feeds the tribe less than it eats is left while the food lasts.
+        _food[day] = Rations();
+        var waning = day >= WaneDays * 2 && _food.TryGetValue(day - WaneDays, out var before) && Rations() < before;
         var leave = last || TurnManager.maxTurn - day <= LeaveDaysLeft
-            || (day >= MinStayDays && Rations() >= (Eats() * LeaveFoodDays) + Math.Abs(JourneyManager.TotalCost(road)
-                .Where(static q => q.resource == ResourceType.ration).Sum(static q => q.quantity)));
+            || (day >= MinStayDays && Rations() >= (Eats() * LeaveFoodDays) + fare)
+            || ((barren || waning) && Rations() >= (Eats() * BarrenFoodDays) + fare);
         // A click on a goal whose jobs the tribe lacks would only drop the goal.
         if (!leave || (road.path.requiredJobs.Any(static j => UnitManager.GetHighestLevel(j.job) < j.level) && !UnitManager.CanFillAnyPathJob())
             || !ResourceManager.CheckCost(JourneyManager.TotalCost(road), false, false, false))
@@ -330,37 +388,46 @@ public sealed class SoakBot(List<string> orders)
     // The packed buildings go up first, one a day, each where the most fruit grows on the cells
     // around it; when the fruit around every hut runs low and the stock can pay, a new hut. By the
     // first idle pupil; its id, or -1 when nothing goes up.
-    private int Deploy(MapData map, CellInfo home, List<UnitData> pupils)
+    private int Deploy(MapData map, CellInfo home, List<UnitData> pupils, ResourceType? trains)
     {
         var builder = pupils.FirstOrDefault(static u => !u.IsWorking)
             ?? pupils.LastOrDefault(u => !Busy(u) && _work.TryGetValue(u.id, out var w) && w.Resource == ResourceType.fruits);
-        if (builder == null)
+        if (builder == null || BuildingManager.buildings.Values.Any(static b => b && b.constructing))
         {
             return -1;
         }
-        var packed = ResourceManager.packedBuildings.FirstOrDefault(static b => b.type == BuildingType.gathererHut);
+        // What the road's job is learnt at goes up first, where most of what it gathers grows.
+        var type = BuildingType.gathererHut;
+        var r = ResourceType.fruits;
+        if (trains is { } t && Workshop.TryGetValue(t, out var shop) && !BuildingManager.buildings.Values.Any(b => b && b.type == shop)
+            && MapManager.FindAllCells(map, c => c.explored && Held(c, t) >= SpentBelow).Count > 0)
+        {
+            type = shop;
+            r = t;
+        }
+        var packed = ResourceManager.packedBuildings.FirstOrDefault(b => b.type == type);
         if (packed == null)
         {
             // A hut takes one gatherer: one for each pupil but the first, who stays at the camp.
-            var huts = BuildingManager.buildings.Values.Where(static b => b && b.type == BuildingType.gathererHut).ToList();
-            if (huts.Any(static b => b.constructing) || huts.Count >= pupils.Count - 1
-                || !ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(BuildingType.gathererHut, builder, false), false, false, false)
+            var same = BuildingManager.buildings.Values.Count(b => b && b.type == type);
+            if ((type == BuildingType.gathererHut && same >= pupils.Count - 1)
+                || !ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(type, builder, false), false, false, false)
                 || Rations() < Eats() * HutFoodDays)
             {
                 return -1;
             }
         }
         var site = MapManager.FindAllCells(map, c => c.explored && c.building == null && CellManager.Distance(c, home) <= GatherRadius
-                && BuildingManager.IsValidBuildLocation(BuildingType.gathererHut, c))
-            .OrderByDescending(c => FruitAround(map, c) - Held(c, ResourceType.fruits))
+                && BuildingManager.IsValidBuildLocation(type, c))
+            .OrderByDescending(c => Around(c, r) - Held(c, r))
             .ThenBy(c => Held(c, ResourceType.fruits))
             .ThenBy(c => CellManager.Distance(c, home)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
             .FirstOrDefault();
-        if (site == null || FruitAround(map, site) - Held(site, ResourceType.fruits) < SpentBelow * 2)
+        if (site == null || Around(site, r) - Held(site, r) < SpentBelow * 2)
         {
             return -1;
         }
-        var line = packed != null ? SoakOrders.Deploy(packed.type, site, builder) : SoakOrders.Build(BuildingType.gathererHut, site, builder);
+        var line = packed != null ? SoakOrders.Deploy(packed.type, site, builder) : SoakOrders.Build(type, site, builder);
         Give(line);
         if (orders.Count == 0 || orders[^1] != line)
         {
@@ -370,15 +437,42 @@ public sealed class SoakBot(List<string> orders)
         return builder.id;
     }
 
+    // Whether gathering can train the job here: what trains it grows in sight, and the camp
+    // gathers it or its workshop stands, is carried, or can be paid or gathered for.
+    private static bool Trainable(Job job)
+    {
+        if (Trains(job) is not { } r || GameManager.currentGame?.map is not { } map)
+        {
+            return false;
+        }
+        if (!Workshop.TryGetValue(r, out var shop) || BuildingManager.buildings.Values.Any(b => b && b.type == shop)
+            || ResourceManager.packedBuildings.Any(b => b.type == shop))
+        {
+            return true;
+        }
+        return SBuildingsAssetBank.GetBuildCost(shop, null, false).All(q => ResourceManager.GetResource(q.resource) >= Math.Abs(q.quantity)
+            || MapManager.FindAllCells(map, c => c.explored && Held(c, q.resource) >= SpentBelow).Count > 0);
+    }
+
+    // Where a pupil gathers what trains a road's job when the camp does not gather it.
+    private static readonly Dictionary<ResourceType, BuildingType> Workshop = new()
+    {
+        [ResourceType.venison] = BuildingType.hunterLodge,
+        [ResourceType.stone] = BuildingType.quarry,
+        [ResourceType.spice] = BuildingType.dispensary,
+        [ResourceType.mush] = BuildingType.dispensary,
+        [ResourceType.fish] = BuildingType.fishery,
+    };
+
     // Days of rations under which no pupil leaves its gathering to put up a hut.
     private const int HutFoodDays = 3;
 
     private static int Held(CellInfo c, ResourceType r) =>
         c.quantityByResource.GetValueOrDefault(r) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource);
 
-    // The fruit on the cell and the six around it.
-    private static int FruitAround(MapData map, CellInfo? c) =>
-        c == null ? 0 : Held(c, ResourceType.fruits) + c.neighbourCells.Where(static n => n != null && n.building == null).Sum(static n => Held(n!, ResourceType.fruits));
+    // What the cell and the six around it hold of the resource.
+    private static int Around(CellInfo c, ResourceType r) =>
+        Held(c, r) + c.neighbourCells.Where(static n => n != null && n.building == null).Sum(n => Held(n!, r));
 
     private void Give(string line)
     {
