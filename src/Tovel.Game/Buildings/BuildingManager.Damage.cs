@@ -301,13 +301,16 @@ public static partial class BuildingManager
     /// <summary>
     /// The packing screen opens: every mobile building that is not a site (a packed site counts as
     /// packed) joins the packed list, in registry order, so the screen can offer it; those left
-    /// deployed keep <c>packed</c> false and leave the list again when the screen closes.
+    /// deployed keep <c>packed</c> false and leave the list again when the screen closes. The
+    /// settled caravan is not among them: it has no piece to pack, is never carried along (not even
+    /// when every offered building travels unpacked), and the next halt brings a new caravan.
     /// </summary>
     public static void ClearForInventory()
     {
         foreach (var b in buildings.Values)
         {
-            if (!b || b.permanent || (b.constructing && !b.packed) || ResourceManager.packedBuildings.Contains(b))
+            if (!b || b.permanent || b.type == BuildingType.caravan || (b.constructing && !b.packed)
+                || ResourceManager.packedBuildings.Contains(b))
             {
                 continue;
             }

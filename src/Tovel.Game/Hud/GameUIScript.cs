@@ -10,9 +10,10 @@ namespace Tovel.Hud;
 /// The root of the in-game interface, reached as the running game's <c>gameUI</c>: rules and
 /// windows find every window, display and top-bar button through it. It owns the pause menu
 /// (opened by the top bar's menu button, Escape or the gamepad's start button; closed by its
-/// resume button or Escape), which pauses the game, takes the camera and closes the world input
-/// gate through the modal stack, and the top bar's gamepad focus toggle. References a subsystem
-/// not built yet would fill stay empty and are skipped.
+/// resume button or Escape; over an open build menu, Escape closes the build menu first), which
+/// pauses the game, takes the camera and closes the world input gate through the modal stack, and
+/// the top bar's gamepad focus toggle. References a subsystem not built yet would fill stay empty
+/// and are skipped.
 /// </summary>
 public class GameUIScript : Behaviour
 {
@@ -85,6 +86,10 @@ public class GameUIScript : Behaviour
     // Windows open at the end of the last frame: the Escape that closes another window (its own
     // cancel runs first, in this frame's input) must not open the menu behind it.
     [NotCopied] private int _openBefore;
+
+    // Whether the build menu was open at the end of the last frame: an Escape that closed it this
+    // frame, whatever ran first, does not open the menu as well.
+    [NotCopied] private bool _buildOpenBefore;
     [NotCopied] private Action? _cancelFocus;
 
     /// <summary>Whether the pause menu is shown.</summary>
@@ -180,10 +185,17 @@ public class GameUIScript : Behaviour
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        // Escape opens the menu only over the bare map: a window or pop-up on top keeps it.
+        // Escape opens the menu only over the bare map: a window or pop-up on top keeps it, and the
+        // build menu over the map closes first (so does it with the gamepad's cancel button).
         var asked = InputState.WasPressed(Key.Escape) || InputState.WasPressed(GamepadButton.Start);
-        if (asked && menu is not null && !menuOpen && ModalStack.Count == 0 && _openBefore == 0 && _closedFrame != Time.FrameCount
-            && LoadingCanvas.instance is not { IsShown: true })
+        var cancel = asked || InputState.WasPressed(GamepadButton.East);
+        var overMap = !menuOpen && ModalStack.Count == 0 && _openBefore == 0 && _closedFrame != Time.FrameCount
+            && LoadingCanvas.instance is not { IsShown: true };
+        if (cancel && overMap && buildPanel is { isOpen: true } build)
+        {
+            build.Close();
+        }
+        else if (asked && overMap && menu is not null && !_buildOpenBefore)
         {
             OpenMenu();
         }
@@ -194,7 +206,11 @@ public class GameUIScript : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnAfterFrame() => _openBefore = ModalStack.Count;
+    protected override void OnAfterFrame()
+    {
+        _openBefore = ModalStack.Count;
+        _buildOpenBefore = buildPanel is { isOpen: true };
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()

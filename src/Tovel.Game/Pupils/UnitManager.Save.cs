@@ -177,9 +177,13 @@ public static partial class UnitManager
         SetAnimBool(u, Constants.actionHash, true);
         var resource = ResourceType.none;
         var workplace = GetWorkplace(u);
-        if (workplace is { exploitedCell: { } exploited })
+        // The gathering cycle runs at the building the unit was sent to (one of the caravan's small
+        // buildings, say), on the cell that one exploits, for the first thing it gathers: the pose
+        // and the effect come back as that cycle left them.
+        var gathers = u.workingBuilding is { exploitedCell: not null } own ? own : workplace;
+        if (gathers is { exploitedCell: { } exploited })
         {
-            resource = FirstGathered(workplace) ?? ResourceType.none;
+            resource = BuildingManager.GetGatherable(gathers) is [var first, ..] ? first : ResourceType.none;
             SetAnimInt(u, Constants.jobidHash, (int)resource);
             var towards = exploited.Transform.Position;
             var flat = new Vector3(towards.X, u.Transform.Position.Y, towards.Z);
@@ -187,7 +191,7 @@ public static partial class UnitManager
             {
                 u.Transform.LookAt(flat);
             }
-            // TODO: the gathering effect toward the cell comes with the effects.
+            u.gatherFx?.Enable(resource, towards);
         }
         else if (workplace is { } building && (building.constructing || building.packed))
         {

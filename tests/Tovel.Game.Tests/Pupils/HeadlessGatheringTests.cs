@@ -1,4 +1,6 @@
 using Tovel.Buildings;
+using Tovel.Engine.Core;
+using Tovel.Engine.Rendering;
 using Tovel.Commands;
 using Tovel.Flow;
 using Tovel.Foundation;
@@ -6,6 +8,7 @@ using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.Scenes.Templates;
 using Tovel.Shell;
 using Tovel.World;
 
@@ -142,6 +145,81 @@ public sealed class HeadlessGatheringTests : SceneStepTest
                 Assert.True(ResourceManager.GetResource(gains[0].resource) > before[gains[0].resource]);
             }
             Assert.All(UnitManager.units.Values, static u => Assert.NotNull(u.workingBuilding));
+        });
+        RunSteps();
+    }
+
+    [Fact]
+    public void Pupils_saved_while_gathering_for_the_caravan_show_their_gathering_effect_again_once_the_game_is_loaded()
+    {
+        using var folder = new Tovel.Game.Tests.Flow.TemporaryDataFolder();
+        GameSystem system = null!;
+        Task<bool>? started = null;
+        var gathering = new Dictionary<int, (ResourceType Resource, System.Numerics.Vector3 Target, Color Chips)>();
+        var idle = new List<int>();
+        Boot();
+        Step("the game scene's objects and a new game", () =>
+        {
+            system = HeadlessGame.Build();
+            UnitSystem.Ensure(system.game!);
+            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
+        });
+        Until("the game has started", () => started!.IsCompleted);
+        Step("the caravan settles and every pupil is sent to gather for it", () =>
+        {
+            Assert.True(started!.Result);
+            BuildingsCommand.SendPupilsToGather(BuildingsCommand.Settle()!);
+        });
+        for (var day = 0; day < 6; day++)
+        {
+            Step("the next day, until pupils gather", () =>
+            {
+                if (UnitManager.units.Values.Any(static u => u.workingTime > 0 && u.gatherFx is { GameObject.ActiveSelf: true }))
+                {
+                    return;
+                }
+                GameManager.ConfirmNextTurn();
+                if (ConfigurablePopupScript.current != null)
+                {
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
+                }
+            });
+            Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
+        }
+        Step("what each pupil's effect shows is noted, and the game is saved and loaded", () =>
+        {
+            foreach (var u in UnitManager.units.Values.Where(static u => u.type == UnitType.pupil))
+            {
+                if (u.workingTime > 0)
+                {
+                    var fx = u.gatherFx!;
+                    Assert.True(fx.GameObject.ActiveSelf);
+                    gathering[u.id] = (fx.resource, fx.target, fx.GameObject.GetComponent<ParticleSystem>()!.Main.StartColor.Color);
+                }
+                else
+                {
+                    idle.Add(u.id);
+                }
+            }
+            Assert.NotEmpty(gathering);
+            Assert.All(gathering.Values, static g => Assert.NotEqual(ResourceType.none, g.Resource));
+            Loader.Save(Constants.saveName);
+            var load = system.LoadGame(Constants.saveName);
+            Assert.True(load.IsCompleted && load.Result);
+        });
+        Check("the frame after the load: every gatherer's effect on again, toward its cell, in its resource's colour; no other", () =>
+        {
+            foreach (var (id, (resource, target, chips)) in gathering)
+            {
+                var fx = UnitManager.units[id].gatherFx!;
+                Assert.True(fx.GameObject.ActiveSelf, "the gatherer " + id + " shows no effect");
+                Assert.Equal((int)resource, UnitManager.units[id].animator!.GetInteger(Constants.jobidHash));
+                Assert.Equal(resource, fx.resource);
+                Assert.Equal(target, fx.target);
+                Assert.Equal(chips, fx.GameObject.GetComponent<ParticleSystem>()!.Main.StartColor.Color);
+                Assert.Equal(Palette.OfResource(resource), chips);
+            }
+            Assert.All(idle, static id => Assert.False(UnitManager.units[id].gatherFx!.GameObject.ActiveSelf));
         });
         RunSteps();
     }

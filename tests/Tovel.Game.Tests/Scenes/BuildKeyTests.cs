@@ -17,7 +17,8 @@ namespace Tovel.Game.Tests.Scenes;
 /// The build key in the "Game" scene through the real input path: a quick game, the journey map
 /// closed, the caravan settled, a pupil selected, the build key opening the build menu on the
 /// material buildings, a click on the chosen card's mobile option lighting the valid cells with a
-/// ghost on each, and a click on a lit cell putting a construction site on it.
+/// ghost on each, and a click on a lit cell putting a construction site on it; the cancel keys
+/// close that menu before they reach the pause menu.
 /// </summary>
 [Collection("Static")]
 public sealed class BuildKeyTests : SceneStepTest, IDisposable
@@ -92,6 +93,62 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
             Assert.Contains(BuildingManager.buildings.Values, b => b.type == type && b.currentCell == target);
             Assert.False(BuildingManager.IsPlacing);
             Assert.Empty(BuildingManager.PreviewGhosts);
+        });
+        RunSteps();
+        Assert.Empty(_log.Errors);
+    }
+
+    private void Input(string name, InputEvent down, InputEvent up)
+    {
+        Step(name + ": down", () => InputState.Queue(down));
+        Step(name + ": up", () => InputState.Queue(up));
+    }
+
+    public static TheoryData<string, bool> CancelInputs => new()
+    {
+        { "escape", true },
+        { "start", true },
+        { "east", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CancelInputs))]
+    public void Cancel_over_the_open_build_menu_closes_it_and_only_a_later_press_opens_the_pause_menu(string input, bool opensMenu)
+    {
+        (InputEvent Down, InputEvent Up) pressOf = input switch
+        {
+            "escape" => (InputEvent.Down(Key.Escape), InputEvent.Up(Key.Escape)),
+            "start" => (new InputEvent(InputEventKind.GamepadButtonDown, Pad: GamepadButton.Start), new InputEvent(InputEventKind.GamepadButtonUp, Pad: GamepadButton.Start)),
+            _ => (new InputEvent(InputEventKind.GamepadButtonDown, Pad: GamepadButton.East), new InputEvent(InputEventKind.GamepadButtonUp, Pad: GamepadButton.East)),
+        };
+        GameUIScript ui = null!;
+        Boot(MainScene.Name, seed: 5);
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Press("close the journey map", Key.Escape);
+        Press("settle", GameScene.SettleKey);
+        Step("a pupil of the tribe selected", () => SelectionManager.Select(UnitManager.units.Values.First(static u => u.owned && u.type == UnitType.pupil)));
+        Press("build", GameScene.BuildKey);
+        Check("the build menu is open, the pause menu not", () =>
+        {
+            ui = GameManager.currentGame!.gameUI!;
+            Assert.True(ui.buildPanel!.isOpen);
+            Assert.False(ui.menuOpen);
+        });
+        Input(input, pressOf.Down, pressOf.Up);
+        Check("the build menu closed and gave the map back; no pause menu behind it", () =>
+        {
+            Assert.False(ui.buildPanel!.isOpen);
+            Assert.False(ui.buildPanel.IsShown);
+            Assert.True(Tovel.World.Selectable.Enabled);
+            Assert.False(ui.menuOpen);
+            Assert.False(ModalStack.Paused);
+        });
+        Input(input + " again", pressOf.Down, pressOf.Up);
+        Check(opensMenu ? "now the pause menu opens" : "the cancel button alone never opens the pause menu", () =>
+        {
+            Assert.Equal(opensMenu, ui.menuOpen);
+            Assert.False(ui.buildPanel!.isOpen);
         });
         RunSteps();
         Assert.Empty(_log.Errors);
