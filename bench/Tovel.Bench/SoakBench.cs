@@ -15,7 +15,7 @@ namespace Tovel.Bench;
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
 /// run and prints its report, with the two differing dumps written beside the current folder;
 /// <c>--trace</c> with it prints a line a day (stock, pupils, roads, buildings, orders, log lines).
-/// <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
+/// <c>--each</c> prints every run's line, not only the failing ones; <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
 /// </summary>
 public static class SoakBench
 {
@@ -31,9 +31,9 @@ public static class SoakBench
         var first = 1;
         for (var i = 0; i < args.Length; i += 2)
         {
-            if (args[i] is "--trace" or "--no-saves")
+            if (args[i] is "--trace" or "--no-saves" or "--each")
             {
-                trace |= args[i] == "--trace";
+                trace |= args[i] is "--trace" or "--each";
                 saves &= args[i] != "--no-saves";
                 i--;
                 continue;
@@ -69,7 +69,7 @@ public static class SoakBench
                     return 2;
             }
         }
-        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data);
+        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data, trace);
     }
 
     // One run again, as a failure's report names it.
@@ -88,7 +88,7 @@ public static class SoakBench
         return result.Passed ? 0 : 1;
     }
 
-    private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data)
+    private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data, bool each)
     {
         var results = new List<SoakResult>();
         var wall = Stopwatch.StartNew();
@@ -98,7 +98,7 @@ public static class SoakBench
             {
                 var r = SoakRun.Play(new SoakOptions(s, t) { CheckSaves = saves, DataDir = data });
                 results.Add(r);
-                if (!r.Passed)
+                if (!r.Passed || each)
                 {
                     Console.WriteLine(r);
                 }

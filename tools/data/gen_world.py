@@ -153,9 +153,11 @@ def world():
         text("HALT_SIZE_" + t.upper(), label)
     paths = [
         ("path_trail", "Trail", [], []),
-        # A ford wants someone who knows the water's game; a swamp, herbs against its fevers.
+        # A ford wants someone who knows the water's game, a pass someone who builds a way up with
+        # wood (what every halt grows; food for the climb would have to be cooked first), a swamp
+        # herbs against its fevers.
         ("path_river", "River ford", cost(wood=20), [{"job": "trapper", "level": 1}]),
-        ("path_pass", "Mountain pass", cost(ration=30), [{"job": "stoneGatherer", "level": 1}]),
+        ("path_pass", "Mountain pass", cost(wood=30), [{"job": "builder", "level": 1}]),
         ("path_thicket", "Thicket", cost(wood=10), [{"job": "gatherer", "level": 1}]),
         ("path_swamp", "Swamp crossing", cost(spice=4), [{"job": "herbalist", "level": 1}]),
     ]

@@ -26,7 +26,7 @@ public sealed class SoakBot(List<string> orders)
     private readonly Dictionary<int, int> _food = [];
 
     /// <summary>Days over which a falling stock tells a halt that does not feed the tribe.</summary>
-    public const int WaneDays = 10;
+    public const int WaneDays = 5;
 
     // What each pupil was last set to gather, and on which cell.
     private readonly Dictionary<int, (ResourceType Resource, Vector2Int Cell)> _work = [];
@@ -122,7 +122,8 @@ public sealed class SoakBot(List<string> orders)
             {
                 other = trains;
             }
-            else if (road != null && Materials.FirstOrDefault(r => Short(road, r)) is var lacking && lacking != ResourceType.none)
+            else if (road != null && JourneyManager.TotalCost(road).Select(static q => q.resource)
+                .FirstOrDefault(r => r is not (ResourceType.ration or ResourceType.fruits) && Short(road, r)) is var lacking && lacking != ResourceType.none)
             {
                 other = lacking;
             }
@@ -135,7 +136,8 @@ public sealed class SoakBot(List<string> orders)
                 other = current;
             }
         }
-        builder = Deploy(map, home, pupils, other);
+        builder = Deploy(map, home, pupils, other,
+            road?.path.requiredJobs.Any(static j => j.job == Job.builder && UnitManager.GetHighestLevel(Job.builder) < j.level) == true);
         var assigned = new HashSet<Vector2Int>();
         // The other work goes to the last pupil able to take it (a trait can forbid a pupil a
         // workplace); the one already at it keeps it.
@@ -351,6 +353,12 @@ public sealed class SoakBot(List<string> orders)
             || halt.connections[JourneyManager.currentGoal] != cheapest)
         {
             Give(SoakOrders.GoTo(cheapest));
+            // The journey's end is a goal of none: a first click on it, while no goal is set,
+            // opens the packing screen at once, and the tribe goes.
+            if (GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true })
+            {
+                return Leave() ? null : cheapest;
+            }
         }
         if (JourneyManager.currentGoal < 0 || JourneyManager.currentGoal >= halt.connections.Count)
         {
@@ -365,7 +373,8 @@ public sealed class SoakBot(List<string> orders)
             && MapManager.FindAllCells(map, static c => c.explored && Held(c, ResourceType.fruits) >= SpentBelow).Count == 0;
         // A halt that feeds the tribe less than it eats is left while the food lasts.
         _food[day] = Rations();
-        var waning = day >= WaneDays * 2 && _food.TryGetValue(day - WaneDays, out var before) && Rations() < before;
+        // Its first days feed nobody yet: the stock is judged once the huts have had time to work.
+        var waning = day >= MinStayDays * 2 && _food.TryGetValue(day - WaneDays, out var before) && Rations() < before;
         var leave = last || TurnManager.maxTurn - day <= LeaveDaysLeft
             || (day >= MinStayDays && Rations() >= (Eats() * LeaveFoodDays) + fare)
             || ((barren || waning) && Rations() >= (Eats() * BarrenFoodDays) + fare);
@@ -376,19 +385,27 @@ public sealed class SoakBot(List<string> orders)
             return road;
         }
         Give(SoakOrders.GoTo(road));
+        return GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true } && Leave() ? null : road;
+    }
+
+    // On the open packing screen: the stock packed and the departure confirmed; a departure that
+    // does not go leaves through the screen's cancel, so the day can end. Whether the tribe left.
+    private bool Leave()
+    {
+        Give("pack");
+        Give("depart");
         if (GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true })
         {
-            Give("pack");
-            Give("depart");
-            return null;
+            Give("cancel");
+            return false;
         }
-        return road;
+        return true;
     }
 
     // The packed buildings go up first, one a day, each where the most fruit grows on the cells
     // around it; when the fruit around every hut runs low and the stock can pay, a new hut. By the
     // first idle pupil; its id, or -1 when nothing goes up.
-    private int Deploy(MapData map, CellInfo home, List<UnitData> pupils, ResourceType? trains)
+    private int Deploy(MapData map, CellInfo home, List<UnitData> pupils, ResourceType? trains, bool learning)
     {
         var builder = pupils.FirstOrDefault(static u => !u.IsWorking)
             ?? pupils.LastOrDefault(u => !Busy(u) && _work.TryGetValue(u.id, out var w) && w.Resource == ResourceType.fruits);
@@ -410,7 +427,8 @@ public sealed class SoakBot(List<string> orders)
         {
             // A hut takes one gatherer: one for each pupil but the first, who stays at the camp.
             var same = BuildingManager.buildings.Values.Count(b => b && b.type == type);
-            if ((type == BuildingType.gathererHut && same >= pupils.Count - 1)
+            // A road that asks for a builder gets huts beyond that: building is how one learns it.
+            if ((type == BuildingType.gathererHut && same >= pupils.Count - 1 && !learning)
                 || !ResourceManager.CheckCost(SBuildingsAssetBank.GetBuildCost(type, builder, false), false, false, false)
                 || Rations() < Eats() * HutFoodDays)
             {
@@ -423,7 +441,7 @@ public sealed class SoakBot(List<string> orders)
             .ThenBy(c => Held(c, ResourceType.fruits))
             .ThenBy(c => CellManager.Distance(c, home)).ThenBy(static c => c.xy.Y).ThenBy(static c => c.xy.X)
             .FirstOrDefault();
-        if (site == null || Around(site, r) - Held(site, r) < SpentBelow * 2)
+        if (site == null || Around(site, r) - Held(site, r) < (type == BuildingType.gathererHut ? SpentBelow * 2 : SpentBelow))
         {
             return -1;
         }
@@ -441,6 +459,11 @@ public sealed class SoakBot(List<string> orders)
     // gathers it or its workshop stands, is carried, or can be paid or gathered for.
     private static bool Trainable(Job job)
     {
+        // Every hut put up teaches its builder.
+        if (job == Job.builder)
+        {
+            return true;
+        }
         if (Trains(job) is not { } r || GameManager.currentGame?.map is not { } map)
         {
             return false;

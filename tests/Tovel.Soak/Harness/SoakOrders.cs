@@ -22,7 +22,8 @@ namespace Tovel.Soak.Harness;
 /// taps the cell at X, Y and clicks the wheel's entry named KEY (a gather entry is
 /// <c>RESOURCETYPE_WOOD</c>...), saying continue when the cell is another building's; <c>pack</c>: on
 /// the packing screen, stacks of the stock taken from their counters and dropped on the first free
-/// place of a grid, food first, then the packed buildings; <c>next</c> (read by the run) ends the day.
+/// place of a grid, food first, then the packed buildings; <c>cancel</c>: the packing screen's cancel;
+/// <c>next</c> (read by the run) ends the day.
 /// </summary>
 public static class SoakOrders
 {
@@ -86,6 +87,13 @@ public static class SoakOrders
                 return Act(w);
             case "pack":
                 return GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true } packing && Pack(packing);
+            case "cancel":
+                if (GameManager.currentGame?.gameUI?.caravanInventoryManager is not { IsOpen: true } open)
+                {
+                    return false;
+                }
+                open.Close();
+                return true;
             case "depart":
                 if (GameManager.currentGame?.gameUI?.caravanInventoryManager is not { IsOpen: true } screen)
                 {

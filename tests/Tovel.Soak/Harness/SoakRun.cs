@@ -54,7 +54,10 @@ public sealed record SoakOptions(int Seed, int Tribe)
     public string? KeepSave { get; init; }
 
     /// <summary>Wall time after which a run is a hang.</summary>
-    public TimeSpan WallLimit { get; init; } = TimeSpan.FromMinutes(3);
+    public TimeSpan WallLimit { get; init; } = TimeSpan.FromMinutes(20);
+
+    /// <summary>Wall time without a day ending after which a run is a hang (a day that never ends).</summary>
+    public TimeSpan DayWallLimit { get; init; } = TimeSpan.FromMinutes(1);
 
     /// <summary>Where a line a day goes (stock, pupils, the day's orders) for a developer following a run; none when null.</summary>
     public TextWriter? Trace { get; init; }
@@ -256,11 +259,21 @@ public sealed class SoakRun
         TurnManager.onMaxTurnChange += OnLimit;
         _pupilsSeen = OwnedPupils();
 
+        var lastDay = (Days: 0, At: wall.Elapsed);
         while (_result.Outcome == null && _result.Fault == null)
         {
             if (wall.Elapsed > _options.WallLimit)
             {
                 Hang("still going after " + _options.WallLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s of wall time");
+                return;
+            }
+            if (_result.Days != lastDay.Days)
+            {
+                lastDay = (_result.Days, wall.Elapsed);
+            }
+            else if (wall.Elapsed - lastDay.At > _options.DayWallLimit)
+            {
+                Hang("no day ended for " + _options.DayWallLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s of wall time");
                 return;
             }
             if (_result.Days > _limits.Sum() + SpareDays)
@@ -588,8 +601,12 @@ public sealed class SoakRun
     private void Hang(string what)
     {
         _result.Outcome = SoakOutcome.hang;
-        _result.Fault ??= Where() + " " + what;
+        _result.Fault ??= Where() + " " + what + " (" + Waiting() + ")";
     }
+
+    // What the run is waiting on, for a hang's report.
+    private static string Waiting() => string.Create(CultureInfo.InvariantCulture,
+        $"pop-up {ConfigurablePopupScript.current?.title ?? "none"}, packing screen {(GameManager.currentGame?.gameUI?.caravanInventoryManager is { IsOpen: true } ? "open" : "shut")}, map {(GameManager.currentGame?.map == null ? "none" : "there")}, next day {(TurnManager.preventNextTurn ? "blocked" : "free")}, phase {TurnManager.CurrentPhase}, day {TurnManager.currentMapTurnCount}, defeat {GameManager.defeat}, victory shown {GameManager.currentGame?.gameUI?.victoryDisplay is { opened: true }}");
 
     private static string FirstButton(ConfigurablePopupScript.Shown popup) => popup.ButtonKeys.FirstOrDefault() ?? nameof(LangKeys.GENERIC_OK);
 }
