@@ -7,15 +7,16 @@ namespace Tovel.Bench;
 
 /// <summary>
 /// <c>soak</c>: whole seeded runs headless, played by the soak's bot, each day's save loaded back
-/// and compared; it prints every failing run with the command that replays it, whole runs per
-/// minute and the share of the time spent in saves and loads (and in the dumps), then the balance
+/// and compared; it prints every run (outcome, days, halts, score, deaths; a failing one with its
+/// first difference or error and the command that replays it), whole runs per minute and the share
+/// of the time spent in saves and loads (and in the dumps), then the balance
 /// table: per tribe and journey length, the share of victories, drownings and starvations and the
 /// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe from
 /// <c>--first K</c> (1, so several processes can share the seeds), <c>--tribes 0,1,...</c> (all
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
 /// run and prints its report, with the two differing dumps written beside the current folder;
 /// <c>--trace</c> with it prints a line a day (stock, pupils, roads, buildings, orders, log lines).
-/// <c>--each</c> prints every run's line, not only the failing ones; <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
+/// <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
 /// </summary>
 public static class SoakBench
 {
@@ -31,9 +32,9 @@ public static class SoakBench
         var first = 1;
         for (var i = 0; i < args.Length; i += 2)
         {
-            if (args[i] is "--trace" or "--no-saves" or "--each")
+            if (args[i] is "--trace" or "--no-saves")
             {
-                trace |= args[i] is "--trace" or "--each";
+                trace |= args[i] == "--trace";
                 saves &= args[i] != "--no-saves";
                 i--;
                 continue;
@@ -69,7 +70,7 @@ public static class SoakBench
                     return 2;
             }
         }
-        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data, trace);
+        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data);
     }
 
     // One run again, as a failure's report names it.
@@ -88,7 +89,7 @@ public static class SoakBench
         return result.Passed ? 0 : 1;
     }
 
-    private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data, bool each)
+    private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data)
     {
         var results = new List<SoakResult>();
         var wall = Stopwatch.StartNew();
@@ -98,10 +99,7 @@ public static class SoakBench
             {
                 var r = SoakRun.Play(new SoakOptions(s, t) { CheckSaves = saves, DataDir = data });
                 results.Add(r);
-                if (!r.Passed || each)
-                {
-                    Console.WriteLine(r);
-                }
+                Console.WriteLine(r);
             }
         }
         wall.Stop();
