@@ -95,15 +95,14 @@ public sealed class SoakBot(List<string> orders)
             return;
         }
         var pupils = UnitManager.units.Values.Where(static u => u && u.Owned && u.type == UnitType.pupil).OrderBy(static u => u.id).ToList();
-        var builder = -1;
         var food = Rations();
         var eats = Eats();
         // One pupil may gather something else than food once the stock holds a few days of
         // rations (and keeps at it until the stock falls to half of that): what trains a job the
         // road asks for, else what the road costs.
         ResourceType? other = null;
-        var last = pupils.LastOrDefault(u => u.id != builder && !Busy(u));
-        var current = pupils.Where(u => u.id != builder && !Busy(u) && u.IsWorking && _work.ContainsKey(u.id))
+        var last = pupils.LastOrDefault(static u => !Busy(u));
+        var current = pupils.Where(u => !Busy(u) && u.IsWorking && _work.ContainsKey(u.id))
             .Select(u => _work[u.id].Resource).FirstOrDefault(static r => r != ResourceType.fruits);
         var keeps = current != ResourceType.none;
         // A tribe with neither hut nor the wood for one gets the wood first: huts feed it best.
@@ -117,8 +116,8 @@ public sealed class SoakBot(List<string> orders)
         }
         else if (pupils.Count > 1 && food >= eats * (keeps ? FoodDays / 2 : FoodDays))
         {
-            if (road?.path.requiredJobs.FirstOrDefault(static j => UnitManager.GetHighestLevel(j.job) < j.level) is { } missing
-                && Trains(missing.job) is { } trains)
+            if (road?.path.requiredJobs.Where(static j => UnitManager.GetHighestLevel(j.job) < j.level)
+                .Select(static j => Trains(j.job)).FirstOrDefault(static t => t != null) is { } trains)
             {
                 other = trains;
             }
@@ -136,7 +135,7 @@ public sealed class SoakBot(List<string> orders)
                 other = current;
             }
         }
-        builder = Deploy(map, home, pupils, other,
+        var builder = Deploy(map, home, pupils, other,
             road?.path.requiredJobs.Any(static j => j.job == Job.builder && UnitManager.GetHighestLevel(Job.builder) < j.level) == true);
         var assigned = new HashSet<Vector2Int>();
         // The other work goes to the last pupil able to take it (a trait can forbid a pupil a
@@ -177,27 +176,23 @@ public sealed class SoakBot(List<string> orders)
             {
                 continue;
             }
-            var wanted = Food;
-            if (wanted[0] == ResourceType.fruits)
+            // A hut finds its own cells, the nearest first: its gatherer stays. A pupil idle or
+            // gathering for the camp joins an empty hut through the hut's own wheel.
+            if (u.IsWorking && u.workingBuilding is { type: BuildingType.gathererHut })
             {
-                // A hut finds its own cells, the nearest first: its gatherer stays. A pupil idle or
-                // gathering for the camp joins an empty hut through the hut's own wheel.
-                if (u.IsWorking && u.workingBuilding is { type: BuildingType.gathererHut })
-                {
-                    continue;
-                }
-                if ((!u.IsWorking || AtCamp(u)) && EmptyHut() is { currentCell: { } at } && Join(u, at, ResourceType.fruits))
-                {
-                    continue;
-                }
+                continue;
             }
-            if (u.IsWorking && _work.TryGetValue(u.id, out var job) && job.Resource == wanted[0] && !Spent(map, job))
+            if ((!u.IsWorking || AtCamp(u)) && EmptyHut() is { currentCell: { } at } && Join(u, at, ResourceType.fruits))
+            {
+                continue;
+            }
+            if (u.IsWorking && _work.TryGetValue(u.id, out var job) && job.Resource == ResourceType.fruits && !Spent(map, job))
             {
                 assigned.Add(job.Cell);
                 continue;
             }
-            // Only when no cell anywhere offers what the pupil is wanted for does it take up wood or stone.
-            if ((Gather(u, map, home, wanted, assigned, GatherRadius) ?? Gather(u, map, home, wanted, assigned, int.MaxValue)) is { } cell)
+            // Fruit near the camp, else anywhere in sight; else the fog; only then wood or stone.
+            if ((Gather(u, map, home, Food, assigned, GatherRadius) ?? Gather(u, map, home, Food, assigned, int.MaxValue)) is { } cell)
             {
                 assigned.Add(cell);
             }
@@ -251,9 +246,7 @@ public sealed class SoakBot(List<string> orders)
     // The pupil taps the building and picks its entry for the resource.
     private bool Join(UnitData u, CellInfo at, ResourceType r)
     {
-        var line = SoakOrders.Act(u, at, UnitManager.GatherKey(r));
-        Give(line);
-        if (orders.Count == 0 || orders[^1] != line || u.workingBuilding?.currentCell != at)
+        if (!Give(SoakOrders.Act(u, at, UnitManager.GatherKey(r))) || u.workingBuilding?.currentCell != at)
         {
             return false;
         }
@@ -263,8 +256,7 @@ public sealed class SoakBot(List<string> orders)
 
     // A gathered cell whose resource is nearly gone.
     private static bool Spent(MapData map, (ResourceType Resource, Vector2Int Cell) job) =>
-        MapManager.GetCellFromCoords(job.Cell.X, job.Cell.Y, map) is not { } c
-        || c.quantityByResource.GetValueOrDefault(job.Resource) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource) < SpentBelow;
+        MapManager.GetCellFromCoords(job.Cell.X, job.Cell.Y, map) is not { } c || Held(c, job.Resource) < SpentBelow;
 
     private static int Rations() => ResourceManager.GetResource(ResourceType.ration) + ResourceManager.GetResource(ResourceType.fruits);
 
@@ -294,7 +286,7 @@ public sealed class SoakBot(List<string> orders)
             (CellInfo Cell, int Trip, int Held)? best = null;
             foreach (var c in cells)
             {
-                var held = c.quantityByResource.GetValueOrDefault(r) + c.quantityByResource.GetValueOrDefault(CellInfo.WildcardResource);
+                var held = Held(c, r);
                 if (held < SpentBelow || BuildingManager.NearestAvailable(c, r, u) is not { currentCell: { } depot })
                 {
                     continue;
@@ -313,9 +305,7 @@ public sealed class SoakBot(List<string> orders)
             {
                 continue;
             }
-            var line = SoakOrders.Act(u, chosen.Cell, key);
-            Give(line);
-            if (orders.Count == 0 || orders[^1] != line)
+            if (!Give(SoakOrders.Act(u, chosen.Cell, key)))
             {
                 continue;
             }
@@ -339,9 +329,9 @@ public sealed class SoakBot(List<string> orders)
         {
             return null;
         }
-        // Costs are written as what the stock loses (negative): the cheapest loses least; a road
-        // whose jobs the tribe has comes first, then one whose jobs gathering trains, then one the
-        // stock can pay. Asked again every day, as the stock and the jobs change.
+        // Costs are written as what the stock loses (negative): the cheapest loses least. A road
+        // with a job that cannot be learnt here comes last, then the fewer jobs still to learn,
+        // then one the stock can pay. Asked again every day, as the stock and the jobs change.
         var cheapest = halt.connections
             .OrderBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level && !Trainable(j.job)))
             .ThenBy(static c => c.path.requiredJobs.Count(static j => UnitManager.GetHighestLevel(j.job) < j.level))
@@ -402,9 +392,11 @@ public sealed class SoakBot(List<string> orders)
         return true;
     }
 
-    // The packed buildings go up first, one a day, each where the most fruit grows on the cells
-    // around it; when the fruit around every hut runs low and the stock can pay, a new hut. By the
-    // first idle pupil; its id, or -1 when nothing goes up.
+    // One building a day, none while a site stands: the workshop where the road's job is learnt
+    // when none stands, else a hut, packed ones first, then new ones the stock can pay for (one a
+    // pupil but the first, more while the road asks for a builder), each where most of what it
+    // gathers grows around it. By the first idle pupil, else a fruit gatherer; its id, or -1 when
+    // nothing goes up.
     private int Deploy(MapData map, CellInfo home, List<UnitData> pupils, ResourceType? trains, bool learning)
     {
         var builder = pupils.FirstOrDefault(static u => !u.IsWorking)
@@ -445,9 +437,7 @@ public sealed class SoakBot(List<string> orders)
         {
             return -1;
         }
-        var line = packed != null ? SoakOrders.Deploy(packed.type, site, builder) : SoakOrders.Build(type, site, builder);
-        Give(line);
-        if (orders.Count == 0 || orders[^1] != line)
+        if (!Give(packed != null ? SoakOrders.Deploy(packed.type, site, builder) : SoakOrders.Build(type, site, builder)))
         {
             return -1;
         }
@@ -497,11 +487,14 @@ public sealed class SoakBot(List<string> orders)
     private static int Around(CellInfo c, ResourceType r) =>
         Held(c, r) + c.neighbourCells.Where(static n => n != null && n.building == null).Sum(n => Held(n!, r));
 
-    private void Give(string line)
+    // The order given and recorded; false when it did not apply.
+    private bool Give(string line)
     {
-        if (SoakOrders.Apply(line))
+        if (!SoakOrders.Apply(line))
         {
-            orders.Add(line);
+            return false;
         }
+        orders.Add(line);
+        return true;
     }
 }

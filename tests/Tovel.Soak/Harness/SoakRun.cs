@@ -377,14 +377,6 @@ public sealed class SoakRun
         foreach (var u in UnitManager.units.Values.Where(static u => u && u.owned && u.type == UnitType.pupil && !u.IsWorking))
         {
             trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle {u.id}: can work {UnitManager.CanWork(u, out var why)} {why}; traits {string.Join(",", u.activeMods.Where(static m => m.type == ModifierType.trait).Select(static m => m.id))}"));
-            if (GameManager.currentGame?.map is { } m2 && u.currentCell is { } at2)
-            {
-                var wood = MapManager.FindAllCells(m2, static c => c.explored && c.quantityByResource.GetValueOrDefault(ResourceType.wood) > 20).OrderBy(c => CellManager.Distance(c, at2)).FirstOrDefault();
-                if (wood != null)
-                {
-                    trace.WriteLine("  DEBUG wood " + wood.xy.X + "," + wood.xy.Y + ": " + string.Join("; ", SoakOrders.Entries(u, wood).Select(static e => e.nameKey + "=" + e.available + " " + e.descKey)));
-                }
-            }
         }
         trace.WriteLine("  buildings: " + string.Join(" ", BuildingManager.buildings.Values.Where(static b => b)
             .Select(static b => string.Create(CultureInfo.InvariantCulture, $"{b.type}@{b.currentCell?.xy.X},{b.currentCell?.xy.Y}{(b.constructing ? "(site)" : "")}[{string.Join(",", b.workers.Select(static w => w.id))}]"))));
