@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tovel.Window.Tests;
 
@@ -55,6 +56,10 @@ public sealed class TovelRun : IDisposable
 
     public (int ExitCode, string Output) Run(params string[] args) => RunWhile(null, args);
 
+    // Only a game that never ends is stopped: the longest scripted runs (days of a gathering
+    // played in the software-rendered window) take about a minute and a half, more on a busy machine.
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
     /// <summary>Runs the game and, while it runs, <paramref name="during"/> (which drives it from outside, as a player would).</summary>
     public (int ExitCode, string Output) RunWhile(Action? during, params string[] args)
     {
@@ -83,10 +88,10 @@ public sealed class TovelRun : IDisposable
             process.Kill(entireProcessTree: true);
             throw;
         }
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(HangLimit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("tovel did not finish within 120 s");
+            throw new TimeoutException(string.Create(CultureInfo.InvariantCulture, $"tovel did not finish within {HangLimit.TotalSeconds} s"));
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
