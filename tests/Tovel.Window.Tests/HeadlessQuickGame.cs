@@ -1,62 +1,22 @@
-using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
-using Tovel.Engine.Scenes;
-using Tovel.Engine.Storage;
 using System.Numerics;
 using Tovel.Engine.Input;
 using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
-using Tovel.Scenes;
 using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Window.Tests;
 
 /// <summary>
-/// The window tests' plan of a run: the same quick game as the real window plays, built headless
-/// at the window's size, from the boot through the menu to the map with the camera arrived on the
-/// start cell. Disposing gives the data folder back.
+/// The window tests' plan of a wheel tap on the headless run that <see cref="Tovel.Tests.TestGame.StartQuickGame"/>
+/// builds: the cell a pupil is sent to, drawn well inside the window, and the tap that opens the
+/// wheel there as the window sends it.
 /// </summary>
-internal sealed class HeadlessQuickGame : IDisposable
+internal static class HeadlessQuickGame
 {
-    private readonly string? _previous;
-
-    private HeadlessQuickGame(string? previous) => _previous = previous;
-
-    public static HeadlessQuickGame Start(string dataDir, int width, int height, int seed)
-    {
-        GameState.Reset();
-        MainThreadContext.Install();
-        Screen.Width = width;
-        Screen.Height = height;
-        Directory.CreateDirectory(dataDir);
-        var game = new HeadlessQuickGame(DataFolder.CommandLinePath);
-        DataFolder.CommandLinePath = dataDir;
-        GameBoot.RegisterScenes();
-        SceneArguments.Seed = seed;
-        GameBoot.Start(MainScene.Name);
-        Assert.True(EngineLoop.RunUntil(() => MainScene.Current != null, 20, 1f / 60f), "the menu did not open headless");
-        MainScene.QuickGame();
-        Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120, 1f / 60f), "the quick game did not start headless");
-        // The camera's glide to the start cell.
-        EngineLoop.RunFrames(60);
-        return game;
-    }
-
-    /// <summary>
-    /// The journey map that a new game opens closed, as Escape does in the window, the caravan
-    /// settled as the C key does, and the first pupil that stepped out.
-    /// </summary>
-    public static UnitData SettleAndFirstPupil()
-    {
-        GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
-        Assert.NotNull(GameScene.SettleCaravan());
-        EngineLoop.RunFrames(6);
-        return UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.Active && u.GameObject.ActiveInHierarchy);
-    }
-
     /// <summary>
     /// A bare cell two cells from the pupil over open ground (so a day's two movement points reach
     /// it), drawn at least 100 pixels inside the window; the first in the map's order.
@@ -85,6 +45,4 @@ internal sealed class HeadlessQuickGame : IDisposable
         Assert.True(wheel.IsVisible, "the tap opened no wheel headless");
         return wheel;
     }
-
-    public void Dispose() => DataFolder.CommandLinePath = _previous;
 }

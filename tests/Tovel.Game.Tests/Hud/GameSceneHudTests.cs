@@ -33,19 +33,6 @@ public sealed class GameSceneHudTests : SceneStepTest, IDisposable
         _folder.Dispose();
     }
 
-    private void Press(string name, Key key)
-    {
-        Step(name + ": key down", () => InputState.Queue(InputEvent.Down(key)));
-        Step(name + ": key up", () => InputState.Queue(InputEvent.Up(key)));
-    }
-
-    private void Click(string name, Func<Vector2> at)
-    {
-        Step(name + ": pointer", () => InputState.Queue(InputEvent.Move(at())));
-        Step(name + ": press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
-        Step(name + ": release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
-    }
-
     [Fact]
     public void A_quick_game_shows_the_game_screen_and_a_pupils_target_opens_the_wheel_at_the_pointer()
     {
@@ -55,8 +42,7 @@ public sealed class GameSceneHudTests : SceneStepTest, IDisposable
         CellInfo target = null!;
         Step("a window of 1280 x 720", () => (Screen.Width, Screen.Height) = (1280, 720));
         Boot(MainScene.Name, seed: 5);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Check("the journey map is open over the new game; the bar and the day counter show the start", () =>
         {
             journey = GameManager.currentGame!.gameUI!.journeyDisplay!;
@@ -76,7 +62,7 @@ public sealed class GameSceneHudTests : SceneStepTest, IDisposable
         Press("settle", GameScene.SettleKey);
         Step("a pupil selected, its cell orders going to the wheel", () =>
         {
-            var pupil = UnitManager.units.Values.First(u => u.type == UnitType.pupil);
+            var pupil = TestGame.FirstPupil();
             SelectionManager.Select(pupil);
             target = pupil.currentCell!;
             SelectionManager.onSecondaryOnCell = cell => ChoiceWheelScript.StaticOpen(

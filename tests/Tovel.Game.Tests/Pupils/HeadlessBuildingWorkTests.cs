@@ -1,12 +1,8 @@
 using Tovel.Buildings;
-using Tovel.Commands;
 using Tovel.Flow;
-using Tovel.Foundation;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;
-using Tovel.Scenes;
-using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Game.Tests.Pupils;
@@ -24,23 +20,14 @@ public sealed class HeadlessBuildingWorkTests : SceneStepTest
     [Fact]
     public void A_pupil_builds_a_site_in_three_days_of_work_and_is_released_at_the_cleanup()
     {
-        Task<bool>? started = null;
         BuildingData? site = null;
         UnitData? pupil = null;
         var daysLeftSeen = new List<int>();
-        Boot();
-        Step("the game scene's objects and a new game", () =>
-        {
-            var system = HeadlessGame.Build();
-            UnitSystem.Ensure(system.game!);
-            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
-        });
-        Until("the game has started", () => started!.IsCompleted);
+        NewGame(seed: 4, pupils: 3);
         Step("the caravan settles and a permanent sawmill's site is placed a walk away for a pupil", () =>
         {
-            Assert.True(started!.Result);
-            var home = BuildingsCommand.Settle()!.currentCell!;
-            pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil);
+            var home = TestGame.Settle().currentCell!;
+            pupil = TestGame.FirstPupil();
             var cell = MapManager.FindAllCells(GameManager.currentGame!.map, c => c.building == null && c.type == CellType.plain
                     && c.quantityByResource.Count == 0 && UnitManager.GetMPCost(pupil, c) == 1 && CellManager.Distance(c, home) >= 2)
                 .MinBy(c => CellManager.Distance(c, home))!;
@@ -60,11 +47,7 @@ public sealed class HeadlessBuildingWorkTests : SceneStepTest
                 {
                     daysLeftSeen.Add(pupil.workingTime);
                 }
-                GameManager.ConfirmNextTurn();
-                if (ConfigurablePopupScript.current != null)
-                {
-                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
-                }
+                TestGame.EndDay();
             });
             Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
         }

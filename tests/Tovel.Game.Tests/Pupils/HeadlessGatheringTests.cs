@@ -7,9 +7,7 @@ using Tovel.Foundation;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;
-using Tovel.Scenes;
 using Tovel.Scenes.Templates;
-using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Game.Tests.Pupils;
@@ -27,7 +25,6 @@ public sealed class HeadlessGatheringTests : SceneStepTest
     [Fact]
     public void A_pupil_sent_to_a_new_sawmill_brings_its_first_load_of_wood_home()
     {
-        Task<bool>? started = null;
         BuildingData? caravan = null;
         BuildingData? sawmill = null;
         UnitData? pupil = null;
@@ -35,20 +32,12 @@ public sealed class HeadlessGatheringTests : SceneStepTest
         var atHome = false;
         var delivered = new List<List<ResourceQuantity>>();
         var days = 0;
-        Boot();
-        Step("the game scene's objects and a new game", () =>
-        {
-            var system = HeadlessGame.Build();
-            UnitSystem.Ensure(system.game!);
-            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
-        });
-        Until("the game has started", () => started!.IsCompleted);
+        NewGame(seed: 4, pupils: 3);
         Step("the caravan settles, a sawmill goes up by the nearest forest and a pupil is sent to work there", () =>
         {
-            Assert.True(started!.Result);
-            caravan = BuildingsCommand.Settle();
-            var home = caravan!.currentCell!;
-            pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil);
+            caravan = TestGame.Settle();
+            var home = caravan.currentCell!;
+            pupil = TestGame.FirstPupil();
             var site = MapManager.FindAllCells(GameManager.currentGame!.map, c => c.building == null && c.type == CellType.plain
                     && c.quantityByResource.Count == 0 && UnitManager.GetMPCost(pupil, c) == 1
                     && c.neighbourCells.Any(static n => n != null && n.type == CellType.forest && n.quantityByResource.ContainsKey(ResourceType.wood)))
@@ -78,11 +67,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
                     return;
                 }
                 days++;
-                GameManager.ConfirmNextTurn();
-                if (ConfigurablePopupScript.current != null)
-                {
-                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
-                }
+                TestGame.EndDay();
             });
             Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
         }
@@ -102,21 +87,12 @@ public sealed class HeadlessGatheringTests : SceneStepTest
     [Fact]
     public void Pupils_gathering_for_the_settled_caravan_through_its_small_buildings_bring_their_loads_home()
     {
-        Task<bool>? started = null;
         var before = new Dictionary<ResourceType, int>();
         var delivered = new List<List<ResourceQuantity>>();
-        Boot();
-        Step("the game scene's objects and a new game", () =>
-        {
-            var system = HeadlessGame.Build();
-            UnitSystem.Ensure(system.game!);
-            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
-        });
-        Until("the game has started", () => started!.IsCompleted);
+        NewGame(seed: 4, pupils: 3);
         Step("the caravan settles and every pupil is sent to gather for it", () =>
         {
-            Assert.True(started!.Result);
-            BuildingsCommand.SendPupilsToGather(BuildingsCommand.Settle()!);
+            BuildingsCommand.SendPupilsToGather(TestGame.Settle());
             Assert.All(UnitManager.units.Values, static u => Assert.NotNull(u.workingBuilding));
             foreach (var r in Enum.GetValues<ResourceType>())
             {
@@ -126,15 +102,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
         });
         for (var day = 0; day < 6; day++)
         {
-            Step("the next day", () =>
-            {
-                GameManager.ConfirmNextTurn();
-                if (ConfigurablePopupScript.current != null)
-                {
-                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
-                }
-            });
-            Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
+            EndDay();
         }
         Check("every pupil delivered a load and is still at work", () =>
         {
@@ -153,22 +121,12 @@ public sealed class HeadlessGatheringTests : SceneStepTest
     public void Pupils_saved_while_gathering_for_the_caravan_show_their_gathering_effect_again_once_the_game_is_loaded()
     {
         using var folder = new Tovel.Game.Tests.Flow.TemporaryDataFolder();
-        GameSystem system = null!;
-        Task<bool>? started = null;
         var gathering = new Dictionary<int, (ResourceType Resource, System.Numerics.Vector3 Target, Color Chips)>();
         var idle = new List<int>();
-        Boot();
-        Step("the game scene's objects and a new game", () =>
-        {
-            system = HeadlessGame.Build();
-            UnitSystem.Ensure(system.game!);
-            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(3));
-        });
-        Until("the game has started", () => started!.IsCompleted);
+        NewGame(seed: 4, pupils: 3);
         Step("the caravan settles and every pupil is sent to gather for it", () =>
         {
-            Assert.True(started!.Result);
-            BuildingsCommand.SendPupilsToGather(BuildingsCommand.Settle()!);
+            BuildingsCommand.SendPupilsToGather(TestGame.Settle());
         });
         for (var day = 0; day < 6; day++)
         {
@@ -178,11 +136,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
                 {
                     return;
                 }
-                GameManager.ConfirmNextTurn();
-                if (ConfigurablePopupScript.current != null)
-                {
-                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
-                }
+                TestGame.EndDay();
             });
             Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, 3000);
         }
@@ -203,8 +157,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
             }
             Assert.NotEmpty(gathering);
             Assert.All(gathering.Values, static g => Assert.NotEqual(ResourceType.none, g.Resource));
-            Loader.Save(Constants.saveName);
-            var load = system.LoadGame(Constants.saveName);
+            var load = TestGame.SaveAndLoad(TestGame.System!);
             Assert.True(load.IsCompleted && load.Result);
         });
         Check("the frame after the load: every gatherer's effect on again, toward its cell, in its resource's colour; no other", () =>

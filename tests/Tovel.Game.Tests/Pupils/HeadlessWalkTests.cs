@@ -1,12 +1,10 @@
 using System.Numerics;
-using Tovel.Commands;
 using BrixTools;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;
-using Tovel.Scenes;
 using Tovel.Shell;
 using Tovel.World;
 
@@ -26,24 +24,15 @@ public sealed class HeadlessWalkTests : SceneStepTest
     [Fact]
     public void A_pupil_sent_two_cells_away_walks_there_in_the_action_and_stops_while_a_pop_up_pauses_the_game()
     {
-        Task<bool>? started = null;
         UnitData? pupil = null;
         CellInfo? goal = null;
         var cells = new List<Vector2Int>();
         Vector3 frozen = default;
-        Boot();
-        Step("the game scene's objects with their unit system, and a new game", () =>
-        {
-            var system = HeadlessGame.Build();
-            UnitSystem.Ensure(system.game!);
-            started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(4).WithPupilCount(2));
-        });
-        Until("the game has started", () => started!.IsCompleted);
+        NewGame(seed: 4, pupils: 2);
         Step("the caravan settles and the first pupil is sent two cells away", () =>
         {
-            Assert.True(started!.Result);
-            Assert.NotNull(BuildingsCommand.Settle());
-            pupil = UnitManager.units[0];
+            TestGame.Settle();
+            pupil = TestGame.FirstPupil();
             var home = pupil.currentCell!;
             goal = MapManager.FindAllCells(GameManager.currentGame!.map, c => CellManager.Distance(c, home) == 2
                 && UnitManager.GetMPCost(pupil, c) == 1 && c.neighbourCells.Any(n => n != null && CellManager.AreNeighbours(n, home) && UnitManager.GetMPCost(pupil, n) == 1))[0];
@@ -59,11 +48,7 @@ public sealed class HeadlessWalkTests : SceneStepTest
         });
         Step("the next day", () =>
         {
-            GameManager.ConfirmNextTurn();
-            if (ConfigurablePopupScript.current != null)
-            {
-                ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_CONTINUE));
-            }
+            TestGame.EndDay();
             Assert.Equal(TurnPhase.action, TurnManager.CurrentPhase);
         });
         Step("a pop-up opens while the pupil walks", () =>

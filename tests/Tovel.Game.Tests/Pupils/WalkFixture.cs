@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tovel.Engine.Core;
 using Tovel.Flow;
 using Tovel.Foundation;
@@ -19,37 +18,7 @@ public abstract class WalkFixture : PupilsFixture
 
     protected WalkFixture(int width = 6, int height = 4)
     {
-        Cells = new CellInfo[width, height];
-        var all = new CellInfo[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var cell = new GameObject($"Cell {x},{y}").AddComponent<CellInfo>();
-                cell.type = CellType.plain;
-                cell.explored = true;
-                cell.xy = new Vector2Int(x, y);
-                cell.Transform.Position = new Vector3((x * 3.464f) - (y % 2 == 1 ? 1.732f : 0f), 0f, -y * 3f);
-                for (var i = 0; i < TerrainAssetBank.WAYPOINT_COUNTS; i++)
-                {
-                    cell.units.Add(null);
-                }
-                Cells[x, y] = cell;
-                all[x + (y * width)] = cell;
-            }
-        }
-        foreach (var a in all)
-        {
-            var side = 0;
-            foreach (var b in all)
-            {
-                if (Helper.HexDist(a.xy, b.xy) == 1)
-                {
-                    a.neighbourCells[side++] = b;
-                }
-            }
-        }
-        Game.map = new MapData { cells = all, width = width, height = height };
+        Cells = TestGame.PlainMap(Game, width, height);
 
         TurnManager.Init((int)TurnPhase.action, 30);
     }

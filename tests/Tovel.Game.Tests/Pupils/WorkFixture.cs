@@ -1,4 +1,3 @@
-using System.Numerics;
 using BrixTools;
 using Tovel.Buildings;
 using Tovel.Commands;
@@ -27,7 +26,7 @@ public abstract class WorkFixture : IDisposable
     public const int Height = 5;
 
     protected readonly GameData Game;
-    protected readonly CellInfo[,] Cells = new CellInfo[Width, Height];
+    protected readonly CellInfo[,] Cells;
     protected readonly List<string> Errors = [];
 
     protected WorkFixture()
@@ -42,36 +41,7 @@ public abstract class WorkFixture : IDisposable
         Game.tribe = new TribeSO { id = 0 };
         Game.mapRoot = new GameObject("Map").Transform;
         GameManager.currentGame = Game;
-        var all = new CellInfo[Width * Height];
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var cell = new GameObject($"Cell {x},{y}").AddComponent<CellInfo>();
-                cell.type = CellType.plain;
-                cell.explored = true;
-                cell.xy = new Vector2Int(x, y);
-                cell.Transform.Position = new Vector3((x * 3.464f) - (y % 2 == 1 ? 1.732f : 0f), 0f, -y * 3f);
-                for (var i = 0; i < TerrainAssetBank.WAYPOINT_COUNTS; i++)
-                {
-                    cell.units.Add(null);
-                }
-                Cells[x, y] = cell;
-                all[x + (y * Width)] = cell;
-            }
-        }
-        foreach (var a in all)
-        {
-            var side = 0;
-            foreach (var b in all)
-            {
-                if (Helper.HexDist(a.xy, b.xy) == 1)
-                {
-                    a.neighbourCells[side++] = b;
-                }
-            }
-        }
-        Game.map = new MapData { cells = all, width = Width, height = Height };
+        Cells = TestGame.PlainMap(Game, Width, Height);
         Game.GameObject.AddComponent<TimeSystem>();
         Game.GameObject.AddComponent<UnitSystem>();
         TurnManager.Init((int)TurnPhase.action, 30);

@@ -33,19 +33,6 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
         _folder.Dispose();
     }
 
-    private void Press(string name, Key key)
-    {
-        Step(name + ": key down", () => InputState.Queue(InputEvent.Down(key)));
-        Step(name + ": key up", () => InputState.Queue(InputEvent.Up(key)));
-    }
-
-    private void Click(string name, Func<Vector2> at)
-    {
-        Step(name + ": pointer", () => InputState.Queue(InputEvent.Move(at())));
-        Step(name + ": press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
-        Step(name + ": release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
-    }
-
     [Fact]
     public void The_build_key_offers_the_buildings_and_a_click_on_a_lit_cell_starts_a_site()
     {
@@ -55,11 +42,10 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
         Step("a window of 1280 x 720", () => (Screen.Width, Screen.Height) = (1280, 720));
         Boot(MainScene.Name, seed: 5);
         Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Press("close the journey map", Key.Escape);
         Press("settle", GameScene.SettleKey);
-        Step("a pupil of the tribe selected", () => SelectionManager.Select(UnitManager.units.Values.First(static u => u.owned && u.type == UnitType.pupil)));
+        Step("a pupil of the tribe selected", () => SelectionManager.Select(TestGame.FirstPupil()));
         Step("the pointer in the middle of the view", () => InputState.Queue(InputEvent.Move(new Vector2(640f, 360f))));
         Press("build", GameScene.BuildKey);
         Check("the build menu is open on the material buildings, one of them placeable now", () =>
@@ -123,11 +109,10 @@ public sealed class BuildKeyTests : SceneStepTest, IDisposable
         };
         GameUIScript ui = null!;
         Boot(MainScene.Name, seed: 5);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Press("close the journey map", Key.Escape);
         Press("settle", GameScene.SettleKey);
-        Step("a pupil of the tribe selected", () => SelectionManager.Select(UnitManager.units.Values.First(static u => u.owned && u.type == UnitType.pupil)));
+        Step("a pupil of the tribe selected", () => SelectionManager.Select(TestGame.FirstPupil()));
         Press("build", GameScene.BuildKey);
         Check("the build menu is open, the pause menu not", () =>
         {

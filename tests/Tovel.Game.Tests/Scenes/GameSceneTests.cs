@@ -30,12 +30,6 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         _folder.Dispose();
     }
 
-    private void Press(string name, Key key)
-    {
-        Step(name + ": key down", () => InputState.Queue(InputEvent.Down(key)));
-        Step(name + ": key up", () => InputState.Queue(InputEvent.Up(key)));
-    }
-
     [Fact]
     public void The_menu_is_played_with_the_keyboard_the_arrows_move_between_its_buttons_and_Enter_presses_one()
     {
@@ -51,7 +45,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Press("down to the journey length", Key.Down);
         Press("down to play", Key.Down);
         Press("play", Key.Enter);
-        Until("the quick game has started", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Until("the quick game has started", TestGame.Started, 120);
         Check("with the seed of the command line", () => Assert.Equal(5, GameManager.currentGame!.tribe!.seed));
         RunSteps();
     }
@@ -63,8 +57,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         var selected = new List<CellInfo?>();
         Boot(MainScene.Name, seed: 5);
         Step("the interface takes the pointer", Tovel.Engine.UI.UISystem.Install);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Until("the camera has glided to the start cell", () =>
         {
             var controls = (Tovel.World.CameraControlsScript)GameManager.currentGame!.cam!;
@@ -100,8 +93,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         var saves = 0;
         Boot(MainScene.Name, seed: 5);
         Check("no continue without a save", () => Assert.Null(MainScene.Current!.Continue));
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Check("the caravan waits on the start cell", () =>
         {
             start = UnitManager.units.Values.Single(u => u.type == UnitType.caravan).currentCell;
@@ -135,7 +127,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             pupils = STribesBank.tribeById[0].numberOfPupil;
         });
         Step("continue", MainScene.ContinueGame);
-        Until("the saved run is back and the screen hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Until("the saved run is back and the screen hidden", TestGame.Started, 120);
         Check("it is the run of the autosave: its tribe, its pupils and the caravan put up", () =>
         {
             Assert.Equal(GameModeEnum.LOAD, LoadingCanvas.instance!.gameModeEnum);

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Tovel.Engine.Assets;
+using Tovel.Engine.Input;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Scenes;
 using Tovel.Flow;
+using Tovel.Scenes;
 using Tovel.Scenes.Templates;
 
 namespace Tovel.Game.Tests.Scenes;
@@ -84,6 +87,48 @@ public abstract class SceneStepTest : IDisposable
         {
             BootedScene = loading!.GetAwaiter().GetResult();
         });
+    }
+
+    /// <summary>
+    /// The steps of a seeded new game on the game scene's objects (<see cref="TestGame.NewGame"/>):
+    /// the boot into "Preload", the new game of the tribe with its pupils, until it has started.
+    /// </summary>
+    protected void NewGame(int seed, int? pupils = null, int tribe = 0)
+    {
+        Task<bool>? started = null;
+        Boot();
+        Step("the game scene's objects and a new game", () => started = TestGame.NewGame(seed, pupils, tribe));
+        Until("the game has started", () => started!.IsCompleted);
+        Check("the new game started", () => Assert.True(started!.Result));
+    }
+
+    /// <summary>The steps of the menu's quick game entry, until the run has started and the loading screen is gone.</summary>
+    protected void StartQuickGame()
+    {
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", TestGame.Started, 120);
+    }
+
+    /// <summary>The steps of a day ended (<see cref="TestGame.EndDay"/>) until the next day's planning.</summary>
+    protected void EndDay(int maxFrames = 3000)
+    {
+        Step("the next day", TestGame.EndDay);
+        Until("back in planning", static () => TurnManager.CurrentPhase == TurnPhase.planning, maxFrames);
+    }
+
+    /// <summary>A key pressed and released through the input path, a frame each.</summary>
+    protected void Press(string name, Key key)
+    {
+        Step(name + ": key down", () => InputState.Queue(InputEvent.Down(key)));
+        Step(name + ": key up", () => InputState.Queue(InputEvent.Up(key)));
+    }
+
+    /// <summary>The pointer onto the point, then the left button down and up: a frame each.</summary>
+    protected void Click(string name, Func<Vector2> at)
+    {
+        Step(name + ": pointer", () => InputState.Queue(InputEvent.Move(at())));
+        Step(name + ": press", () => InputState.Queue(InputEvent.Down(MouseButton.Left)));
+        Step(name + ": release", () => InputState.Queue(InputEvent.Up(MouseButton.Left)));
     }
 
     /// <summary>Runs every step added so far, in order; the first failure ends the test.</summary>

@@ -159,14 +159,14 @@ public sealed class BootWindowTests : IDisposable
     /// </summary>
     private static (bool CameraOnCaravan, Vector2 Caravan, Vector2 Wagon, List<Vector2> Pupils) BuildHeadless(string dataDir)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             var camera = Camera.Main!;
             var caravan = UnitManager.units.Values.Single(u => u.type == UnitType.caravan);
             var onCaravan = Vector3.Distance(((CameraControlsScript)GameManager.currentGame!.cam!).Position, caravan.currentCell!.Transform.Position) < 0.01f;
             var caravanAt = Png.OnScreen(camera, caravan.Transform.Position);
             var wagon = Png.OnScreen(camera, caravan.Transform.Position + new Vector3(0f, 0.5f, 0f));
-            Assert.NotNull(GameScene.SettleCaravan());
+            TestGame.Settle();
             EngineLoop.RunFrames(2);
             var pupils = UnitManager.units.Values.Where(u => u.type == UnitType.pupil)
                 .Select(u => Png.OnScreen(camera, u.body!.Transform.Position + new Vector3(0f, 0.25f, 0f))).ToList();

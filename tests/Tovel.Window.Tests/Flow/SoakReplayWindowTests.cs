@@ -81,9 +81,9 @@ public sealed class SoakReplayWindowTests : IDisposable
     /// </summary>
     private static Orders Plan(string dataDir)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
-            var pupil = HeadlessQuickGame.SettleAndFirstPupil();
+            var pupil = TestGame.SettleAndFirstPupil();
             var camera = Camera.Main!;
             var target = HeadlessQuickGame.TwoCellsOff(pupil, camera, Width, Height);
             var cell = Png.OnScreen(camera, target.Transform.Position);

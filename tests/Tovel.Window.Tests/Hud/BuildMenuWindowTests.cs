@@ -200,7 +200,7 @@ public sealed class BuildMenuWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir, bool keyboard)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             GameManager.currentGame!.gameUI!.journeyDisplay!.Close();
             Assert.NotNull(GameScene.SettleCaravan());

@@ -147,7 +147,7 @@ public sealed class PackingScreenWindowTests : IDisposable
 
     private static (string Script, T Plan) Plan<T>(string dataDir, Func<Timeline, T> play)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             var t = new Timeline();
             var plan = play(t);

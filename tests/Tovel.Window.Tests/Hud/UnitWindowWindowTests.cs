@@ -136,7 +136,7 @@ public sealed class UnitWindowWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir, bool keyboard)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             var ui = GameManager.currentGame!.gameUI!;
             InputState.Queue(InputEvent.Down(Key.Escape));

@@ -99,10 +99,10 @@ public sealed class GatherOrderWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             // The journey map a new game opens holds the game still until it closes, as Escape does in the window.
-            var pupil = HeadlessQuickGame.SettleAndFirstPupil();
+            var pupil = TestGame.SettleAndFirstPupil();
             var camera = Camera.Main!;
             var map = GameManager.currentGame!.map!;
             var body = Png.OnScreen(camera, pupil.Transform.Position + new Vector3(0f, 0.5f, 0f));

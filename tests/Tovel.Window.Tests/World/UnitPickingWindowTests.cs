@@ -80,10 +80,10 @@ public sealed class UnitPickingWindowTests : IDisposable
     /// </summary>
     private static Plan BuildHeadless(string dataDir)
     {
-        using (HeadlessQuickGame.Start(dataDir, Width, Height, Seed))
+        using (TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             // The journey map a new game opens holds the game still until it closes, as Escape does in the window.
-            var pupil = HeadlessQuickGame.SettleAndFirstPupil();
+            var pupil = TestGame.SettleAndFirstPupil();
             var camera = Camera.Main!;
             var map = GameManager.currentGame!.map!;
             var start = pupil.currentCell!;

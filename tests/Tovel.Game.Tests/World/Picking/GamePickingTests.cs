@@ -53,8 +53,7 @@ public sealed class GamePickingTests : SceneStepTest, IDisposable
         var rig = Vector3.Zero;
         var size = 0f;
         Boot(MainScene.Name, seed: 5);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Until("the camera has glided to the start cell", () => Controls.focus is { } f && Vector3.Distance(Controls.Position, f) < 0.01f, 120);
         // A new game opens the journey map over the map.
         Input("close the journey map", InputEvent.Down(Key.Escape));

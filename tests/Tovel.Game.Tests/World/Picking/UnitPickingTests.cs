@@ -52,8 +52,7 @@ public sealed class UnitPickingTests : SceneStepTest, IDisposable
     {
         UnitData? pupil = null;
         Boot(MainScene.Name, seed: 5);
-        Step("click the quick game", MainScene.QuickGame);
-        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        StartQuickGame();
         Until("the camera has glided to the start cell", () => Controls.focus is { } f && Vector3.Distance(Controls.Position, f) < 0.01f, 120);
         Input("close the journey map", InputEvent.Down(Key.Escape));
         Input("let go of Escape", InputEvent.Up(Key.Escape));
