@@ -18,6 +18,8 @@ public sealed class LaunchOptions
           --screenshot-at FRAME=FILE[,FRAME=FILE...]
                               also write those frames as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
+          --frame-file FILE   after every frame, FILE holds that frame's number (for a test
+                              driving the window from outside)
           --scene NAME        open a registered scene by name (default: the splash, then the menu);
                               further --name value pairs are the scene's parameters
           --fps N             frames per second the window aims at (default 60)
@@ -40,6 +42,9 @@ public sealed class LaunchOptions
     /// <summary>Frames written as PNG on the way (<c>--screenshot-at</c>), by frame number.</summary>
     public IReadOnlyDictionary<int, string> ScreenshotsAt { get; private set; } = new Dictionary<int, string>();
     public string? Script { get; private set; }
+
+    /// <summary>The file that holds the number of the last frame run (<c>--frame-file</c>), or null.</summary>
+    public string? FrameFile { get; private set; }
     public int? Seed { get; private set; }
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
     public bool Help { get; private set; }
@@ -80,6 +85,7 @@ public sealed class LaunchOptions
         var screenshot = reader.Text("--screenshot", "a file name");
         var shots = reader.Struct<ShotList>("--screenshot-at", false, ReadShots, "--screenshot-at needs FRAME=FILE pairs separated by commas, each frame from 1");
         var script = reader.Text("--script", "a file name");
+        var frameFile = reader.Text("--frame-file", "a file name");
         var seed = reader.Int("--seed");
         var logLevel = reader.Struct<LogLevel>("--log-level", false, text => Log.TryParseLevel(text, out var l) ? l : null,
             "--log-level needs debug, info, warning, error or none");
@@ -102,6 +108,7 @@ public sealed class LaunchOptions
             Screenshot = values.Get(screenshot),
             ScreenshotsAt = values.Get(shots)?.Frames ?? new Dictionary<int, string>(),
             Script = values.Get(script),
+            FrameFile = values.Get(frameFile),
             Seed = values.Get(seed),
             LogLevel = values.Get(logLevel) ?? LogLevel.Info,
             Help = values.Get(help),

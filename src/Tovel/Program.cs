@@ -112,6 +112,7 @@ public static class Program
     {
         // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
         var audio = new SilentAudioPump();
+        var frames = new FrameFile(options.FrameFile);
         // The interface takes a script's clicks and keys as in the window: the menu can be played headless.
         Engine.UI.UISystem.Install();
         const float delta = 1f / 60f;
@@ -126,6 +127,7 @@ public static class Program
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
             audio.Advance(_mixer, delta);
+            frames.Mark(frame);
             if (options.Frames is null)
             {
                 // Without a frame count the fake clock is held to real time, so it runs like a game would.
@@ -173,6 +175,7 @@ public static class Program
         }
         window.Open("Tovel", options.WindowSize.Width, options.WindowSize.Height, options.LogLevel <= LogLevel.Debug ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
         var shot = false;
+        var frames = new FrameFile(options.FrameFile);
         for (var frame = 1; options.Frames is not { } n || frame <= n; frame++)
         {
             if (window.CloseRequested)
@@ -194,6 +197,7 @@ public static class Program
                     window.RunFrame(path);
                     shot |= last;
                     CopyShot(path, at);
+                    frames.Mark(frame);
                     continue;
                 }
             }
@@ -203,6 +207,7 @@ public static class Program
             {
                 Log.Error($"No screenshot written to {at}: {error}");
             }
+            frames.Mark(frame);
         }
         if (options.Screenshot is null)
         {

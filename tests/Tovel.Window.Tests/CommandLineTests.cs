@@ -13,6 +13,16 @@ public sealed class CommandLineTests
         Assert.True(File.Exists(run.PathOf("data/tovel.log")), "no log file in the data folder");
     }
 
+    [Fact]
+    public void The_frame_file_holds_the_last_frame_run()
+    {
+        using var run = new TovelRun();
+        var (code, output) = run.Run("--headless", "--frames", "37", "--frame-file", run.FrameFile);
+        Assert.True(code == 0, output);
+        Assert.Equal(37, run.FramesRun());
+        Assert.False(File.Exists(run.FrameFile + ".next"), "the number being written was left beside the file");
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--frames", "zero")]

@@ -54,6 +54,42 @@ public sealed class TovelRun : IDisposable
 
     public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
 
+    /// <summary>
+    /// The file the game keeps its last frame's number in (give it as <c>--frame-file</c>), so a
+    /// test driving the window from outside can see how far the game has run.
+    /// </summary>
+    public string FrameFile => PathOf("frame.txt");
+
+    /// <summary>The last frame the game has run; 0 before the first.</summary>
+    public int FramesRun()
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(FrameFile), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) ? frame : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Waits until the game has run frame <paramref name="frame"/>; fails the test when it never does, as a game that stopped would.</summary>
+    public void WaitForFrame(int frame)
+    {
+        var waited = Stopwatch.StartNew();
+        while (FramesRun() < frame)
+        {
+            Assert.True(waited.Elapsed < HangLimit, string.Create(CultureInfo.InvariantCulture, $"the game did not run frame {frame}"));
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>
+    /// Waits until a frame that began after this call has run: what was done to the window before
+    /// it (a pointer moved, a button pressed, a key) has been read by the game.
+    /// </summary>
+    public void WaitForNextFrame() => WaitForFrame(FramesRun() + 2);
+
     public (int ExitCode, string Output) Run(params string[] args) => RunWhile(null, args);
 
     // Only a game that never ends is stopped: the longest scripted runs (days of a gathering

@@ -135,16 +135,17 @@ public sealed class BootWindowTests : IDisposable
         var (code, output) = run.RunWhile(() =>
         {
             var window = TovelRun.WaitForWindow();
-            Thread.Sleep(800);
+            // The menu is drawn and reads the pointer; each step then waits for a frame after the one before.
+            run.WaitForFrame(2);
             string X(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
             foreach (var at in new[] { quick, play })
             {
                 TovelRun.Tool("xdotool", "mousemove", "--window", window, X(at.X), X(Height - at.Y));
-                Thread.Sleep(300);
+                run.WaitForNextFrame();
                 TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
-                Thread.Sleep(400);
+                run.WaitForNextFrame();
             }
-        }, "--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot);
+        }, "--scene", MainScene.Name, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fps", "10", "--frames", "60", "--screenshot", shot, "--frame-file", run.FrameFile);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.Contains("New game 'tovel' of tribe 0, run seed 5", output, StringComparison.Ordinal);
         var map = Png.Load(shot);

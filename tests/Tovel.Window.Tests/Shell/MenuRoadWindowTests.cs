@@ -55,30 +55,33 @@ public sealed class MenuRoadWindowTests : IDisposable
 
         using var run = new TovelRun();
         var shot = run.PathOf("road.png");
+        // Every step waits for the game to run so many frames after the one before (thirty a
+        // second), however slow the machine is.
         var (code, output) = run.RunWhile(() =>
         {
             var window = TovelRun.WaitForWindow();
             TovelRun.Tool("xdotool", "windowfocus", window);
-            void Key(string key, int wait)
+            void After(int frames) => run.WaitForFrame(run.FramesRun() + frames);
+            void Key(string key, int frames)
             {
                 TovelRun.Tool("xdotool", "keydown", key, "sleep", "0.15", "keyup", key);
-                Thread.Sleep(wait);
+                After(frames);
             }
             // The splash takes three seconds, then the menu loads.
-            Thread.Sleep(5000);
-            Key("Return", 800);   // the quick game window
-            Key("Down", 400);     // the journey length
-            Key("Down", 400);     // play
-            Key("Return", 5000);  // the run starts
+            run.WaitForFrame(150);
+            Key("Return", 24);    // the quick game window
+            Key("Down", 12);      // the journey length
+            Key("Down", 12);      // play
+            Key("Return", 150);   // the run starts
             // The top bar's menu button (whatever window the run opened by itself, the menu closes it).
             string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(top.X), X(Height - top.Y));
-            Thread.Sleep(300);
+            After(9);
             TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            Thread.Sleep(800);
-            Key("Down", 400);     // save and quit
-            Key("Return", 3000);  // back on the menu
-        }, "--window", Gallery.Size(Width, Height), "--fps", "30", "--seed", "5", "--frames", "750", "--screenshot", shot);
+            After(24);
+            Key("Down", 12);      // save and quit
+            Key("Return", 90);    // back on the menu
+        }, "--window", Gallery.Size(Width, Height), "--fps", "30", "--seed", "5", "--frames", "750", "--screenshot", shot, "--frame-file", run.FrameFile);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(run.PathOf("data"), "save_tovel")), "quitting the run saved it:\n" + output);

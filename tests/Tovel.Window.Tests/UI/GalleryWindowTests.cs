@@ -215,19 +215,21 @@ public sealed class GalleryWindowTests : IDisposable
         using var run = new TovelRun();
         var reference = Gallery.Shoot(run, "reference", Gallery.Click(1, button) + Gallery.Move(5, Parked));
 
-        // Four frames a second: a press and release 30 ms apart fall inside one frame.
+        // Four frames a second: a press and release 30 ms apart fall inside one frame. Each step
+        // waits for the game to draw a frame after the one before, however slow the machine is.
         var shot = run.PathOf("real.png");
         var (code, output) = run.RunWhile(() =>
         {
             var window = TovelRun.WaitForWindow();
-            Thread.Sleep(800);
+            // The gallery is drawn and reads the pointer.
+            run.WaitForFrame(2);
             string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(button.X), X(720 - button.Y));
-            Thread.Sleep(600);
+            run.WaitForNextFrame();
             TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
-            Thread.Sleep(600);
+            run.WaitForNextFrame();
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(Parked.X), X(720 - Parked.Y));
-        }, "--scene", "gallery", "--fps", "4", "--frames", "28", "--screenshot", shot);
+        }, "--scene", "gallery", "--fps", "4", "--frames", "28", "--screenshot", shot, "--frame-file", run.FrameFile);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         var real = Png.Load(shot);
         // "Clicked 1" in both: a lost click leaves "Click me".

@@ -70,12 +70,13 @@ public sealed class MapPickingWindowTests : IDisposable
         var (code, output) = run.RunWhile(() =>
         {
             var window = TovelRun.WaitForWindow();
-            Thread.Sleep(1500);
+            // The map is drawn whole; the press waits for a frame that read the pointer's move.
+            run.WaitForFrame(6);
             static string X(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
             TovelRun.Tool("xdotool", "mousemove", "--window", window, X(target.Click.X), X(Height - target.Click.Y));
-            Thread.Sleep(600);
+            run.WaitForNextFrame();
             TovelRun.Tool("xdotool", "mousedown", "1", "sleep", "0.03", "mouseup", "1");
-        }, [.. SceneArgs, "--fps", "4", "--frames", "24", "--screenshot", shot]);
+        }, [.. SceneArgs, "--fps", "4", "--frames", "24", "--screenshot", shot, "--frame-file", run.FrameFile]);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         var image = Png.Load(shot);
         Assert.True(White(image, target.Top) >= 40, $"the clicked cell at {target.Top} shows {White(image, target.Top)} white pixels of 81");
