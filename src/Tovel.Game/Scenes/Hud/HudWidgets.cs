@@ -182,44 +182,63 @@ public static class HudWidgets
         return bar;
     }
 
-    // One counter: the resource's icon and its value, focusable for the keyboard and gamepad.
+    // One counter of the bar; its focus frame: the counter's box lights up, and its number turns black on it.
     private static ResourceDisplay Counter(Transform parent, ResourceType type, Vector2 position)
     {
-        var rt = ShellWidgets.TopLeft(parent, "Counter_" + type, position, CounterSize, active: false);
-        var hit = rt.GameObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var textIcon = rt.GameObject.AddComponent<TextIconScript>();
-        textIcon.tr = rt;
-        var iconRt = ShellWidgets.TopLeft(rt, "Icon", new Vector2(2f, -4f), new Vector2(32f, 32f));
-        textIcon.icon = iconRt.GameObject.AddComponent<Image>();
-        textIcon.icon.PreserveAspect = true;
-        textIcon.icon.RaycastTarget = false;
-        var countRt = ShellWidgets.TopLeft(rt, "Count", new Vector2(38f, 0f), new Vector2(CounterSize.X - 40f, CounterSize.Y));
-        var count = countRt.GameObject.AddComponent<Text>();
-        count.FontSize = 24;
-        count.Color = ResourceDisplay.Ink;
-        count.Alignment = TextAnchor.MiddleLeft;
-        count.RaycastTarget = false;
-        textIcon.text = count;
-        textIcon.tooltip = rt.GameObject.AddComponent<Tooltipable>();
-        // The focus frame: the counter's box lights up, and its number turns black on it.
-        var button = rt.GameObject.AddComponent<DynamicButtonScript>();
-        button.TargetGraphic = hit;
-        button.showTooltipOnSelect = true;
-        button.Colors = new ColorBlock
+        var counter = ResourceCounter(parent, type, position, BarCounter, new ColorBlock
         {
             NormalColor = Color.Clear,
             HighlightedColor = new Color(1f, 1f, 1f, 0.12f),
             PressedColor = new Color(1f, 1f, 1f, 0.2f),
             SelectedColor = new Color(0.98f, 0.85f, 0.45f, 1f),
-        };
+        });
+        counter.GameObject.SetActive(true);
+        return counter;
+    }
+
+    /// <summary>
+    /// The sizes of a resource counter: its box and the box's colour, where the icon sits and its
+    /// side, where the number starts, how much narrower than the box it is, and its font size.
+    /// </summary>
+    internal sealed record CounterLook(Vector2 Size, Color Box, Vector2 IconAt, float IconSide, float CountX, float CountInset, int FontSize);
+
+    private static readonly CounterLook BarCounter = new(CounterSize, Color.Clear, new Vector2(2f, -4f), 32f, 38f, 40f, 24);
+
+    /// <summary>
+    /// A resource counter, as the bar and the packing screen draw it at their own sizes: the
+    /// resource's icon and its value on a box that takes the pointer, focusable for the keyboard and
+    /// gamepad with <paramref name="colors"/>, its tooltip the resource's. It is left inactive, so
+    /// its owner adds what it needs before it wakes.
+    /// </summary>
+    internal static ResourceDisplay ResourceCounter(Transform parent, ResourceType type, Vector2 position, CounterLook look, ColorBlock colors)
+    {
+        var rt = ShellWidgets.TopLeft(parent, "Counter_" + type, position, look.Size, active: false);
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = look.Box;
+        var textIcon = rt.GameObject.AddComponent<TextIconScript>();
+        textIcon.tr = rt;
+        var iconRt = ShellWidgets.TopLeft(rt, "Icon", look.IconAt, new Vector2(look.IconSide, look.IconSide));
+        textIcon.icon = iconRt.GameObject.AddComponent<Image>();
+        textIcon.icon.PreserveAspect = true;
+        textIcon.icon.RaycastTarget = false;
+        var countRt = ShellWidgets.TopLeft(rt, "Count", new Vector2(look.CountX, 0f), new Vector2(look.Size.X - look.CountInset, look.Size.Y));
+        var count = countRt.GameObject.AddComponent<Text>();
+        count.FontSize = look.FontSize;
+        count.Color = ResourceDisplay.Ink;
+        count.Alignment = TextAnchor.MiddleLeft;
+        count.RaycastTarget = false;
+        textIcon.text = count;
+        textIcon.tooltip = rt.GameObject.AddComponent<Tooltipable>();
+        var button = rt.GameObject.AddComponent<DynamicButtonScript>();
+        button.TargetGraphic = hit;
+        button.showTooltipOnSelect = true;
+        button.Colors = colors;
         button.SetClickCall(null);
         button.tooltipKey = ResourceDisplay.TooltipKey(type);
         var counter = rt.GameObject.AddComponent<ResourceDisplay>();
         counter.type = type;
         counter.textIcon = textIcon;
         counter.button = button;
-        rt.GameObject.SetActive(true);
         return counter;
     }
 

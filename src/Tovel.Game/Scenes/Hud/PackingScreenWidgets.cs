@@ -213,43 +213,19 @@ public static class PackingScreenWidgets
         return button;
     }
 
+    private static readonly HudWidgets.CounterLook PackingCounter = new(CounterSize, SlotColor, new Vector2(8f, -6f), 44f, 64f, 72f, 28);
+
     // One counter: the resource's icon and its stock, focusable, and the handle a stack is dragged from.
     private static ResourceDisplay Counter(Transform parent, ResourceType type, Vector2 position)
     {
-        var rt = ShellWidgets.TopLeft(parent, "Counter_" + type, position, CounterSize, active: false);
-        var hit = rt.GameObject.AddComponent<Image>();
-        hit.Color = SlotColor;
-        var textIcon = rt.GameObject.AddComponent<TextIconScript>();
-        textIcon.tr = rt;
-        var iconRt = ShellWidgets.TopLeft(rt, "Icon", new Vector2(8f, -6f), new Vector2(44f, 44f));
-        textIcon.icon = iconRt.GameObject.AddComponent<Image>();
-        textIcon.icon.PreserveAspect = true;
-        textIcon.icon.RaycastTarget = false;
-        var countRt = ShellWidgets.TopLeft(rt, "Count", new Vector2(64f, 0f), new Vector2(CounterSize.X - 72f, CounterSize.Y));
-        var count = countRt.GameObject.AddComponent<Text>();
-        count.FontSize = 28;
-        count.Color = ResourceDisplay.Ink;
-        count.Alignment = TextAnchor.MiddleLeft;
-        count.RaycastTarget = false;
-        textIcon.text = count;
-        textIcon.tooltip = rt.GameObject.AddComponent<Tooltipable>();
-        var button = rt.GameObject.AddComponent<DynamicButtonScript>();
-        button.TargetGraphic = hit;
-        button.showTooltipOnSelect = true;
-        button.Colors = new ColorBlock
+        var counter = HudWidgets.ResourceCounter(parent, type, position, PackingCounter, new ColorBlock
         {
             HighlightedColor = new Color(1.3f, 1.3f, 1.3f),
             PressedColor = new Color(0.8f, 0.8f, 0.8f),
             SelectedColor = new Color(3f, 2.6f, 1.4f),
-        };
-        button.SetClickCall(null);
-        button.tooltipKey = ResourceDisplay.TooltipKey(type);
-        var counter = rt.GameObject.AddComponent<ResourceDisplay>();
-        counter.type = type;
-        counter.textIcon = textIcon;
-        counter.button = button;
-        rt.GameObject.AddComponent<InventoryResourceDrag>()._resourceType = type;
-        rt.GameObject.SetActive(true);
+        });
+        counter.GameObject.AddComponent<InventoryResourceDrag>()._resourceType = type;
+        counter.GameObject.SetActive(true);
         return counter;
     }
 
