@@ -1,3 +1,4 @@
+using Tovel.Commands;
 using Tovel.Engine.Serialization;
 
 namespace Tovel.Rules.Saves;
@@ -22,16 +23,26 @@ public static class NrbfDumpCommand
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         error ??= output;
-        return args switch
+        if (Reader.Read(args, out var problem) is not { } values)
         {
-            ["--sample"] => Sample(null, false, output, error),
-            ["--sample", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, false, output, error),
-            ["--sample", var folder, "--force"] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
-            ["--sample", "--force", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
-            [var file] when !file.StartsWith("--", StringComparison.Ordinal) => DumpFile(file, output, error),
+            return Fail(error, "nrbf-dump: " + problem + "\n" + Usage, 2);
+        }
+        var sample = values.Get(SampleFlag);
+        var force = values.Get(ForceFlag);
+        return (sample, force, values.Extras) switch
+        {
+            (_, _, [var word, ..]) when word.StartsWith("--", StringComparison.Ordinal) => Fail(error, "nrbf-dump: unknown option " + word + "\n" + Usage, 2),
+            (true, false, []) => Sample(null, false, output, error),
+            (true, _, [var folder]) => Sample(folder, force, output, error),
+            (false, false, [var file]) => DumpFile(file, output, error),
             _ => Fail(error, Usage, 2),
         };
     }
+
+    // The game's one argument reader: --sample and --force are flags, given once each, in any order.
+    private static readonly ArgumentReader Reader = new("nrbf-dump", keepsExtras: true);
+    private static readonly System.CommandLine.Option<bool> SampleFlag = Reader.Flag("--sample");
+    private static readonly System.CommandLine.Option<bool> ForceFlag = Reader.Flag("--force");
 
     private static int DumpFile(string file, TextWriter output, TextWriter error)
     {
