@@ -121,7 +121,7 @@ public sealed class DaysCommand : IDeveloperCommand
         var log = new PhaseLog(output);
         var system = HeadlessGame.Build();
         GameManager.onGameStart += log.Watch;
-        var started = OnLoop(() => system.NewGame(Constants.saveName, tribe.WithSeed(seed)));
+        var started = GameScript.OnLoop(() => system.NewGame(Constants.saveName, tribe.WithSeed(seed)));
         if (!EngineLoop.RunUntil(() => started.IsCompleted, MaxFrames, FrameDelta) || !started.GetAwaiter().GetResult())
         {
             error.WriteLine("days: the new game of tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " with seed "
@@ -151,7 +151,7 @@ public sealed class DaysCommand : IDeveloperCommand
         var log = new PhaseLog(output);
         var system = HeadlessGame.Build();
         GameManager.onGameStart += log.Watch;
-        var loaded = OnLoop(system.LoadLast);
+        var loaded = GameScript.OnLoop(system.LoadLast);
         if (!EngineLoop.RunUntil(() => loaded.IsCompleted, MaxFrames, FrameDelta) || !loaded.GetAwaiter().GetResult())
         {
             error.WriteLine("days: the saved run in " + folder + " cannot be continued (the log says why)");
@@ -206,21 +206,6 @@ public sealed class DaysCommand : IDeveloperCommand
         log.Flush();
         error.WriteLine("days: the run did not end within " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames");
         return CommandExit.Failed;
-    }
-
-    // Started on the main thread's context, so every continuation comes back to the loop's frames.
-    private static Task<bool> OnLoop(Func<Task<bool>> start)
-    {
-        var previous = SynchronizationContext.Current;
-        MainThreadContext.Install();
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
     /// <summary>Collects what happens in each phase and writes one line per phase once it is over.</summary>

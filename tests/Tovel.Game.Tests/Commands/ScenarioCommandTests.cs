@@ -128,10 +128,10 @@ public sealed class ScenarioCommandTests : IDisposable
         var readme = File.ReadAllLines(RepositoryFile("README.md"));
         var rows = readme.Where(static l => l.StartsWith("| `", StringComparison.Ordinal) && l.Count(static c => c == '|') == 3)
             .Select(static l => l.Split('|')[1].Trim().Trim('`'))
-            .Where(static cell => ScenarioCommand.Instructions.Any(i => cell == (i.Verb + " " + i.Arguments).Trim()))
+            .Where(static cell => GameScript.Instructions.Any(i => cell == (i.Verb + " " + i.Arguments).Trim()))
             .ToList();
 
-        Assert.Equal(ScenarioCommand.Instructions.Select(static i => (i.Verb + " " + i.Arguments).Trim()), rows);
+        Assert.Equal(GameScript.Instructions.Select(static i => (i.Verb + " " + i.Arguments).Trim()), rows);
     }
 
     private string Script(params string[] lines)
