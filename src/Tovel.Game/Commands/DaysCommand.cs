@@ -12,8 +12,9 @@ namespace Tovel.Commands;
 /// fixed seed headless, as the player's new game does, and plays it on the engine loop frame by
 /// frame, ending every day through the next-day button as the player would (headless, it answers
 /// "continue" when asked about idle pupils, and says so). It prints the phase log: one line per
-/// phase with its day, the turn limit, the events raised and the autosaves so far, until the tribe
-/// drowns (then the defeat and its pop-up) or N days have been played. One seed always prints one
+/// phase with its day, the turn limit, the events raised and the autosaves so far, until the run
+/// ends (then the defeat and its pop-up) or N days have been played. Nobody gives an order, so the
+/// caravan never settles and the tribe starves before the flood comes (seed 7 on day 30). One seed always prints one
 /// log. The run keeps its autosave and profile in a folder of its own (DIR, by default "days" in
 /// the data folder), never the player's; <c>tovel days --continue</c> loads that autosave as the
 /// main menu's continue does and plays on with the same log.
@@ -58,7 +59,7 @@ public sealed class DaysCommand : IDeveloperCommand
 
     public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR]";
 
-    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days; --continue: the run's autosave loaded and played on";
+    public string Summary => "a new game played day by day without orders: the phase log to the run's end (the tribe starves first, or drowns) or N days; --continue: the run's autosave loaded and played on";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

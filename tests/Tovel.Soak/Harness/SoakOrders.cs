@@ -29,7 +29,7 @@ namespace Tovel.Soak.Harness;
 public static class SoakOrders
 {
     // The soak drives its own clock: an order gives what it gives and the run's loop plays the frames.
-    private static readonly GameScript Runner = new("soak", "orders", TextWriter.Null, TextWriter.Null) { DrivesClock = false };
+    private static readonly GameScript _runner = new("soak", "orders", TextWriter.Null, TextWriter.Null) { DrivesClock = false };
 
     /// <summary>Gives the order of <paramref name="line"/> through the one script runner; false when it does not apply now.</summary>
     public static bool Apply(string line)
@@ -40,7 +40,7 @@ public static class SoakOrders
         {
             return false;
         }
-        var applied = Runner.Play(line).Applied;
+        var applied = _runner.Play(line).Applied;
         switch (verb)
         {
             case "build" or "deploy":

@@ -11,6 +11,11 @@ namespace Tovel.Rules.Saves;
 /// </summary>
 public static class NrbfDumpCommand
 {
+    // The game's one argument reader: --sample and --force are flags, in any order.
+    private static readonly ArgumentReader _reader = new("nrbf-dump", keepsExtras: true);
+    private static readonly System.CommandLine.Option<bool> _sample = _reader.Flag("--sample");
+    private static readonly System.CommandLine.Option<bool> _force = _reader.Flag("--force");
+
     /// <summary>The usage line.</summary>
     public const string Usage = "usage: tovel nrbf-dump FILE | --sample [FOLDER [--force]]";
 
@@ -23,12 +28,12 @@ public static class NrbfDumpCommand
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         error ??= output;
-        if (Reader.Read(args, out var problem) is not { } values)
+        if (_reader.Read(args, out var problem) is not { } values)
         {
             return Fail(error, "nrbf-dump: " + problem + "\n" + Usage, 2);
         }
-        var sample = values.Get(SampleFlag);
-        var force = values.Get(ForceFlag);
+        var sample = values.Get(_sample);
+        var force = values.Get(_force);
         return (sample, force, values.Extras) switch
         {
             (_, _, [var word, ..]) when word.StartsWith("--", StringComparison.Ordinal) => Fail(error, "nrbf-dump: unknown option " + word + "\n" + Usage, 2),
@@ -38,11 +43,6 @@ public static class NrbfDumpCommand
             _ => Fail(error, Usage, 2),
         };
     }
-
-    // The game's one argument reader: --sample and --force are flags, given once each, in any order.
-    private static readonly ArgumentReader Reader = new("nrbf-dump", keepsExtras: true);
-    private static readonly System.CommandLine.Option<bool> SampleFlag = Reader.Flag("--sample");
-    private static readonly System.CommandLine.Option<bool> ForceFlag = Reader.Flag("--force");
 
     private static int DumpFile(string file, TextWriter output, TextWriter error)
     {
