@@ -43,7 +43,7 @@ public class SaveBenchmarks
         MapGenCommand.SetUpTemplates();
         _system = HeadlessGame.Build();
         var tribe = STribesBank.tribeById[0].WithSeed(3).WithPupilCount(30);
-        var started = OnLoop(() => _system.NewGame(Name, tribe));
+        var started = GameScript.OnLoop(() => _system.NewGame(Name, tribe));
         if (!EngineLoop.RunUntil(() => started.IsCompleted, 2000, 1f / 60f) || !started.Result)
         {
             throw new InvalidOperationException("save: the new game failed");
@@ -84,23 +84,8 @@ public class SaveBenchmarks
     [Benchmark]
     public bool FullRestore()
     {
-        var loaded = OnLoop(() => _system!.LoadGame(Name));
+        var loaded = GameScript.OnLoop(() => _system!.LoadGame(Name));
         EngineLoop.RunFrame(0f);
         return loaded.IsCompleted && loaded.Result ? true : throw new InvalidOperationException("save: the load did not end at once");
-    }
-
-    // Started on the main thread's context, so every continuation comes back to the loop's frames.
-    private static Task<bool> OnLoop(Func<Task<bool>> start)
-    {
-        var previous = SynchronizationContext.Current;
-        MainThreadContext.Install();
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 }

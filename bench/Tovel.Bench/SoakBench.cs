@@ -22,55 +22,13 @@ public static class SoakBench
 {
     public static int Run(string[] args)
     {
-        var seeds = 100;
-        int[] tribes = [0, 1, 2, 3, 4, 5, 6, 7];
-        int? seed = null;
-        int? tribe = null;
-        var trace = false;
-        var saves = true;
-        string? data = null;
-        var first = 1;
-        for (var i = 0; i < args.Length; i += 2)
+        if (SoakArguments.Read(args, out var problem) is not { } a)
         {
-            if (args[i] is "--trace" or "--no-saves")
-            {
-                trace |= args[i] == "--trace";
-                saves &= args[i] != "--no-saves";
-                i--;
-                continue;
-            }
-            if (i + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("soak: " + args[i] + " needs a value");
-                return 2;
-            }
-            var value = args[i + 1];
-            switch (args[i])
-            {
-                case "--seeds":
-                    seeds = int.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--tribes":
-                    tribes = [.. value.Split(',').Select(static t => int.Parse(t, CultureInfo.InvariantCulture))];
-                    break;
-                case "--seed":
-                    seed = int.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--tribe":
-                    tribe = int.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--first":
-                    first = int.Parse(value, CultureInfo.InvariantCulture);
-                    break;
-                case "--data":
-                    data = Path.GetFullPath(value);
-                    break;
-                default:
-                    Console.Error.WriteLine("soak: unknown option " + args[i] + " (--seeds N, --tribes T,T, --seed K --tribe T)");
-                    return 2;
-            }
+            Console.Error.WriteLine("soak: " + problem);
+            Console.Error.WriteLine("usage: " + SoakArguments.Usage);
+            return 2;
         }
-        return seed is { } one ? Replay(one, tribe ?? 0, trace, saves, data) : Soak(first, seeds, tribes, saves, data);
+        return a.Seed is { } one ? Replay(one, a.Tribe, a.Trace, a.Saves, a.Data) : Soak(a.First, a.Seeds, [.. a.Tribes], a.Saves, a.Data);
     }
 
     // One run again, as a failure's report names it.

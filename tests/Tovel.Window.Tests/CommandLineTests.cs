@@ -125,7 +125,7 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("/dev/zero", "at most 1048576 bytes")]
+    [InlineData("/dev/zero", "not a regular file")]
     [InlineData("long-type.txt", "long-type.txt:2: type may type at most 1000 characters, not 1001")]
     public void A_script_too_large_or_typing_too_much_is_refused_with_its_place(string script, string message)
     {

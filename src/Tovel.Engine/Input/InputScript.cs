@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tovel.Engine.Storage;
 
 namespace Tovel.Engine.Input;
 
@@ -43,7 +44,7 @@ public sealed class InputScript
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
     /// <summary>The largest script file read, in bytes: a script is typed by hand or by a test, never this long.</summary>
-    public const int MaxBytes = 1 << 20;
+    public const int MaxBytes = ScriptFiles.MaxBytes;
 
     /// <summary>The highest finger number a script may name.</summary>
     public const int MaxFinger = 9;
@@ -51,26 +52,10 @@ public sealed class InputScript
     /// <summary>The most characters one <c>type</c> event may type.</summary>
     public const int MaxTypedText = 1000;
 
-    /// <summary>Reads a script file; one larger than <see cref="MaxBytes"/> (an endless device too) is refused unread.</summary>
+    /// <summary>Reads a script file; one larger than <see cref="MaxBytes"/>, a pipe or a device is refused unread.</summary>
     /// <exception cref="FormatException">The file is too large or has a bad line, named with the file (and the line).</exception>
-    public static InputScript Load(string path)
-    {
-        using var file = File.OpenRead(path);
-        var bytes = new byte[MaxBytes + 1];
-        var length = 0;
-        int read;
-        while (length < bytes.Length && (read = file.Read(bytes, length, bytes.Length - length)) > 0)
-        {
-            length += read;
-        }
-        if (length > MaxBytes)
-        {
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{path}: a script may have at most {MaxBytes} bytes"));
-        }
-        // Read as File.ReadAllText would: UTF-8, a byte-order mark skipped.
-        using var text = new StreamReader(new MemoryStream(bytes, 0, length), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return Parse(text.ReadToEnd(), path);
-    }
+    /// <exception cref="IOException">The path is missing, a pipe or a device, or reading failed.</exception>
+    public static InputScript Load(string path) => Parse(ScriptFiles.ReadText(path), path);
 
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the source and line.</summary>
     public static InputScript Parse(string text, string source = "script")
@@ -177,7 +162,7 @@ public sealed class InputScript
                 break;
             case "axis":
                 Expect(p, 4);
-                Add(new InputEvent(InputEventKind.GamepadAxis, Axis: Parse<GamepadAxis>(p[2], "gamepad axis"), Value: Number(p[3])));
+                Add(new InputEvent(InputEventKind.GamepadAxis, Axis: Parse<GamepadAxis>(p[2], "gamepad axis"), Value: AxisValue(p[3])));
                 break;
             case "touchdown":
                 Expect(p, 5);
@@ -204,6 +189,9 @@ public sealed class InputScript
         }
     }
 
+    private static float AxisValue(string s)
+        => Number(s) is var v && v is >= -1f and <= 1f ? v : throw new FormatException($"'{s}' is not an axis value (-1 to 1)");
+
     private static float Number(string s)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
@@ -216,8 +204,9 @@ public sealed class InputScript
 
     private static MouseButton Button(string s) => Parse<MouseButton>(s, "mouse button");
 
+    // Only a declared name, in any case: no number ("+5"), no combination of names ("A,B").
     private static T Parse<T>(string s, string what) where T : struct, Enum
-        => !s.All(char.IsDigit) && Enum.TryParse<T>(s, ignoreCase: true, out var v) && Enum.IsDefined(v)
-            ? v
+        => Enum.GetNames<T>().FirstOrDefault(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) is { } name
+            ? Enum.Parse<T>(name)
             : throw new FormatException($"'{s}' is not a {what}");
 }

@@ -94,17 +94,7 @@ internal static class CommandData
         {
             run = run.WithPupilCount(count);
         }
-        var previous = SynchronizationContext.Current;
-        MainThreadContext.Install();
-        Task task;
-        try
-        {
-            task = GameManager.NewGame(Constants.saveName, run);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        var task = GameScript.OnLoop(() => GameManager.NewGame(Constants.saveName, run));
         const int frames = 2000;
         if (!EngineLoop.RunUntil(() => task.IsCompleted, frames, 0f))
         {
@@ -114,6 +104,12 @@ internal static class CommandData
         var caravan = UnitManager.units.Values.FirstOrDefault(static u => u && u.type == UnitType.caravan);
         return caravan?.currentCell ?? throw new InvalidOperationException("The new game has no caravan on the map.");
     }
+
+    /// <summary>
+    /// The most pupils a command's run may start with: the unit registry numbers every pupil's
+    /// body and windows, and a run of more is minutes of building for nothing a test needs.
+    /// </summary>
+    public const int MaxPupils = 100;
 
     /// <summary>A running game with the run's generator seeded with <paramref name="seed"/>.</summary>
     public static GameData NewGame(int seed)

@@ -12,8 +12,9 @@ namespace Tovel.Commands;
 /// fixed seed headless, as the player's new game does, and plays it on the engine loop frame by
 /// frame, ending every day through the next-day button as the player would (headless, it answers
 /// "continue" when asked about idle pupils, and says so). It prints the phase log: one line per
-/// phase with its day, the turn limit, the events raised and the autosaves so far, until the tribe
-/// drowns (then the defeat and its pop-up) or N days have been played. One seed always prints one
+/// phase with its day, the turn limit, the events raised and the autosaves so far, until the run
+/// ends (then the defeat and its pop-up) or N days have been played. Nobody gives an order, so the
+/// caravan never settles and the tribe starves before the flood comes (seed 7 on day 30). One seed always prints one
 /// log. The run keeps its autosave and profile in a folder of its own (DIR, by default "days" in
 /// the data folder), never the player's; <c>tovel days --continue</c> loads that autosave as the
 /// main menu's continue does and plays on with the same log.
@@ -58,7 +59,7 @@ public sealed class DaysCommand : IDeveloperCommand
 
     public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR]";
 
-    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days; --continue: the run's autosave loaded and played on";
+    public string Summary => "a new game played day by day without orders: the phase log to the run's end (the tribe starves first, or drowns) or N days; --continue: the run's autosave loaded and played on";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -121,7 +122,7 @@ public sealed class DaysCommand : IDeveloperCommand
         var log = new PhaseLog(output);
         var system = HeadlessGame.Build();
         GameManager.onGameStart += log.Watch;
-        var started = OnLoop(() => system.NewGame(Constants.saveName, tribe.WithSeed(seed)));
+        var started = GameScript.OnLoop(() => system.NewGame(Constants.saveName, tribe.WithSeed(seed)));
         if (!EngineLoop.RunUntil(() => started.IsCompleted, MaxFrames, FrameDelta) || !started.GetAwaiter().GetResult())
         {
             error.WriteLine("days: the new game of tribe " + tribeId.ToString(CultureInfo.InvariantCulture) + " with seed "
@@ -151,7 +152,7 @@ public sealed class DaysCommand : IDeveloperCommand
         var log = new PhaseLog(output);
         var system = HeadlessGame.Build();
         GameManager.onGameStart += log.Watch;
-        var loaded = OnLoop(system.LoadLast);
+        var loaded = GameScript.OnLoop(system.LoadLast);
         if (!EngineLoop.RunUntil(() => loaded.IsCompleted, MaxFrames, FrameDelta) || !loaded.GetAwaiter().GetResult())
         {
             error.WriteLine("days: the saved run in " + folder + " cannot be continued (the log says why)");
@@ -206,21 +207,6 @@ public sealed class DaysCommand : IDeveloperCommand
         log.Flush();
         error.WriteLine("days: the run did not end within " + MaxFrames.ToString(CultureInfo.InvariantCulture) + " frames");
         return CommandExit.Failed;
-    }
-
-    // Started on the main thread's context, so every continuation comes back to the loop's frames.
-    private static Task<bool> OnLoop(Func<Task<bool>> start)
-    {
-        var previous = SynchronizationContext.Current;
-        MainThreadContext.Install();
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
     /// <summary>Collects what happens in each phase and writes one line per phase once it is over.</summary>

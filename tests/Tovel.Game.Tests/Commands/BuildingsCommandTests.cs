@@ -30,7 +30,7 @@ public sealed class BuildingsCommandTests : IDisposable
         var output = Run(0, "--seed", "2", "--settle");
         var lines = output.Split('\n');
 
-        Assert.Contains("settled the caravan as building 2", lines);
+        Assert.Contains("settled the caravan as building 2 on (8, 12)", lines);
         var caravan = Assert.Single(lines, static l => l.StartsWith("2 caravan tier 1 mobile cell (", StringComparison.Ordinal));
         Assert.Contains("3/4", caravan, StringComparison.Ordinal);
         var subs = lines.Where(static l => l.Contains(" in 2 workers [", StringComparison.Ordinal)).ToList();

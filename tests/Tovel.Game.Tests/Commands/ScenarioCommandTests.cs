@@ -126,12 +126,13 @@ public sealed class ScenarioCommandTests : IDisposable
     public void The_readme_table_lists_every_instruction_with_its_words()
     {
         var readme = File.ReadAllLines(RepositoryFile("README.md"));
-        var rows = readme.Where(static l => l.StartsWith("| `", StringComparison.Ordinal) && l.Count(static c => c == '|') == 3)
+        var rows = readme.SkipWhile(static l => l != "| instruction | what it does |").TakeWhile(static l => l.Length > 0)
+            .Where(static l => l.StartsWith("| `", StringComparison.Ordinal) && l.Count(static c => c == '|') == 3)
             .Select(static l => l.Split('|')[1].Trim().Trim('`'))
-            .Where(static cell => ScenarioCommand.Instructions.Any(i => cell == (i.Verb + " " + i.Arguments).Trim()))
+            .Where(static cell => GameScript.Instructions.Any(i => cell == (i.Verb + " " + i.Arguments).Trim()))
             .ToList();
 
-        Assert.Equal(ScenarioCommand.Instructions.Select(static i => (i.Verb + " " + i.Arguments).Trim()), rows);
+        Assert.Equal(GameScript.Instructions.Select(static i => (i.Verb + " " + i.Arguments).Trim()), rows);
     }
 
     private string Script(params string[] lines)

@@ -52,7 +52,7 @@ public sealed class OrdersScenarioTests
         Assert.Contains("gather 3 refused: No building in reach can take this pupil to gather here", lines);
         // The refused gathering left the transformation order as it was.
         Assert.Contains("3 Wren: target (7, 13), workplace none, key -, morphing 1, action Planting; job lumberjack, experience -, carrying 0", lines);
-        Assert.Contains("order 3 Wren: target (8, 12), workplace none, key -, morphing 0, action Idle", lines);
+        Assert.Contains("act 3 Wren: target (8, 12), workplace none, key -, morphing 0, action Idle", lines);
 
         Assert.Equal(output, Run(Scenario()).Output);
     }

@@ -1,3 +1,4 @@
+using Tovel.Commands;
 using Tovel.Engine.Serialization;
 
 namespace Tovel.Rules.Saves;
@@ -10,6 +11,11 @@ namespace Tovel.Rules.Saves;
 /// </summary>
 public static class NrbfDumpCommand
 {
+    // The game's one argument reader: --sample and --force are flags, in any order.
+    private static readonly ArgumentReader _reader = new("nrbf-dump", keepsExtras: true);
+    private static readonly System.CommandLine.Option<bool> _sample = _reader.Flag("--sample");
+    private static readonly System.CommandLine.Option<bool> _force = _reader.Flag("--force");
+
     /// <summary>The usage line.</summary>
     public const string Usage = "usage: tovel nrbf-dump FILE | --sample [FOLDER [--force]]";
 
@@ -22,13 +28,18 @@ public static class NrbfDumpCommand
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         error ??= output;
-        return args switch
+        if (_reader.Read(args, out var problem) is not { } values)
         {
-            ["--sample"] => Sample(null, false, output, error),
-            ["--sample", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, false, output, error),
-            ["--sample", var folder, "--force"] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
-            ["--sample", "--force", var folder] when !folder.StartsWith("--", StringComparison.Ordinal) => Sample(folder, true, output, error),
-            [var file] when !file.StartsWith("--", StringComparison.Ordinal) => DumpFile(file, output, error),
+            return Fail(error, "nrbf-dump: " + problem + "\n" + Usage, 2);
+        }
+        var sample = values.Get(_sample);
+        var force = values.Get(_force);
+        return (sample, force, values.Extras) switch
+        {
+            (_, _, [var word, ..]) when word.StartsWith("--", StringComparison.Ordinal) => Fail(error, "nrbf-dump: unknown option " + word + "\n" + Usage, 2),
+            (true, false, []) => Sample(null, false, output, error),
+            (true, _, [var folder]) => Sample(folder, force, output, error),
+            (false, false, [var file]) => DumpFile(file, output, error),
             _ => Fail(error, Usage, 2),
         };
     }

@@ -54,6 +54,23 @@ public sealed class NrbfDumpCommandTests : IDisposable
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(2, "usage:", "--force")]
+    [InlineData(2, "usage:", "--sample", "--force")]
+    [InlineData(2, "usage:", "--sample", "a", "b")]
+    [InlineData(2, "unknown option --bogus", "--bogus")]
+    [InlineData(2, "usage:", "a.bin", "--force")]
+    [InlineData(2, "usage:", "a.bin", "b.bin")]
+    [InlineData(0, "", "--force", "--sample", "FOLDER")]
+    public void The_arguments_are_read_by_the_commands_one_reader(int expectedCode, string message, params string[] args)
+    {
+        args = [.. args.Select(a => a == "FOLDER" ? _folder : a)];
+        var error = new StringWriter();
+
+        Assert.Equal(expectedCode, NrbfDumpCommand.Run(args, TextWriter.Null, error));
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Mutated_saves_give_a_dump_or_the_format_error_never_a_crash()
     {
