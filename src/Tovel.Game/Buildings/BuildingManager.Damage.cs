@@ -266,6 +266,9 @@ public static partial class BuildingManager
         {
             PointOfInterestManager.RemovePoI(cell.poi);
         }
+        // A building that exploited the cleared cell looks for another and, finding none, loses
+        // its workers, as when a cell runs out.
+        ResetExploitedCell(cell.exploitingBuilding);
     }
 
     /// <summary>

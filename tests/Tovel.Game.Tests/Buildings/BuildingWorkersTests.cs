@@ -3,6 +3,7 @@ using Tovel.Campaign;
 using Tovel.Engine.Loop;
 using Tovel.Pupils;
 using Tovel.Rules;
+using Tovel.World;
 
 namespace Tovel.Game.Tests.Buildings;
 
@@ -45,6 +46,41 @@ public sealed class BuildingWorkersTests : BuildingsFixture
         Assert.Empty(sawmill.workers);
         Assert.Null(u.workingBuilding);
         Assert.Equal([sawmill], none);
+    }
+
+    // The emptied cell was the sawmill's: it looks again, and finding nothing it loses its
+    // workers. Either way it no longer points at the emptied cell.
+    [Theory]
+    [InlineData("ran out", true)]
+    [InlineData("ran out", false)]
+    [InlineData("built on", true)]
+    [InlineData("built on", false)]
+    public void A_building_whose_cell_is_emptied_searches_again_and_finding_none_loses_its_workers(string how, bool another)
+    {
+        Forest(Cell(2, 3));
+        if (another)
+        {
+            Forest(Cell(5, 5));
+        }
+        var sawmill = Built(BuildingType.sawmill, Cell(2, 2));
+        var u = Pupil();
+        BuildingManager.AddWorker(sawmill, u);
+        EngineLoop.RunFrame(0f);
+        Assert.Same(Cell(2, 3), sawmill.exploitedCell);
+
+        if (how == "ran out")
+        {
+            CellManager.RemoveResource(Cell(2, 3), ResourceType.wood, 100);
+        }
+        else
+        {
+            BuildingManager.StartBuilding(Cell(2, 3), BuildingType.quarry, [], null, true);
+        }
+
+        Assert.Same(another ? Cell(5, 5) : null, sawmill.exploitedCell);
+        Assert.Null(Cell(2, 3).exploitingBuilding);
+        Assert.Equal(another ? [u] : [], sawmill.workers);
+        Assert.Same(another ? sawmill : null, u.workingBuilding);
     }
 
     [Fact]
