@@ -158,6 +158,26 @@ public sealed class BuildingWorkersTests : BuildingsFixture
         Assert.False(BuildingManager.SearchNearestResource(sawmill));
     }
 
+    // Ties: among free neighbours the first in the cell's neighbour order; beyond them, among
+    // paths of the same cost, the first cell in map order.
+    [Theory]
+    [InlineData(3, 3, "3,4 2,2", 2, 2)]
+    [InlineData(3, 3, "4,3 2,4", 4, 3)]
+    [InlineData(0, 0, "3,1 3,0", 3, 0)]
+    [InlineData(0, 0, "0,3 2,2", 2, 2)]
+    public void A_tie_in_the_search_goes_to_the_first_neighbour_or_the_first_cell_in_map_order(int x, int y, string forests, int ex, int ey)
+    {
+        var sawmill = Built(BuildingType.sawmill, Cell(x, y));
+        foreach (var xy in forests.Split(' ').Select(static p => p.Split(',').Select(static v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()))
+        {
+            Forest(Cell(xy[0], xy[1]));
+        }
+
+        Assert.True(BuildingManager.SearchNearestResource(sawmill));
+
+        Assert.Same(Cell(ex, ey), sawmill.exploitedCell);
+    }
+
     [Fact]
     public void Two_sawmills_at_the_same_distance_give_the_first_and_a_caravan_found_first_gives_way_to_any_later_one()
     {
