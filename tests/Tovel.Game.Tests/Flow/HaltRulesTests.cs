@@ -23,20 +23,31 @@ public sealed class HaltRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1.5f, 127, 1f, 190)] // 190.5: halves go to even
-    [InlineData(1.5f, 125, 1f, 188)] // 187.5
-    [InlineData(1.1f, 135, 1f, 148)] // 148.5 in single precision; in double it would be 148.500003 and give 149
-    [InlineData(1f, 120, 1.25f, 150)]
-    [InlineData(0.5f, 139, 0.9f, 63)] // 69.5 × 0.9 = 62.55
-    public void The_turn_limit_is_a_draw_times_the_size_and_tribe_factors_in_single_precision_rounded_half_to_even(float sizeMult, int draw, float tribeMult, int limit)
+    [InlineData(1.5f, 127, 1f, 1f, 190, 190)] // 190.5: halves go to even
+    [InlineData(1.5f, 125, 1f, 1f, 188, 188)] // 187.5
+    [InlineData(1.1f, 135, 1f, 1f, 148, 148)] // 148.5 in single precision; in double it would be 148.500003 and give 149
+    [InlineData(1f, 120, 1.25f, 1f, 150, 150)]
+    [InlineData(0.5f, 139, 0.9f, 1f, 63, 63)] // 69.5 × 0.9 = 62.55
+    // The pupils' factor counts at a halt change only, before the tribe's: 120 × 0.9 × 1.25 = 135.
+    [InlineData(1f, 120, 1.25f, 0.9f, 150, 135)]
+    [InlineData(1f, 125, 1f, 1.5f, 125, 188)] // 187.5
+    public void The_turn_limit_is_a_draw_times_the_size_and_tribe_factors_in_single_precision_rounded_half_to_even(
+        float sizeMult, int draw, float tribeMult, float pupilsMult, int limit, int haltChangeLimit)
     {
         GameManager.currentGame = new GameObject("Game").AddComponent<GameData>();
         GameSettings.haltLength = new Vector2Int(draw, draw + 1);
         var size = new HaltSizeSO { costMultiplier = sizeMult };
         var tribe = new TribeSO { haltTimeMult = tribeMult };
+        if (pupilsMult != 1f)
+        {
+            SJobsAssetBank.traitById[77] = new TraitSO { id = 77, haltTimeMult = pupilsMult };
+            var pupil = new GameObject("Pupil").AddComponent<UnitData>();
+            pupil.activeMods.Add(new ModifierData { type = ModifierType.trait, id = 77 });
+            Tovel.Pupils.UnitManager.units[0] = pupil;
+        }
 
         Assert.Equal(limit, GameManager.TurnLimit(size, tribe, false));
-        Assert.Equal(limit, GameManager.TurnLimit(size, tribe, true));
+        Assert.Equal(haltChangeLimit, GameManager.TurnLimit(size, tribe, true));
     }
 
     [Theory]
@@ -147,6 +158,31 @@ public sealed class HaltRulesTests : IDisposable
 
         Assert.True(InputSystem.on);
         Assert.False(GameManager.defeat);
+    }
+
+    // Only the day that is the limit itself counts as the last: not the day before, nor a day
+    // under a limit still further on.
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 3, true)]
+    public void Leaving_counts_as_on_the_last_day_only_on_the_day_that_is_the_limit(int days, int limit, bool recorded)
+    {
+        var game = new GameObject("Game").AddComponent<GameData>();
+        GameManager.currentGame = game;
+        Tovel.Campaign.CampaignManager.currentGameIsCampaign = true;
+        var halt = new HaltData { xy = new Vector2Int(0, 1), type = new HaltTypeSO(), size = new HaltSizeSO() };
+        TurnManager.Init((int)TurnPhase.planning, limit);
+        for (var i = 0; i < 3 * days; i++)
+        {
+            TurnManager.NextPhase();
+        }
+        Assert.Equal(days, TurnManager.currentMapTurnCount);
+
+        Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
+
+        Assert.Equal(recorded, game.stats.leftLastTurn);
     }
 
     [Fact]
