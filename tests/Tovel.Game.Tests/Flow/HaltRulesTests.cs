@@ -2,11 +2,12 @@ using Tovel.Engine.Core;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Rules;
+using Tovel.Pupils;
 using Tovel.Scenes;
 
 namespace Tovel.Game.Tests.Flow;
 
-/// <summary>The numbers of a halt: its turn limit, the journey length a tribe asks for, the map seed of a position, and where the caravan starts.</summary>
+/// <summary>The numbers of a halt: its turn limit, the journey length a tribe asks for, the map seed of a position, where the caravan starts, and the tribe's traits a new game deals.</summary>
 [Collection("Static")]
 public sealed class HaltRulesTests : IDisposable
 {
@@ -158,6 +159,50 @@ public sealed class HaltRulesTests : IDisposable
 
         Assert.True(InputSystem.on);
         Assert.False(GameManager.defeat);
+    }
+
+    // The tribe's traits against a twin of the run's generator: the forced trait to a pupil drawn
+    // for it, then the totals, positive before negative, each to a pupil drawn for it and each
+    // trait drawn from its kind. The seeds give different pupils for the two kinds, none of them
+    // always the first pupil.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(30)]
+    public void The_tribes_traits_go_to_pupils_drawn_each_time_forced_first_then_positive_then_negative(int seed)
+    {
+        var game = new GameObject("Game").AddComponent<GameData>();
+        // A custom tribe draws from every trait, unlocked or not.
+        var tribe = new TribeSO { id = -1, addPositiveTraitsTotal = 1, addNegativeTraitsTotal = 1 };
+        game.tribe = tribe;
+        game.rng = new CustomRandom(seed);
+        GameManager.currentGame = game;
+        TraitSO Trait(int id, TraitType type) => SJobsAssetBank.traitById[id] = new TraitSO { id = id, type = type };
+        tribe.forcedTraits = [Trait(1300, TraitType.neutral)];
+        int[] positives = [Trait(101, TraitType.positive).id, Trait(102, TraitType.positive).id];
+        int[] negatives = [Trait(201, TraitType.negative).id, Trait(202, TraitType.negative).id];
+        var pupils = Enumerable.Range(0, 3).Select(static i =>
+        {
+            var u = new GameObject("Pupil " + i).AddComponent<UnitData>();
+            u.id = i;
+            UnitManager.units[i] = u;
+            return u;
+        }).ToList();
+        var twin = new CustomRandom(seed);
+        var forcedTo = twin.Next(0, 3);
+        var positiveTo = twin.Next(0, 3);
+        var positive = positives[twin.Next(0, 2)];
+        var negativeTo = twin.Next(0, 3);
+        var negative = negatives[twin.Next(0, 2)];
+        Assert.True(positiveTo != negativeTo && forcedTo != 0 && positiveTo != 0 && negativeTo != 0, "the seed tells the pupils apart");
+
+        GameManager.DealTraits(tribe, pupils, game.rng);
+
+        var expected = new List<int>[] { [], [], [] };
+        expected[forcedTo].Add(1300);
+        expected[positiveTo].Add(positive);
+        expected[negativeTo].Add(negative);
+        Assert.Equal(expected, pupils.Select(static u => u.activeMods.Where(static m => m.type == ModifierType.trait).Select(static m => m.id).ToList()));
     }
 
     // Only the day that is the limit itself counts as the last: not the day before, nor a day
