@@ -51,11 +51,13 @@ public sealed class BuildingWorkersTests : BuildingsFixture
     // The emptied cell was the sawmill's: it looks again, and finding nothing it loses its
     // workers. Either way it no longer points at the emptied cell.
     [Theory]
-    [InlineData("ran out", true)]
-    [InlineData("ran out", false)]
-    [InlineData("built on", true)]
-    [InlineData("built on", false)]
-    public void A_building_whose_cell_is_emptied_searches_again_and_finding_none_loses_its_workers(string how, bool another)
+    [InlineData("ran out", true, false)]
+    [InlineData("ran out", false, false)]
+    [InlineData("built on", true, false)]
+    [InlineData("built on", false, false)]
+    // A worker with a load in hand brings it home first; its gathering cycle lets it go then.
+    [InlineData("ran out", false, true)]
+    public void A_building_whose_cell_is_emptied_searches_again_and_finding_none_loses_its_workers(string how, bool another, bool loaded)
     {
         Forest(Cell(2, 3));
         if (another)
@@ -67,6 +69,8 @@ public sealed class BuildingWorkersTests : BuildingsFixture
         BuildingManager.AddWorker(sawmill, u);
         EngineLoop.RunFrame(0f);
         Assert.Same(Cell(2, 3), sawmill.exploitedCell);
+        u.resourceTransported = loaded ? 20 : 0;
+        var kept = another || loaded;
 
         if (how == "ran out")
         {
@@ -79,8 +83,8 @@ public sealed class BuildingWorkersTests : BuildingsFixture
 
         Assert.Same(another ? Cell(5, 5) : null, sawmill.exploitedCell);
         Assert.Null(Cell(2, 3).exploitingBuilding);
-        Assert.Equal(another ? [u] : [], sawmill.workers);
-        Assert.Same(another ? sawmill : null, u.workingBuilding);
+        Assert.Equal(kept ? [u] : [], sawmill.workers);
+        Assert.Same(kept ? sawmill : null, u.workingBuilding);
     }
 
     [Fact]
