@@ -52,7 +52,12 @@ public static partial class BuildingManager
     {
         if (bonus.global)
         {
-            globalBuildingMods.Add(GetModData(bonus));
+            // Held once however many buildings reach it: a second sawmill raised to the tier adds nothing.
+            var mod = GetModData(bonus);
+            if (!globalBuildingMods.Contains(mod))
+            {
+                globalBuildingMods.Add(mod);
+            }
         }
         else
         {
@@ -88,6 +93,47 @@ public static partial class BuildingManager
             RefreshProximityBonus();
         }
         onBuildingImproved();
+    }
+
+    /// <summary>
+    /// The one rule of the global tier bonuses: a type's global bonus is in
+    /// <see cref="globalBuildingMods"/> once exactly while a building of that type stands at the
+    /// bonus's tier or above (owned, built, not packed, not destroyed), and not at all otherwise.
+    /// A bonus that comes in joins the end of the list; one that stays keeps its place. Knowledge
+    /// modifiers are not touched.
+    /// </summary>
+    public static void RefreshGlobalBonuses()
+    {
+        foreach (var bonus in SBuildingsAssetBank.buildingBonusById.Values)
+        {
+            if (!bonus.global)
+            {
+                continue;
+            }
+            var mod = GetModData(bonus);
+            var granted = buildings.Values.Any(o => o && o.type == bonus.building && o.IsActive && o.tier >= bonus.level
+                && o.damage < GetMaxHealth(o));
+            var first = globalBuildingMods.IndexOf(mod);
+            if (first < 0)
+            {
+                if (granted)
+                {
+                    globalBuildingMods.Add(mod);
+                }
+                continue;
+            }
+            for (var i = globalBuildingMods.Count - 1; i > first; i--)
+            {
+                if (globalBuildingMods[i].Equals(mod))
+                {
+                    globalBuildingMods.RemoveAt(i);
+                }
+            }
+            if (!granted)
+            {
+                globalBuildingMods.RemoveAt(first);
+            }
+        }
     }
 
     /// <summary>Pays the building's use cost of the day; false, with nothing paid or raised, when the stock cannot.</summary>

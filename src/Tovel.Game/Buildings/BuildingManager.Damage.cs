@@ -44,7 +44,8 @@ public static partial class BuildingManager
         {
             return;
         }
-        WithdrawGlobalBonuses(b);
+        // Destroyed from here on: what it alone gave the tribe goes now, not with its object.
+        RefreshGlobalBonuses();
         if (reason == LIGHTNING_REASON && GameManager.currentGame is { } game)
         {
             game.stats.buildingsDestroyedByLight++;
@@ -64,32 +65,6 @@ public static partial class BuildingManager
                 RemoveBuilding(b, true);
             }
         });
-    }
-
-    /// <summary>
-    /// Takes back the global bonuses of the building's type up to its tier, one modifier each. A
-    /// construction site never gave them, and a bonus still given by another finished building of
-    /// the type at that tier stays: the tribe-wide list holds each such bonus once.
-    /// </summary>
-    private static void WithdrawGlobalBonuses(BuildingData b)
-    {
-        if (b.constructing)
-        {
-            return;
-        }
-        foreach (var bonus in SBuildingsAssetBank.GetBonusOfType(b.type))
-        {
-            if (!bonus.global || bonus.level > b.tier)
-            {
-                continue;
-            }
-            var stillGiven = buildings.Values.Any(o => o && o != b && o.type == b.type && o.IsActive && o.tier >= bonus.level
-                && o.damage < GetMaxHealth(o));
-            if (!stillGiven)
-            {
-                globalBuildingMods.Remove(GetModData(bonus));
-            }
-        }
     }
 
     /// <summary>Shows the fire of the building's current tier, when it has fire effects.</summary>
@@ -231,7 +206,6 @@ public static partial class BuildingManager
         {
             CellManager.SetExploitingBuilding(b.exploitedCell, null);
         }
-        var wasSite = b.constructing;
         b.packed = true;
         b.GameObject.SetActive(false);
         RefreshProximityBonus();
@@ -249,12 +223,8 @@ public static partial class BuildingManager
         {
             SelectionManager.Unselect();
         }
-        // A site packed again never gave its bonuses; it is packed, not a site, from now on.
-        if (!wasSite)
-        {
-            WithdrawGlobalBonuses(b);
-        }
         b.constructing = false;
+        RefreshGlobalBonuses();
         onBuildingRepack(b);
     }
 
@@ -296,6 +266,9 @@ public static partial class BuildingManager
         {
             PointOfInterestManager.RemovePoI(cell.poi);
         }
+        // A building that exploited the cleared cell looks for another and, finding none, loses
+        // its workers, as when a cell runs out.
+        ResetExploitedCell(cell.exploitingBuilding);
     }
 
     /// <summary>
@@ -320,7 +293,7 @@ public static partial class BuildingManager
 
     /// <summary>
     /// The arrival at a new halt, before its map is made: what can travel (appendix buildings and
-    /// the packed list) is packed, the rest is left behind without a trace; the registry starts
+    /// the packed list) is packed, the rest is left behind without a trace (its global bonuses with it); the registry starts
     /// again from id 1 with the packed buildings, in their list's order.
     /// </summary>
     public static void ClearForNextHalt()
@@ -356,5 +329,7 @@ public static partial class BuildingManager
                 b.id = AddBuilding(b);
             }
         }
+        // What stood on the old map and stays behind gives the tribe nothing more.
+        RefreshGlobalBonuses();
     }
 }

@@ -302,6 +302,10 @@ public static partial class BuildingManager
         ForgetPlacement();
     }
 
+    /// <summary>The selected unit's order for a tap on a building: that unit's workplace choices there.</summary>
+    public static void PreviewAvalaibleBuildings(UnitData unit) =>
+        SelectionManager.onSecondaryOnBuilding = b => UnitManager.ViewWorkplaceChoices(unit, b);
+
     /// <summary>
     /// Pays the cost and starts a construction site of the type on the cell for the builder: the
     /// cell cleared (a farm keeps its cereals), a point of interest there removed. Nothing happens

@@ -574,7 +574,28 @@ public static partial class BuildingManager
     {
         if (cell.exploitingBuilding is { } b && GetGatherable(b).Contains(type) && !SearchNearestResource(b))
         {
-            RemoveAllWorkers(b);
+            LoseGatherers(b);
+        }
+    }
+
+    // The building's cell ran out and none is left in reach: its workers go, its sub-buildings'
+    // with them. One carrying a load brings it home first; its gathering cycle, finding no cell,
+    // lets it go once the load is delivered.
+    private static void LoseGatherers(BuildingData b)
+    {
+        for (var i = b.subBuildings.Count - 1; i >= 0; i--)
+        {
+            if (i < b.subBuildings.Count)
+            {
+                LoseGatherers(b.subBuildings[i]);
+            }
+        }
+        foreach (var u in UnitManager.units.Values.ToList())
+        {
+            if (u && u.workingBuilding == b && u.resourceTransported < 1)
+            {
+                UnitManager.RemoveWorkplace(u, true, true);
+            }
         }
     }
 }

@@ -227,7 +227,7 @@ public static partial class BuildingManager
 
     /// <summary>
     /// Takes the building out of the halt: workers released when asked, the cell freed, the
-    /// neighbours' bonuses refreshed and the object destroyed. Its global bonuses stay.
+    /// neighbours' bonuses refreshed, the global bonuses it alone held gone, and the object destroyed.
     /// </summary>
     public static void RemoveBuilding(BuildingData b, bool removeWorkers)
     {
@@ -253,6 +253,7 @@ public static partial class BuildingManager
             CellManager.SetExploitingBuilding(b.exploitedCell, null);
         }
         RefreshProximityBonus();
+        RefreshGlobalBonuses();
         EngineObject.Destroy(b.GameObject);
         onBuildingDestroyed(b);
     }
@@ -267,7 +268,7 @@ public static partial class BuildingManager
 
     /// <summary>
     /// The construction is finished: the tier's looks shown, the type's global bonuses up to the
-    /// tier added (once each, however often the type is built), the neighbours refreshed.
+    /// tier held (once each, however often the type is built), the neighbours refreshed.
     /// </summary>
     public static void Build(BuildingData b)
     {
@@ -276,18 +277,7 @@ public static partial class BuildingManager
         ShowTiers(b);
         b.totem?.SetActive(true);
         b.foundations?.SetActive(false);
-        foreach (var bonus in SBuildingsAssetBank.GetBonusOfType(b.type))
-        {
-            if (bonus.global && bonus.level <= b.tier)
-            {
-                var mod = GetModData(bonus);
-                // A building destroyed and built again must not give its global bonus twice.
-                if (!globalBuildingMods.Contains(mod))
-                {
-                    globalBuildingMods.Add(mod);
-                }
-            }
-        }
+        RefreshGlobalBonuses();
         onBuildingConstructed(b);
         UI_SoundPlayer.PlaySound(UISound.buildLvl1);
         RefreshProximityBonus();
@@ -324,6 +314,9 @@ public static partial class BuildingManager
         {
             AddBonus(b, bonus);
         }
+        // Every global bonus of the new tier, not only the tier's first: a council raised to tier 3
+        // holds what one built at tier 3 holds.
+        RefreshGlobalBonuses();
         UI_SoundPlayer.PlaySound(b.tier == 2 ? UISound.buildLvl2 : UISound.buildLvl3);
         if (GameManager.currentGame is { } game)
         {

@@ -154,8 +154,9 @@ public static partial class ResourceManager
         return true;
     }
 
-    // A type listed more than once is tested for its total, so that a passed test is always paid in
-    // full. The types are tested in the order they first appear.
+    // A type listed more than once is tested for the total of its costs, so that a passed test is
+    // always paid in full; a gain in the same list never pays for a cost, whatever its place. The
+    // types are tested in the order they first appear.
     private static bool Covers(List<ResourceQuantity> cost, bool autoconvert, out ResourceType missing)
     {
         missing = ResourceType.none;
@@ -166,7 +167,7 @@ public static partial class ResourceManager
         Span<int> totals = stackalloc int[(int)ResourceType.length + 1];
         foreach (var entry in cost)
         {
-            totals[Slot(entry.resource)] += entry.quantity;
+            totals[Slot(entry.resource)] += Math.Min(0, entry.quantity);
         }
         foreach (var entry in cost)
         {

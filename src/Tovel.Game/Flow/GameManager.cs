@@ -453,7 +453,7 @@ public static partial class GameManager
     // Forced traits go to a pupil drawn each time; then each pupil's own random traits; then the
     // tribe's totals to pupils drawn each time, kinds in the order any, positive, negative. No
     // random trait is handed out twice.
-    private static void DealTraits(TribeSO tribe, List<UnitData> pupils, CustomRandom rng)
+    internal static void DealTraits(TribeSO tribe, List<UnitData> pupils, CustomRandom rng)
     {
         if (pupils.Count == 0)
         {

@@ -67,7 +67,7 @@ public sealed class VictoryScore
                 continue;
             }
             s.P++;
-            var h = u.maxHealth - u.damage;
+            var h = UnitManager.GetHealth(u);
             s.H += h;
             s.lowHealth |= h < 11;
             s.sick |= u.sick > 0;

@@ -183,6 +183,10 @@ public static partial class UnitManager
         var e = GetResourceEfficiencyMult(u) * BuildingManager.GetEfficiencyMult(b);
         var take = Helper.RoundToInt(e * load);
         var taken = Math.Min(available - pre, take);
+        // In hand before the cell gives it: when this empties the building's last cell, the
+        // building rules let a worker carrying a load bring it home before it goes.
+        var carried = taken >= 1 ? Helper.RoundToInt(taken / e) : load;
+        u.resourceTransported = pre + carried;
         if (CellManager.RemoveResource(ex, r, taken + pre))
         {
             // One draw per chance tried, in order, until one turns the cell.
@@ -196,8 +200,6 @@ public static partial class UnitManager
                 }
             }
         }
-        var carried = taken >= 1 ? Helper.RoundToInt(taken / e) : load;
-        u.resourceTransported = pre + carried;
         if (b.currentCell is { } home)
         {
             u.targetCell = home.xy;

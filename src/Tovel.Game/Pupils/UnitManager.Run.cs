@@ -13,7 +13,7 @@ public static partial class UnitManager
     public static void PreviewWorkingPlaces(UnitData u)
     {
         SelectionManager.onSecondaryOnCell = c => CellActions(u, c);
-        SelectionManager.onSecondaryOnBuilding = b => ViewWorkplaceChoices(u, b);
+        BuildingManager.PreviewAvalaibleBuildings(u);
         PreviewAvailablePoI(u);
         PreviewAvailableEncounters(u);
     }

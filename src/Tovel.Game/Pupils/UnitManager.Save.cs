@@ -205,14 +205,15 @@ public static partial class UnitManager
         onJobActionBegin(u, u.currentJob, resource);
     }
 
-    // The load a unit was carrying: the balloon of its workplace's first gathered resource.
+    // The load a unit was carrying: the balloon the gathering cycle showed, that of the first
+    // resource of the building it gathers for (a caravan's small sawmill, not the caravan).
     private static void RestoreBalloon(UnitData u)
     {
-        if (!u || GetWorkplace(u) is not { } workplace || FirstGathered(workplace) is not { } resource)
+        if (!u || u.workingBuilding is not { } gathers || !gathers || BuildingManager.GetGatherable(gathers) is not [var first, ..])
         {
             return;
         }
-        if (u.balloonByResource.TryGetValue(resource, out var balloon) && balloon != null)
+        if (u.balloonByResource.TryGetValue(FinalResource(first), out var balloon) && balloon != null)
         {
             u.currentBalloon = balloon;
             balloon.SetActive(true);

@@ -164,7 +164,7 @@ public static class ModalStack
                 onWheelClose();
                 break;
             case ModalClaim.selection:
-                ClearSelection();
+                SelectionManager.Unselect();
                 break;
             case ModalClaim.gate:
                 CloseGate();
@@ -197,19 +197,6 @@ public static class ModalStack
         cameraOn = on;
         Tovel.World.CameraControlsScript.Set(on);
         onCameraToggle(on);
-    }
-
-    /// <summary>The selection is forgotten once, and only when there was one.</summary>
-    [StandIn("Game flow and turn engine")]
-    private static void ClearSelection()
-    {
-        if (SelectionManager.selectedUnit is null && SelectionManager.selectedCell is null)
-        {
-            return;
-        }
-        SelectionManager.selectedUnit = null;
-        SelectionManager.selectedCell = null;
-        SelectionManager.onSelect();
     }
 
     // The world input gate is a count: each window that takes it closes it once and opens it once.

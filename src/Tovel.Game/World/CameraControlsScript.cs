@@ -85,11 +85,10 @@ public class CameraControlsScript : Behaviour, IBeginDragHandler, IDragHandler, 
     {
         get
         {
-            if (CameraTransform == null || CameraTransform.Rotation == _yawRotation)
-            {
-                return _yaw;
-            }
-            return CameraTransform.EulerAngles.Y;
+            // The value last set is read back while the rig has not turned since, so a saved yaw
+            // reloads exactly; a turn by -25 from 0 still reads 335, as the save expects.
+            var yaw = CameraTransform == null || CameraTransform.Rotation == _yawRotation ? _yaw : CameraTransform.EulerAngles.Y;
+            return WrapYaw(yaw);
         }
         set
         {
@@ -101,6 +100,17 @@ public class CameraControlsScript : Behaviour, IBeginDragHandler, IDragHandler, 
                 _yawRotation = CameraTransform.Rotation;
             }
         }
+    }
+
+    // In [0, 360): a remainder a hair below 0 rounds up to 360 in single precision, which is 0.
+    private static float WrapYaw(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+        return d >= 360f ? 0f : d;
     }
 
     /// <summary>The camera's orthographic size: the zoom.</summary>

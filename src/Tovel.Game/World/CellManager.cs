@@ -259,11 +259,14 @@ public static partial class CellManager
         {
             DowngradeToPlain(c, false, false);
         }
+        // The event first, while the cell still names the building that exploits it: the building
+        // rules look for another cell for it and, finding none, take its workers away. Whatever
+        // still exploits the emptied cell afterwards lets it go.
+        onResourceDepleted(c, resource);
         if (c.exploitingBuilding != null)
         {
             BuildingManager.SetExploitedCell(c.exploitingBuilding, null);
         }
-        onResourceDepleted(c, resource);
         return true;
     }
 

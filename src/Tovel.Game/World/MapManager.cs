@@ -130,9 +130,16 @@ public static partial class MapManager
         }
     }
 
-    /// <summary>The cell at column x of row y; null, with an error line, past the last row or column.</summary>
+    /// <summary>The cell at column x of row y; null, with an error line, before the first or past the last row or column.</summary>
     public static CellInfo? GetCellFromCoords(int x, int y, MapData map)
     {
+        // A negative column would otherwise read the end of the row above, and a negative row past
+        // the start of the array.
+        if (x < 0 || y < 0)
+        {
+            Log.Error("Trying to access a cell of a negative row or column");
+            return null;
+        }
         if (y >= map.height)
         {
             Log.Error("Trying to access a cell of a row greater than map height");

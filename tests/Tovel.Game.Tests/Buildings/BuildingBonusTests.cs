@@ -90,10 +90,16 @@ public sealed class BuildingBonusTests : BuildingsFixture
     [InlineData("max health", 150f)]
     [InlineData("max workers", 3f)]
     [InlineData("exploit range", 101f)]
+    // Immune to the listed event only, through its root: 1 for true.
+    [InlineData("immune to the storm", 1f)]
+    [InlineData("immune to the drought", 0f)]
     public void Each_statistic_folds_the_root_s_bonuses_and_a_sub_building_reports_its_root(string stat, float expected)
     {
-        var bonus = Bonus(BuildingType.caravan, 1, set: static b =>
+        var storm = new AleaSO { id = 31, name = "storm" };
+        var drought = new AleaSO { id = 32, name = "drought" };
+        var bonus = Bonus(BuildingType.caravan, 1, set: b =>
         {
+            b.immuneToAleas = [storm];
             b.workTimeMod = 2;
             b.resourceGainedMod = 3;
             b.resourceGainedMultiplier = 0.5f;
@@ -124,6 +130,8 @@ public sealed class BuildingBonusTests : BuildingsFixture
             "KP per cycle" => BuildingManager.GetKPPerCycle(b),
             "max health" => BuildingManager.GetMaxHealth(b),
             "max workers" => BuildingManager.GetMaxWorkers(b),
+            "immune to the storm" => BuildingManager.GetAleaImmune(b, storm) ? 1f : 0f,
+            "immune to the drought" => BuildingManager.GetAleaImmune(b, drought) ? 1f : 0f,
             _ => BuildingManager.GetExploitRange(b),
         };
 

@@ -195,7 +195,7 @@ public sealed class BuildingDamageTests : BuildingsFixture
     }
 
     [Fact]
-    public void Repacking_a_mobile_tier_2_building_twice_lists_it_once_and_withdraws_its_global_bonuses_once()
+    public void Repacking_a_mobile_tier_2_building_twice_lists_it_once_and_withdraws_the_global_bonuses_no_other_building_holds()
     {
         var level1 = Bonus(BuildingType.sawmill, 1, set: static b => b.global = true);
         var level2 = Bonus(BuildingType.sawmill, 2, set: static b => b.global = true);
@@ -206,8 +206,8 @@ public sealed class BuildingDamageTests : BuildingsFixture
         BuildingManager.Build(sawmill);
         var knowledge = Mod(ModifierType.knowledge, 9, -1);
         BuildingManager.globalBuildingMods.Add(knowledge);
-        // Another source of the level-3 bonus: the repack must take one copy of its own only.
-        BuildingManager.globalBuildingMods.Add(BuildingManager.GetModData(level3));
+        // Another sawmill still stands at tier 1: the level-1 bonus stays, held once.
+        Built(BuildingType.sawmill, Cell(5, 5));
         var repacked = new List<BuildingData>();
         BuildingManager.onBuildingRepack += repacked.Add;
 
@@ -216,9 +216,8 @@ public sealed class BuildingDamageTests : BuildingsFixture
 
         Assert.Equal([sawmill], ResourceManager.packedBuildings);
         Assert.Equal([sawmill], repacked);
-        Assert.Equal([knowledge, BuildingManager.GetModData(level3)], BuildingManager.globalBuildingMods);
-        Assert.DoesNotContain(BuildingManager.GetModData(level1), BuildingManager.globalBuildingMods);
-        Assert.DoesNotContain(BuildingManager.GetModData(level2), BuildingManager.globalBuildingMods);
+        Assert.Equal([BuildingManager.GetModData(level1), knowledge], BuildingManager.globalBuildingMods);
+        Assert.DoesNotContain(BuildingManager.GetModData(level3), BuildingManager.globalBuildingMods);
         Assert.True(sawmill.packed);
         Assert.False(sawmill.GameObject.ActiveSelf);
         Assert.Null(sawmill.currentCell);

@@ -90,6 +90,72 @@ public sealed class BuildingRegistryTests : BuildingsFixture
         Assert.Equal([g1.GetFullId, g2.GetFullId], BuildingManager.globalBuildingMods.Select(static m => m.id));
     }
 
+    // A global bonus is held once exactly while a building of its type stands at its tier. Steps,
+    // each on sawmill A or B (mobile, built at tier 1): + built, ^ raised a tier, x destroyed by
+    // damage, r removed, p repacked.
+    [Theory]
+    [InlineData("A+ A^", 1)]
+    [InlineData("A+ B+ A^ B^", 1)]
+    [InlineData("A+ B+ A^ B^ Ax", 1)]
+    [InlineData("A+ B+ A^ B^ Ax Bx", 0)]
+    [InlineData("A+ B+ A^ B^ Ar Bp", 0)]
+    [InlineData("A+ A^ Ap", 0)]
+    [InlineData("A+ B+ A^ Bx", 1)]
+    [InlineData("A+ B+ B^ Ax", 1)]
+    public void A_types_global_bonus_is_held_once_exactly_while_a_building_of_the_type_stands_at_its_tier(string steps, int copies)
+    {
+        // The tier's first bonus, the one a tier-up attaches.
+        var global = Bonus(BuildingType.sawmill, 2, id: 0, set: static b => b.global = true);
+        var knowledge = new ModifierData { type = ModifierType.knowledge, id = 9, duration = -1 };
+        BuildingManager.globalBuildingMods.Add(knowledge);
+        var sawmills = new Dictionary<char, BuildingData>();
+        foreach (var step in steps.Split(' '))
+        {
+            var name = step[0];
+            switch (step[1])
+            {
+                case '+':
+                    sawmills[name] = Built(BuildingType.sawmill, Cell(name == 'A' ? 1 : 5, 3), permanent: false);
+                    break;
+                case '^':
+                    BuildingManager.IncreaseTier(sawmills[name]);
+                    break;
+                case 'x':
+                    BuildingManager.ModHealth(sawmills[name], -1000, "");
+                    break;
+                case 'r':
+                    BuildingManager.RemoveBuilding(sawmills[name], true);
+                    break;
+                case 'p':
+                    BuildingManager.Repack(sawmills[name], true, false);
+                    break;
+            }
+        }
+
+        Assert.Equal(copies, BuildingManager.globalBuildingMods.Count(m => m.Equals(BuildingManager.GetModData(global))));
+        Assert.Contains(knowledge, BuildingManager.globalBuildingMods);
+    }
+
+    [Fact]
+    public void A_council_raised_to_tier_3_in_place_holds_the_global_bonus_one_built_at_tier_3_holds()
+    {
+        var tier3 = Bonus(BuildingType.council, 3, id: 0);
+        var global = Bonus(BuildingType.council, 3, id: 1, set: static b => b.global = true);
+        var council = Built(BuildingType.council, Cell(2, 2));
+
+        BuildingManager.IncreaseTier(council);
+        Assert.Empty(BuildingManager.globalBuildingMods);
+        BuildingManager.IncreaseTier(council);
+
+        Assert.Equal([global.GetFullId], BuildingManager.globalBuildingMods.Select(static m => m.id));
+        Assert.Contains(tier3.GetFullId, council.activeMods.Select(static m => m.id));
+        BuildingManager.RemoveBuilding(council, true);
+        var built = BuildingManager.NewBuilding(BuildingType.council, Cell(2, 2));
+        built.tier = 3;
+        BuildingManager.Build(built);
+        Assert.Equal([global.GetFullId], BuildingManager.globalBuildingMods.Select(static m => m.id));
+    }
+
     [Fact]
     public void Raising_the_tier_adds_its_bonus_plays_its_sound_and_keeps_the_run_record()
     {

@@ -3,6 +3,7 @@ using Tovel.Campaign;
 using Tovel.Engine.Loop;
 using Tovel.Pupils;
 using Tovel.Rules;
+using Tovel.World;
 
 namespace Tovel.Game.Tests.Buildings;
 
@@ -45,6 +46,45 @@ public sealed class BuildingWorkersTests : BuildingsFixture
         Assert.Empty(sawmill.workers);
         Assert.Null(u.workingBuilding);
         Assert.Equal([sawmill], none);
+    }
+
+    // The emptied cell was the sawmill's: it looks again, and finding nothing it loses its
+    // workers. Either way it no longer points at the emptied cell.
+    [Theory]
+    [InlineData("ran out", true, false)]
+    [InlineData("ran out", false, false)]
+    [InlineData("built on", true, false)]
+    [InlineData("built on", false, false)]
+    // A worker with a load in hand brings it home first; its gathering cycle lets it go then.
+    [InlineData("ran out", false, true)]
+    public void A_building_whose_cell_is_emptied_searches_again_and_finding_none_loses_its_workers(string how, bool another, bool loaded)
+    {
+        Forest(Cell(2, 3));
+        if (another)
+        {
+            Forest(Cell(5, 5));
+        }
+        var sawmill = Built(BuildingType.sawmill, Cell(2, 2));
+        var u = Pupil();
+        BuildingManager.AddWorker(sawmill, u);
+        EngineLoop.RunFrame(0f);
+        Assert.Same(Cell(2, 3), sawmill.exploitedCell);
+        u.resourceTransported = loaded ? 20 : 0;
+        var kept = another || loaded;
+
+        if (how == "ran out")
+        {
+            CellManager.RemoveResource(Cell(2, 3), ResourceType.wood, 100);
+        }
+        else
+        {
+            BuildingManager.StartBuilding(Cell(2, 3), BuildingType.quarry, [], null, true);
+        }
+
+        Assert.Same(another ? Cell(5, 5) : null, sawmill.exploitedCell);
+        Assert.Null(Cell(2, 3).exploitingBuilding);
+        Assert.Equal(kept ? [u] : [], sawmill.workers);
+        Assert.Same(kept ? sawmill : null, u.workingBuilding);
     }
 
     [Fact]
@@ -120,6 +160,26 @@ public sealed class BuildingWorkersTests : BuildingsFixture
         sawmill.exploitRange = 1;
         BuildingManager.SetExploitedCell(sawmill, null);
         Assert.False(BuildingManager.SearchNearestResource(sawmill));
+    }
+
+    // Ties: among free neighbours the first in the cell's neighbour order; beyond them, among
+    // paths of the same cost, the first cell in map order.
+    [Theory]
+    [InlineData(3, 3, "3,4 2,2", 2, 2)]
+    [InlineData(3, 3, "4,3 2,4", 4, 3)]
+    [InlineData(0, 0, "3,1 3,0", 3, 0)]
+    [InlineData(0, 0, "0,3 2,2", 2, 2)]
+    public void A_tie_in_the_search_goes_to_the_first_neighbour_or_the_first_cell_in_map_order(int x, int y, string forests, int ex, int ey)
+    {
+        var sawmill = Built(BuildingType.sawmill, Cell(x, y));
+        foreach (var xy in forests.Split(' ').Select(static p => p.Split(',').Select(static v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()))
+        {
+            Forest(Cell(xy[0], xy[1]));
+        }
+
+        Assert.True(BuildingManager.SearchNearestResource(sawmill));
+
+        Assert.Same(Cell(ex, ey), sawmill.exploitedCell);
     }
 
     [Fact]

@@ -115,6 +115,25 @@ public sealed class ResourceStockTests : IDisposable
         Assert.Equal(0, Get(ResourceType.wood));
     }
 
+    // A gain in a cost list never pays for a cost of the same type, before it or after it.
+    [Theory]
+    [InlineData(0, new[] { -10, 10 }, false, 0)]
+    [InlineData(0, new[] { 10, -10 }, false, 0)]
+    [InlineData(9, new[] { 10, -10 }, false, 9)]
+    [InlineData(10, new[] { -10, 10 }, true, 10)]
+    [InlineData(10, new[] { 3, -10 }, true, 3)]
+    [InlineData(0, new[] { 4 }, true, 4)]
+    public void A_gain_in_a_cost_never_pays_for_a_cost_of_the_same_type(int wood, int[] entries, bool passes, int after)
+    {
+        var cost = entries.Select(static q => new ResourceQuantity(ResourceType.wood, q)).ToList();
+        Stock(ResourceType.wood, wood);
+
+        Assert.Equal(passes, ResourceManager.CheckCost(cost, out _, false, false));
+        Assert.Equal(passes, ResourceManager.CheckCost(cost, true, false, false));
+
+        Assert.Equal(after, Get(ResourceType.wood));
+    }
+
     [Fact]
     public void A_cost_test_with_conversion_counts_fruits_and_never_pays()
     {

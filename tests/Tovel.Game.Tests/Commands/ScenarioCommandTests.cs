@@ -72,13 +72,14 @@ public sealed class ScenarioCommandTests : IDisposable
     [Fact]
     public void A_problem_while_playing_is_reported_and_the_script_goes_on()
     {
-        var file = Script("seed 4", "pupils 2", "move 7 1 1", "move 0 99 99", "next", "end");
+        // Before the map's first column and row is outside it too, not a fault of the process.
+        var file = Script("seed 4", "pupils 2", "move 7 1 1", "move 0 99 99", "wheel 0 -1 -1", "next", "end");
 
         var (code, output, error) = Run(file);
 
         var name = Path.GetFileName(file);
         Assert.Equal(CommandExit.Failed, code);
-        Assert.Equal($"scenario: {name}:3: no unit 7\nscenario: {name}:4: no cell (99, 99)\n", error);
+        Assert.Equal($"scenario: {name}:3: no unit 7\nscenario: {name}:4: no cell (99, 99)\nscenario: {name}:5: no cell (-1, -1)\n", error);
         // The day is still played and reported.
         Assert.Contains("\nday 0: rations 120 -> ", output, StringComparison.Ordinal);
         Assert.EndsWith("end\n", output, StringComparison.Ordinal);

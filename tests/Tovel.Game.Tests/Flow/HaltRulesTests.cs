@@ -2,11 +2,12 @@ using Tovel.Engine.Core;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Rules;
+using Tovel.Pupils;
 using Tovel.Scenes;
 
 namespace Tovel.Game.Tests.Flow;
 
-/// <summary>The numbers of a halt: its turn limit, the journey length a tribe asks for, the map seed of a position, and where the caravan starts.</summary>
+/// <summary>The numbers of a halt: its turn limit, the journey length a tribe asks for, the map seed of a position, where the caravan starts, and the tribe's traits a new game deals.</summary>
 [Collection("Static")]
 public sealed class HaltRulesTests : IDisposable
 {
@@ -23,20 +24,31 @@ public sealed class HaltRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1.5f, 127, 1f, 190)] // 190.5: halves go to even
-    [InlineData(1.5f, 125, 1f, 188)] // 187.5
-    [InlineData(1.1f, 135, 1f, 148)] // 148.5 in single precision; in double it would be 148.500003 and give 149
-    [InlineData(1f, 120, 1.25f, 150)]
-    [InlineData(0.5f, 139, 0.9f, 63)] // 69.5 × 0.9 = 62.55
-    public void The_turn_limit_is_a_draw_times_the_size_and_tribe_factors_in_single_precision_rounded_half_to_even(float sizeMult, int draw, float tribeMult, int limit)
+    [InlineData(1.5f, 127, 1f, 1f, 190, 190)] // 190.5: halves go to even
+    [InlineData(1.5f, 125, 1f, 1f, 188, 188)] // 187.5
+    [InlineData(1.1f, 135, 1f, 1f, 148, 148)] // 148.5 in single precision; in double it would be 148.500003 and give 149
+    [InlineData(1f, 120, 1.25f, 1f, 150, 150)]
+    [InlineData(0.5f, 139, 0.9f, 1f, 63, 63)] // 69.5 × 0.9 = 62.55
+    // The pupils' factor counts at a halt change only, before the tribe's: 120 × 0.9 × 1.25 = 135.
+    [InlineData(1f, 120, 1.25f, 0.9f, 150, 135)]
+    [InlineData(1f, 125, 1f, 1.5f, 125, 188)] // 187.5
+    public void The_turn_limit_is_a_draw_times_the_size_and_tribe_factors_in_single_precision_rounded_half_to_even(
+        float sizeMult, int draw, float tribeMult, float pupilsMult, int limit, int haltChangeLimit)
     {
         GameManager.currentGame = new GameObject("Game").AddComponent<GameData>();
         GameSettings.haltLength = new Vector2Int(draw, draw + 1);
         var size = new HaltSizeSO { costMultiplier = sizeMult };
         var tribe = new TribeSO { haltTimeMult = tribeMult };
+        if (pupilsMult != 1f)
+        {
+            SJobsAssetBank.traitById[77] = new TraitSO { id = 77, haltTimeMult = pupilsMult };
+            var pupil = new GameObject("Pupil").AddComponent<UnitData>();
+            pupil.activeMods.Add(new ModifierData { type = ModifierType.trait, id = 77 });
+            Tovel.Pupils.UnitManager.units[0] = pupil;
+        }
 
         Assert.Equal(limit, GameManager.TurnLimit(size, tribe, false));
-        Assert.Equal(limit, GameManager.TurnLimit(size, tribe, true));
+        Assert.Equal(haltChangeLimit, GameManager.TurnLimit(size, tribe, true));
     }
 
     [Theory]
@@ -147,6 +159,75 @@ public sealed class HaltRulesTests : IDisposable
 
         Assert.True(InputSystem.on);
         Assert.False(GameManager.defeat);
+    }
+
+    // The tribe's traits against a twin of the run's generator: the forced trait to a pupil drawn
+    // for it, then the totals, positive before negative, each to a pupil drawn for it and each
+    // trait drawn from its kind. The seeds give different pupils for the two kinds, none of them
+    // always the first pupil.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(30)]
+    public void The_tribes_traits_go_to_pupils_drawn_each_time_forced_first_then_positive_then_negative(int seed)
+    {
+        var game = new GameObject("Game").AddComponent<GameData>();
+        // A custom tribe draws from every trait, unlocked or not.
+        var tribe = new TribeSO { id = -1, addPositiveTraitsTotal = 1, addNegativeTraitsTotal = 1 };
+        game.tribe = tribe;
+        game.rng = new CustomRandom(seed);
+        GameManager.currentGame = game;
+        TraitSO Trait(int id, TraitType type) => SJobsAssetBank.traitById[id] = new TraitSO { id = id, type = type };
+        tribe.forcedTraits = [Trait(1300, TraitType.neutral)];
+        int[] positives = [Trait(101, TraitType.positive).id, Trait(102, TraitType.positive).id];
+        int[] negatives = [Trait(201, TraitType.negative).id, Trait(202, TraitType.negative).id];
+        var pupils = Enumerable.Range(0, 3).Select(static i =>
+        {
+            var u = new GameObject("Pupil " + i).AddComponent<UnitData>();
+            u.id = i;
+            UnitManager.units[i] = u;
+            return u;
+        }).ToList();
+        var twin = new CustomRandom(seed);
+        var forcedTo = twin.Next(0, 3);
+        var positiveTo = twin.Next(0, 3);
+        var positive = positives[twin.Next(0, 2)];
+        var negativeTo = twin.Next(0, 3);
+        var negative = negatives[twin.Next(0, 2)];
+        Assert.True(positiveTo != negativeTo && forcedTo != 0 && positiveTo != 0 && negativeTo != 0, "the seed tells the pupils apart");
+
+        GameManager.DealTraits(tribe, pupils, game.rng);
+
+        var expected = new List<int>[] { [], [], [] };
+        expected[forcedTo].Add(1300);
+        expected[positiveTo].Add(positive);
+        expected[negativeTo].Add(negative);
+        Assert.Equal(expected, pupils.Select(static u => u.activeMods.Where(static m => m.type == ModifierType.trait).Select(static m => m.id).ToList()));
+    }
+
+    // Only the day that is the limit itself counts as the last: not the day before, nor a day
+    // under a limit still further on.
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 3, true)]
+    public void Leaving_counts_as_on_the_last_day_only_on_the_day_that_is_the_limit(int days, int limit, bool recorded)
+    {
+        var game = new GameObject("Game").AddComponent<GameData>();
+        GameManager.currentGame = game;
+        Tovel.Campaign.CampaignManager.currentGameIsCampaign = true;
+        var halt = new HaltData { xy = new Vector2Int(0, 1), type = new HaltTypeSO(), size = new HaltSizeSO() };
+        TurnManager.Init((int)TurnPhase.planning, limit);
+        for (var i = 0; i < 3 * days; i++)
+        {
+            TurnManager.NextPhase();
+        }
+        Assert.Equal(days, TurnManager.currentMapTurnCount);
+
+        Assert.True(GameManager.StartHalt(halt).IsCompletedSuccessfully);
+
+        Assert.Equal(recorded, game.stats.leftLastTurn);
     }
 
     [Fact]

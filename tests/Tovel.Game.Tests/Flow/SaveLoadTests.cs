@@ -113,10 +113,17 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
         var units = 0;
         var calls = 0;
         StartRun();
+        var announced = new List<string>();
         Step("load, then undo the day", () =>
         {
             units = UnitManager.units.Count;
+            // The buildings are announced before the units (the cells' links to the buildings
+            // stand when the units are linked to their workplaces), the end of the load last.
+            Loader.onUnitsReady += _ => announced.Add("units");
+            Loader.onBuildingsReady += _ => announced.Add("buildings");
+            Loader.onLoadDone += () => announced.Add("done");
             Assert.True(_system.LoadGame(Constants.saveName).Result);
+            Assert.Equal(["buildings", "units", "done"], announced);
             Assert.Equal(1, _starts);
             calls = TurnManager.actionByPhaseEnd[TurnPhase.cleanup].GetInvocationList().Length;
             GameManager.currentGame!.ResetTurn();

@@ -223,6 +223,25 @@ public sealed class VictoryTests : IDisposable
         Assert.Equal(new[] { 3301, 8301 }, VictoryScore.Count(0).KeptBonuses);
     }
 
+    // The health left counts the traits' maximum health: the bare maximum would score these
+    // pupils 20 or 50 off and judge the low-health mark wrong at the bound.
+    [Theory]
+    [InlineData(20, 105, 15, false)]
+    [InlineData(-20, 75, 5, true)]
+    [InlineData(-20, 69, 11, false)]
+    [InlineData(50, 140, 10, true)]
+    [InlineData(50, 139, 11, false)]
+    public void A_survivors_health_left_counts_the_max_health_its_traits_give(int traitMaxHealth, int damage, int health, bool low)
+    {
+        var t = Trait(30);
+        t.maxHealth = traitMaxHealth;
+        Pupil(damage).activeMods.Add(new ModifierData { type = ModifierType.trait, id = 30 });
+
+        var s = VictoryScore.Count(0);
+
+        Assert.Equal((health, low), (s.H, s.lowHealth));
+    }
+
     [Fact]
     public void New_traits_are_achievements_and_shown_their_sub_traits_shown_instead_without_achievements_and_the_overflow_marked()
     {

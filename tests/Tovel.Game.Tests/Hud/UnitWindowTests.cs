@@ -172,11 +172,13 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         }
     }
 
-    public enum Danger { None, Sick, CellFire, BuildingFire, SickOnFire }
+    public enum Danger { None, Sick, SickLastDay, CellFire, BuildingFire, SickOnFire }
 
     [Theory]
     [InlineData(Danger.None, null, 0, "")]
     [InlineData(Danger.Sick, "icon_sick", 2, nameof(LangKeys.GAMEPLAY_SICK))]
+    // One day of sickness left is still sick, above a burning cell too.
+    [InlineData(Danger.SickLastDay, "icon_sick", 1, nameof(LangKeys.GAMEPLAY_SICK))]
     [InlineData(Danger.CellFire, "icon_fire", 5, nameof(LangKeys.ALEA_DESC_FIRE))]
     [InlineData(Danger.BuildingFire, "icon_fire", 4, nameof(LangKeys.ALEA_DESC_FIRE))]
     [InlineData(Danger.SickOnFire, "icon_sick", 2, nameof(LangKeys.GAMEPLAY_SICK))]
@@ -190,7 +192,11 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         {
             u.sick = 2;
         }
-        if (danger is Danger.CellFire or Danger.SickOnFire)
+        if (danger == Danger.SickLastDay)
+        {
+            u.sick = 1;
+        }
+        if (danger is Danger.CellFire or Danger.SickOnFire or Danger.SickLastDay)
         {
             cell.burning.AddRange([new ModifierData { id = 1, duration = 2 }, new ModifierData { id = 2, duration = 5 }, new ModifierData { id = 3, duration = 3 }]);
         }
@@ -202,7 +208,7 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         Assert.Equal(icon, status.icon is { } i ? "icon_" + i : null);
         Assert.Equal(count, status.count);
         Assert.Equal(tooltip, status.tooltip);
-        Assert.Equal(danger switch { Danger.None => Constants.normal, Danger.Sick or Danger.SickOnFire => Constants.sick, _ => Constants.fire }, status.color);
+        Assert.Equal(danger switch { Danger.None => Constants.normal, Danger.Sick or Danger.SickLastDay or Danger.SickOnFire => Constants.sick, _ => Constants.fire }, status.color);
 
         _w.DisplayUnitInfo(u);
         var bar = _w.health!;

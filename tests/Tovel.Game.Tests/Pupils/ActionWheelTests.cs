@@ -40,6 +40,13 @@ public sealed class ActionWheelTests : OrdersFixture
         SelectionManager.Secondary(Cell(2, 4).building!);
         Assert.True(Wheel.IsVisible);
         Assert.Equal([true, true, false], Wheel.buttons.Take(3).Select(static b => b.GameObject.ActiveSelf));
+
+        // The building order on its own fills the emptied slot again: a tap opens the wheel.
+        ChoiceWheelScript.StaticClose();
+        SelectionManager.onSecondaryOnBuilding = static _ => { };
+        BuildingManager.PreviewAvalaibleBuildings(u);
+        SelectionManager.Secondary(Cell(2, 4).building!);
+        Assert.True(Wheel.IsVisible);
     }
 
     [Fact]

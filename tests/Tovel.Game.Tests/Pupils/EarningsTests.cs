@@ -30,6 +30,8 @@ public sealed class EarningsTests : WorkFixture
         { "venison2 is delivered as venison", BuildingType.hunterLodge, ResourceType.venison2, 40, 1f, 0, 0, false, "venison:40", 0 },
         { "fish2 is delivered as fish", BuildingType.fishery, ResourceType.fish2, 40, 1f, 0, 0, false, "fish:40", 0 },
         { "50 percent of 37 stone is 18 more, merged", BuildingType.quarry, ResourceType.stone, 37, 1f, 50, 0, false, "stone:55", 0 },
+        // The percent is of the yield, 50, not of the load, 40, which would give 70.
+        { "50 percent of a 40 wood load yielding 50 is 25 more", BuildingType.sawmill, ResourceType.wood, 40, 1.25f, 50, 0, false, "wood:75", 0 },
         { "the cycle's knowledge is an entry of its own", BuildingType.sawmill, ResourceType.wood, 40, 1f, 0, 3, false, "wood:40,knowledge:3", 0 },
     };
 

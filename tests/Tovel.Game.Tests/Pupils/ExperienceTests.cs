@@ -226,19 +226,23 @@ public sealed class ExperienceTests : PupilsFixture
     }
 
     [Theory]
-    [InlineData(Job.gatherer, 0, Job.trapper, 100)] // half the raw value to the passion's base job
-    [InlineData(Job.gatherer, 4000, Job.hunter, 100)] // once the base job is maxed, to the passion itself
-    [InlineData(Job.hunter, 0, Job.trapper, 0)] // no share from a gain in the passion itself
-    public void A_passion_takes_half_of_each_gain(Job gained, int trapperXp, Job receiver, int share)
+    [InlineData(Job.gatherer, 0, Job.trapper, 1f, 100)] // half the raw value to the passion's base job
+    [InlineData(Job.gatherer, 4000, Job.hunter, 1f, 100)] // once the base job is maxed, to the passion itself
+    [InlineData(Job.hunter, 0, Job.trapper, 1f, 0)] // no share from a gain in the passion itself
+    // Half of the raw 201, then scaled once: half of the scaled gain would give 402 and 226.
+    [InlineData(Job.gatherer, 0, Job.trapper, 2f, 200)]
+    [InlineData(Job.gatherer, 0, Job.trapper, 1.5f, 150)]
+    public void A_passion_takes_half_of_each_gain(Job gained, int trapperXp, Job receiver, float multiplier, int share)
     {
         var u = Pupil(job: gained);
+        u.xpMultiplier = multiplier;
         u.xpByJob[Job.trapper] = trapperXp;
         u.activeMods.Add(TraitMod(Trait(4, t => t.halfXpGainedFor = Job.hunter)));
         var before = u.xpByJob[receiver];
 
         UnitManager.AddXp(u, gained, 201, false);
 
-        Assert.Equal(share, u.xpByJob[receiver] - (receiver == gained ? 201 : 0) - before);
+        Assert.Equal(share, u.xpByJob[receiver] - (receiver == gained ? Helper.RoundToInt(201 * multiplier) : 0) - before);
     }
 
     [Theory]

@@ -17,16 +17,19 @@ namespace Tovel.Game.Tests.Pupils;
 [Collection("Static")]
 public sealed class UnitWorkRestoreTests : SceneStepTest
 {
-    public static TheoryData<string, BuildingType, bool, bool, int, ResourceType> Workplaces => new()
+    public static TheoryData<string, BuildingType, BuildingType, bool, bool, int, ResourceType> Workplaces => new()
     {
-        // case, building, under construction, exploits a cell, expected "JobId", resource announced
-        { "gathering at a sawmill", BuildingType.sawmill, false, true, (int)ResourceType.wood, ResourceType.wood },
-        { "building a permanent sawmill", BuildingType.sawmill, true, false, -1, ResourceType.none },
+        // case, building, its parent (none: it stands alone), under construction, exploits a cell,
+        // expected "JobId", resource announced
+        { "gathering at a sawmill", BuildingType.sawmill, BuildingType.none, false, true, (int)ResourceType.wood, ResourceType.wood },
+        { "building a permanent sawmill", BuildingType.sawmill, BuildingType.none, true, false, -1, ResourceType.none },
+        // The caravan gathers fruits first: the load in hand is the small sawmill's wood.
+        { "gathering wood for the caravan", BuildingType.smallSawmill, BuildingType.caravan, false, true, (int)ResourceType.wood, ResourceType.wood },
     };
 
     [Theory]
     [MemberData(nameof(Workplaces))]
-    public void A_worker_comes_back_to_its_work_on_the_next_frame(string name, BuildingType type, bool constructing, bool exploits, int jobId, ResourceType announced)
+    public void A_worker_comes_back_to_its_work_on_the_next_frame(string name, BuildingType type, BuildingType parent, bool constructing, bool exploits, int jobId, ResourceType announced)
     {
         _ = name;
         CellInfo? start = null;
@@ -45,6 +48,12 @@ public sealed class UnitWorkRestoreTests : SceneStepTest
             workplace = BuildingManager.NewBuilding(type, cell, new BuildingSaveData { owned = true, tier = 1 }, 1);
             workplace.constructing = constructing;
             workplace.permanent = true;
+            if (parent != BuildingType.none)
+            {
+                var root = BuildingManager.NewBuilding(parent, cell, new BuildingSaveData { owned = true, tier = 1 }, 2);
+                root.subBuildings.Add(workplace);
+                workplace.parentBuilding = root;
+            }
             if (exploits)
             {
                 workplace.exploitedCell = start;

@@ -88,20 +88,21 @@ public sealed class ModalStackTests : IDisposable
     }
 
     [Fact]
-    public void Taking_the_selection_clears_it_once_and_the_input_reset_empties_the_stack()
+    public void Taking_the_selection_unselects_once_keeps_the_unit_for_orders_and_the_input_reset_empties_the_stack()
     {
-        var selections = 0;
-        SelectionManager.onSelect += () => selections++;
-        var empty = new object();
-        ModalStack.Open(empty, ModalClaim.selection);
-        Assert.Equal(0, selections);
-        ModalStack.Close(empty);
-
+        var unselects = 0;
+        SelectionManager.onUnselect += () => unselects++;
+        var unit = new GameObject("Pupil").AddComponent<UnitData>();
+        SelectionManager.selectedUnit = unit;
         SelectionManager.selectedCell = new GameObject("Cell").AddComponent<CellInfo>();
+
         ModalStack.Open(new object(), ModalClaim.covering);
         ModalStack.Open(new object(), ModalClaim.journey);
+
+        // The selection's own clear: the lit cell hears it and goes dark, the unit stays selected.
         Assert.Null(SelectionManager.selectedCell);
-        Assert.Equal(1, selections);
+        Assert.Same(unit, SelectionManager.selectedUnit);
+        Assert.Equal(1, unselects);
 
         InputManager.Init();
         Assert.Equal(0, ModalStack.Count);

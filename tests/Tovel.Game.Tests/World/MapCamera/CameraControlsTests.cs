@@ -348,6 +348,29 @@ public sealed class CameraControlsTests : IDisposable
         Assert.Equal(0f, ((controls.Rotation + 180f) % 360f) - 180f, 0.01f);
         // The camera turns with the rig, still looking down at the ground.
         Assert.True(Eye.Transform.Forward.Y < -0.7f);
+
+        // A turn past 0 reads back as a yaw from 0 to 360, the value the save keeps.
+        Frame(InputEvent.Down(Key.E));
+        for (var i = 0; i < 59; i++)
+        {
+            Frame();
+        }
+        Frame(InputEvent.Up(Key.E));
+        Assert.Equal(335f, controls.Rotation, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(-25f, 335f)]
+    [InlineData(335f, 335f)]
+    [InlineData(385f, 25f)]
+    [InlineData(-360f, 0f)]
+    // Just below 0: the wrapped value rounds to 360 in single precision and must read 0.
+    [InlineData(-1e-5f, 0f)]
+    public void The_yaw_reads_back_from_0_up_to_360(float set, float read)
+    {
+        var controls = View(size: 10f);
+        controls.Rotation = set;
+        Assert.Equal(read, controls.Rotation, 0.01f);
     }
 
     [Fact]

@@ -180,8 +180,14 @@ public sealed class MapManagerTests : MapFixture
 
         Assert.Null(MapManager.GetCellFromCoords(12, 10, map));
         Assert.Null(MapManager.GetCellFromCoords(new Vector2Int(10, 3), map));
+        // Before the first column or row: not the last cell of the row above, not a fault.
+        Assert.Null(MapManager.GetCellFromCoords(-1, 1, map));
+        Assert.Null(MapManager.GetCellFromCoords(3, -1, map));
+        Assert.Null(MapManager.GetCellFromCoords(new Vector2Int(-1, -1), map));
 
-        Assert.Equal(["Trying to access a cell of a row greater than map height", "Trying to access a cell of a column greater than map width"], log.Errors);
+        Assert.Equal(["Trying to access a cell of a row greater than map height", "Trying to access a cell of a column greater than map width",
+            "Trying to access a cell of a negative row or column", "Trying to access a cell of a negative row or column",
+            "Trying to access a cell of a negative row or column"], log.Errors);
         Assert.Same(map.cells![85], MapManager.GetStartingCell(map));
         Assert.Same(map.cells[37], MapManager.GetCellFromCoords(7, 3, map));
     }

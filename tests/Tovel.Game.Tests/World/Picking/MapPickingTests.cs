@@ -63,6 +63,9 @@ public sealed class MapPickingTests : IDisposable
     [InlineData(0f, 1.9f, 0, 0)]
     [InlineData(-1.6f, -0.9f, 0, 0)]
     [InlineData(6.9282f, -6f, 3, -2)]
+    // On the corner of three hexes: r and s both miss by a half, and the strict comparison leaves
+    // the tie to the last case, (-3, 0); a comparison that let equal differences through gives (-3, 1).
+    [InlineData(-9.526279f, 1.5f, -3, 0)]
     public void A_plane_point_lies_in_the_hex_around_it(float x, float z, int q, int r)
     {
         Assert.Equal(new Hex(q, r), Hex.PixelToPointyHex(new Vector2(x, z), 2f));
