@@ -126,6 +126,8 @@ public sealed class ScenarioCommand : IDeveloperCommand
         }
         finally
         {
+            // The run's last save lands before its folder goes.
+            Loader.WaitForWrites();
             Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
             folder.Delete(recursive: true);
         }
