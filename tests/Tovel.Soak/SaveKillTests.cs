@@ -37,6 +37,54 @@ public sealed class SaveKillTests(ITestOutputHelper output)
         Assert.Equal(Chains * Rounds * Points.Length, results.Sum(static r => r.Kills));
     }
 
+    [Fact]
+    public void Two_games_on_one_folder_never_put_each_other_s_half_written_save_in_place()
+    {
+        using var run = new TovelRun();
+        var dir = run.PathOf("days");
+        var (code, log) = Days(run, null, "--seed", "3", "--days", "1", "--dir", dir);
+        Assert.True(code == 0, log);
+        var lastDay = LastDay(log);
+
+        // The first game stops inside its save's write, its temporary file complete beside the save.
+        var (first, pid) = StartHeld(run, dir, lastDay, "save");
+        try
+        {
+            var half = Directory.EnumerateFiles(dir).Single(f => DataFiles.IsTemporaryOf(Path.Combine(dir, SaveFileNames.Save), f, out var owner) && owner == pid);
+            var halfBytes = File.ReadAllBytes(half);
+
+            // A second game plays a day on the same folder meanwhile, saving as it goes.
+            var (second, secondLog) = Days(run, null, "--continue", "--days", "3", "--dir", dir);
+            Assert.True(second == 0, secondLog);
+
+            // It wrote through files of its own: the first game's is untouched and was never renamed into place.
+            Assert.Equal(halfBytes, File.ReadAllBytes(half));
+            SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(dir, SaveFileNames.Save)));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+            first.Dispose();
+        }
+        var (after, afterLog) = Days(run, null, "--continue", "--days", "4", "--dir", dir);
+        Assert.True(after == 0 && afterLog.StartsWith("continued: ", StringComparison.Ordinal), afterLog);
+        Assert.DoesNotContain(Directory.EnumerateFiles(dir), static f => f.EndsWith(DataFiles.TemporarySuffix, StringComparison.Ordinal));
+    }
+
+    // A continue whose writer holds at the point, left running; null when it ended first.
+    private static (Process Process, int Pid) StartHeld(TovelRun run, string dir, int lastDay, string point)
+    {
+        var process = Process.Start(Start(run, point, ["--continue", "--days", lastDay.ToString(CultureInfo.InvariantCulture), "--dir", dir]))!;
+        _ = process.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null && line != "holding " + point)
+        {
+        }
+        Assert.True(line is not null, "the game ended before its writer held at " + point);
+        return (process, process.Id);
+    }
+
     // One folder, one run continued again and again, each process killed where its writer holds;
     // a run that reaches its last day starts a new one.
     private static (int Kills, string? Failure) RunChain(int chain)

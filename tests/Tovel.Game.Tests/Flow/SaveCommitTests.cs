@@ -1,3 +1,4 @@
+using Tovel.Engine.Logging;
 using Tovel.Engine.Storage;
 using Tovel.Flow;
 using Tovel.Foundation;
@@ -20,31 +21,26 @@ namespace Tovel.Game.Tests.Flow;
 public sealed class SaveCommitTests : SceneStepTest, IDisposable
 {
     private readonly TemporaryDataFolder _folder = new();
+    private readonly LogCapture _log = Log.Capture();
     private GameSystem _system = null!;
     private Task<bool>? _task;
 
     void IDisposable.Dispose()
     {
         Dispose();
+        _log.Dispose();
         _folder.Dispose();
     }
 
-    // Where the dying process stops (a write's temporary file complete but not renamed, or a step
-    // of the pair done), and the remains analysed the files then hold: 3 from the first day, and
-    // the second day's 5 once its pair is committed (its journal in place). Killed before that,
-    // the second day is played again from the first day's save.
-    public static TheoryData<string, int> KillPoints => new()
-    {
-        { "journal write", 3 },
-        { "journal in place", 8 },
-        { "save in place", 8 },
-        { "profile write", 8 },
-        { "no kill", 8 },
-    };
+    // Where the dying process stops: a write's temporary file complete but not renamed, or a step of the pair done.
+    public static TheoryData<string> KillPoints => ["journal write", "journal in place", "save in place", "profile write", "no kill"];
 
+    // The second day's counters are in the save of a decision made that day (a knowledge purchase,
+    // say) when its end's autosave is killed: counted in the profile as well as in that save, a
+    // continue would add them again at the end of the day it plays.
     [Theory]
     [MemberData(nameof(KillPoints))]
-    public void A_process_killed_anywhere_in_the_autosave_counts_the_day_s_counters_once_after_a_continue(string point, int counted)
+    public void A_process_killed_anywhere_in_the_autosave_counts_the_day_s_counters_once_after_a_continue(string point)
     {
         StartRun(4);
         // The day the run starts on (day 0) writes only the save.
@@ -61,9 +57,10 @@ public sealed class SaveCommitTests : SceneStepTest, IDisposable
         {
             Assert.Equal((3, 2, 0), Counted());
         });
-        Step("the second day's autosave is killed at " + point, () =>
+        Step("a decision of the second day is saved, then the day's autosave is killed at " + point, () =>
         {
             GameManager.currentGame!.stats.remainsAnalyzed = 5;
+            Loader.Save(Constants.saveName);
             Kill(point);
             EndDay();
         });
@@ -76,7 +73,7 @@ public sealed class SaveCommitTests : SceneStepTest, IDisposable
         Check("what it left counts every counter once, in the profile or still in the save", () =>
         {
             var (analyzed, deaths, inSave) = Counted();
-            Assert.Equal(counted, analyzed + inSave);
+            Assert.Equal(8, analyzed + inSave);
             Assert.Equal(2, deaths);
         });
         Boot();
@@ -95,8 +92,41 @@ public sealed class SaveCommitTests : SceneStepTest, IDisposable
         Until("the day is over", () => TurnManager.CurrentPhase == TurnPhase.planning && !Loader.Writing, 600);
         Check("the profile counts the two days' counters once", () =>
         {
-            Assert.Equal((counted, 2, 0), Counted());
-            Assert.Equal(counted, Loader.LoadProfile().remainsAnalyzed);
+            Assert.Equal((8, 2, 0), Counted());
+            Assert.Equal(8, Loader.LoadProfile().remainsAnalyzed);
+        });
+        RunSteps();
+    }
+
+    [Fact]
+    public void An_autosave_that_fails_is_written_by_the_next_write_so_the_profile_never_gets_ahead_of_the_save()
+    {
+        StartRun(6);
+        Step("the start day ends", EndDay);
+        Until("the first day has come", () => TurnManager.currentMapTurnCount == 1 && TurnManager.CurrentPhase == TurnPhase.planning, 600);
+        Step("the first day's autosave cannot be written: the disk is full", () =>
+        {
+            GameManager.currentGame!.stats.remainsAnalyzed = 4;
+            DataFiles.BeforeRename = static _ => throw new IOException("No space left on device");
+            EndDay();
+        });
+        Until("the next day has come", () => TurnManager.currentMapTurnCount == 2 && TurnManager.CurrentPhase == TurnPhase.planning, 600);
+        Check("nothing of it reached the disk, and the log says why", () =>
+        {
+            Loader.WaitForWrites();
+            Assert.Contains(_log.Warnings, static w => w.StartsWith("[SAVE] The save tovel could not be written: ", StringComparison.Ordinal));
+            Assert.False(File.Exists(DataFiles.PathOf(SaveFileNames.Profile)));
+        });
+        Step("room again: the next profile write (a halt change, say) takes the save with it", () =>
+        {
+            DataFiles.BeforeRename = null;
+            Loader.SaveProfile();
+            Loader.WaitForWrites();
+        });
+        Check("the save of that day's end and its profile are on disk together", () =>
+        {
+            Assert.Equal((4, 0, 0), Counted());
+            Assert.Equal(1, SaveRecords.ReadGame(File.ReadAllBytes(DataFiles.PathOf(SaveFileNames.Save))).currentMapTurnCount);
         });
         RunSteps();
     }
