@@ -158,7 +158,8 @@ public static partial class Loader
                 Interlocked.Increment(ref _written);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        // Nothing a write meets may end the writer: the failure is reported and the next write tries again.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _unwrittenSave = saveFile;
             _unwrittenProfile = profileFile;
