@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Tovel.Buildings;
@@ -10,24 +11,30 @@ using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
+using Tovel.World;
 
 namespace Tovel.Bench;
 
 /// <summary>
 /// <c>save</c>: the autosave of a run on the largest map (every run's first halt has the largest
-/// size) with 30 pupils deployed around the settled caravan: the save (the record made manager by
-/// manager and the atomic write, flushed to disk), the read of the file with its decoding and
-/// both checks, and the full restore into the playing game through the game system's load,
-/// with the frame after it that finishes the load (the old map's objects destroyed, the pupils'
-/// looks). The setup prints the file's size. Budgets: 10 ms, 20 ms, 80 ms, 1 MB.
+/// size) with 30 pupils and 20 buildings around the settled caravan. Apart: what the frame does
+/// (the record made manager by manager and copied), what the background writer does (the
+/// encoding and the atomic write, flushed to disk), the read of the file with its decoding and
+/// both checks, and the full restore into the playing game through the game system's load, with
+/// the frame after it. The setup also times the end of a day with its autosave on the main thread
+/// (the writer's work waited for between days, not counted) and prints the file's size. Budgets:
+/// 5 ms for the frame's part, 20 ms, 80 ms, 1 MB.
 /// </summary>
 public class SaveBenchmarks
 {
     private const string Name = "bench";
+    private const int Buildings = 20;
+    private const int Days = 20;
 
     private string? _folder;
     private string? _previousFolder;
     private GameSystem? _system;
+    private GameSaveData? _copy;
 
     [GlobalSetup]
     public void Setup()
@@ -54,11 +61,14 @@ public class SaveBenchmarks
             throw new InvalidOperationException("save: the caravan could not settle");
         }
         EngineLoop.RunFrame(1f / 60f);
-        Save();
+        PlaceBuildings();
+        _copy = RecordOnMainThread();
+        EncodeAndWrite();
         var bytes = DataFiles.ReadAllBytes(SaveFileNames.Prefix + Name)!;
         var record = SaveRecords.ReadGame(bytes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"save: a map of {record.mapWidth} by {record.mapHeight} cells, {UnitManager.units.Count} units, {BuildingManager.buildings.Count} buildings; the file is {bytes.Length} bytes ({bytes.Length / 1024.0:0.0} KiB, budget 1024 KiB)"));
+        TimeEndsOfDay();
     }
 
     [GlobalCleanup]
@@ -72,9 +82,13 @@ public class SaveBenchmarks
         }
     }
 
-    /// <summary>The autosave: the record and the atomic write of the file.</summary>
+    /// <summary>The frame's part of the autosave: the record made and copied, so no later frame changes what is written.</summary>
     [Benchmark]
-    public void Save() => Loader.Save(Name);
+    public GameSaveData RecordOnMainThread() => SaveRecords.Registry.Copy(Loader.Record(GameManager.currentGame!));
+
+    /// <summary>The background writer's part: the copy encoded and written atomically, flushed to disk.</summary>
+    [Benchmark]
+    public void EncodeAndWrite() => DataFiles.WriteAllBytes(SaveFileNames.Prefix + Name, SaveRecords.Write(_copy!));
 
     /// <summary>The file read, decoded and checked against the records' shape and the data, as a load does before touching the game.</summary>
     [Benchmark]
@@ -88,4 +102,49 @@ public class SaveBenchmarks
         EngineLoop.RunFrame(0f);
         return loaded.IsCompleted && loaded.Result ? true : throw new InvalidOperationException("save: the load did not end at once");
     }
+
+    // The end of cleanup and the start of the next planning, as the next-day button runs them with
+    // the game's own phase calls (the autosave among them): main-thread time only, the writer's
+    // work for each day waited for before the next one starts.
+    private static void TimeEndsOfDay()
+    {
+        var times = new List<double>();
+        for (var day = 0; day < Days; day++)
+        {
+            Loader.WaitForWrites();
+            TurnManager.currentPhase = (int)TurnPhase.cleanup;
+            var clock = Stopwatch.StartNew();
+            TurnManager.NextPhase();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        Loader.WaitForWrites();
+        times.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"save: the end of a day with its autosave, main thread: median {times[Days / 2]:0.00} ms, fastest {times[0]:0.00} ms, slowest {times[^1]:0.00} ms over {Days} days (budget 5 ms)"));
+    }
+
+    // Twenty buildings on the valid cells nearest the caravan, most of them finished, the free pupils at work in them.
+    private static void PlaceBuildings()
+    {
+        var caravan = BuildingManager.buildings.Values.First(static b => b.type == BuildingType.caravan);
+        var start = caravan.currentCell!;
+        var cells = MapManager.FindAllCells(GameManager.currentGame!.map!, c => BuildingManager.IsValidBuildLocation(BuildingType.sawmill, c))
+            .OrderBy(c => CellManager.Distance(start, c)).Take(Buildings).ToList();
+        var free = UnitManager.units.Values.Where(static u => u.type == UnitType.pupil && u.workingBuilding == null).ToList();
+        var types = Constants.materialBuildings.Concat(Constants.foodBuildings).Where(static t => t != BuildingType.farm).ToList();
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var building = BuildingManager.StartBuilding(cells[i], types[i % types.Count], [], null, i % 2 == 0)!;
+            if (i % 5 != 4)
+            {
+                BuildingManager.Build(building);
+            }
+            if (i < free.Count)
+            {
+                building.workers.Add(free[i]);
+                free[i].workingBuilding = building;
+            }
+        }
+    }
+
 }

@@ -94,6 +94,8 @@ public static class Program
         }
         finally
         {
+            // The last autosave lands, and anything it has to report reaches the log file.
+            Flow.Loader.WaitForWrites();
             Log.CloseFile();
         }
     }

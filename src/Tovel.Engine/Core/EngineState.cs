@@ -48,6 +48,7 @@ public static class EngineState
         new(static () => EngineRandom.Seed(null), typeof(EngineRandom)),
         new(static () => SystemLanguage.Override = null, typeof(SystemLanguage)),
         new(static () => DataFiles.BeforeRename = null, typeof(DataFiles)),
+        new(static () => DataCommit.AfterStep = null, typeof(DataCommit)),
     ];
 
     /// <summary>Every type of the platform layer whose statics <see cref="Reset"/> brings back.</summary>

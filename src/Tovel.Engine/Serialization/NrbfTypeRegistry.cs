@@ -162,6 +162,24 @@ public sealed class NrbfTypeRegistry
         }
     }
 
+    /// <summary>
+    /// A copy of the graph under <paramref name="root"/>, a registered class record, that writes
+    /// the same stream and shares no record, array or list with it: what it holds stays as it is
+    /// now whatever later changes the original, so it can be written on another thread. Only
+    /// registered members are copied.
+    /// </summary>
+    public T Copy<T>(T root)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var shape = ShapeOf(root.GetType());
+        if (shape.Kind != NrbfShapeKind.ClassRecord)
+        {
+            throw new ArgumentException($"The root must be a registered class record, not {root.GetType()}.", nameof(root));
+        }
+        return (T)new NrbfCopier().Copy(root, shape);
+    }
+
     /// <summary>The shape of a registered record type, or of a member type built from registered types.</summary>
     internal NrbfShape ShapeOf(Type type)
     {

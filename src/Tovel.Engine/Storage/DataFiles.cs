@@ -4,14 +4,52 @@ namespace Tovel.Engine.Storage;
 /// Files in the private data folder, by name. Writes are atomic: the bytes go to a temporary
 /// file in the same folder, are flushed to disk, then the temporary file is renamed over the old
 /// one, so a crash at any point leaves either the old file or the new one, never half of one.
+/// Each write has a temporary name of its own (the process and a fresh token in it), so two games
+/// on one folder never rename each other's half-written file into place, and a temporary file a
+/// killed process left is never taken for anything: a later write of the same file deletes it.
 /// </summary>
 public static class DataFiles
 {
     /// <summary>Suffix of the temporary file a write goes through.</summary>
     public const string TemporarySuffix = ".tmp";
 
-    /// <summary>Called after the temporary file is flushed and before the rename; tests throw here to stand for a crash.</summary>
-    internal static Action<string>? BeforeRename { get; set; }
+    /// <summary>
+    /// Called with the temporary file's path after it is flushed and before the rename, on the
+    /// thread that writes; tests throw here to stand for a crash, or hold the write to kill the
+    /// process inside it.
+    /// </summary>
+    public static Action<string>? BeforeRename { get; set; }
+
+    /// <summary>
+    /// The temporary file one write of <paramref name="path"/> goes through: the path, this
+    /// process's id and a token no other write has, then <see cref="TemporarySuffix"/>.
+    /// </summary>
+    public static string TemporaryPathOf(string path) =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "."
+        + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix;
+
+    /// <summary>
+    /// Whether <paramref name="file"/> is a temporary file of a write of <paramref name="path"/>
+    /// (any process's, also the old shared name); its process id, when it names one.
+    /// </summary>
+    public static bool IsTemporaryOf(string path, string file, out int processId)
+    {
+        processId = 0;
+        var name = Path.GetFileName(file);
+        var target = Path.GetFileName(path);
+        if (!name.StartsWith(target, StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var middle = name[target.Length..^TemporarySuffix.Length];
+        if (middle.Length == 0)
+        {
+            return true;
+        }
+        var parts = middle.Split('.');
+        return parts is ["", var pid, { Length: > 0 }]
+            && int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out processId);
+    }
 
     /// <summary>The full path of a file of the data folder.</summary>
     public static string PathOf(string name)
@@ -66,7 +104,8 @@ public static class DataFiles
             return false;
         }
 
-        var temporary = path + TemporarySuffix;
+        DeleteStaleTemporaries(path);
+        var temporary = TemporaryPathOf(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -128,6 +167,46 @@ public static class DataFiles
         }
         File.Delete(path);
         return true;
+    }
+
+    // What killed processes left half written: the temporary files of this path whose process is
+    // gone (a live process's, this one's included, may still be writing).
+    private static void DeleteStaleTemporaries(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(folder, Path.GetFileName(path) + "*" + TemporarySuffix).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            if (IsTemporaryOf(path, file, out var processId) && (processId == 0 || !IsRunning(processId)))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

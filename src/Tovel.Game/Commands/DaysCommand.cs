@@ -107,6 +107,8 @@ public sealed class DaysCommand : IDeveloperCommand
         }
         finally
         {
+            // The run's last save lands in its folder before the command ends.
+            Loader.WaitForWrites();
             Tovel.Engine.Storage.DataFolder.CommandLinePath = dataFolder;
         }
     }

@@ -102,6 +102,8 @@ public sealed partial class GameScript
         }
         finally
         {
+            // The run's last save lands before its folder goes.
+            Loader.WaitForWrites();
             DataFolder.CommandLinePath = dataFolder;
             folder.Delete(recursive: true);
         }

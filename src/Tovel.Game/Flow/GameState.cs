@@ -92,6 +92,8 @@ public static class GameState
     /// <summary>Resets the platform, then every manager of the game, then runs the class initialisations again.</summary>
     public static void Reset()
     {
+        // A save still being written lands first, in the folder it was asked for.
+        Loader.WaitForWrites();
         EngineState.Reset();
         foreach (var step in _steps)
         {

@@ -99,7 +99,10 @@ public class GameSystem : Behaviour
 
     /// <summary>
     /// The autosave. Once a predefined tribe has played a day the start-bonus offer is over and the
-    /// run's counters go to the profile; then the run is saved (refused in a campaign or a defeat).
+    /// run's counters go to the profile, and the profile is written together with the save; then
+    /// the run is saved (refused in a campaign or a defeat). A lost run left through the menu keeps
+    /// its profile as the loss left it: the start bonus the loss offers the next run stays.
+    /// The records are taken now; their writing runs off the frame.
     /// </summary>
     public void SaveGame()
     {
@@ -107,11 +110,12 @@ public class GameSystem : Behaviour
         {
             return;
         }
-        if (current.tribe is { id: >= 0 } && TurnManager.currentMapTurnCount > 0)
+        if (current.tribe is { id: >= 0 } && TurnManager.currentMapTurnCount > 0 && !GameManager.defeat)
         {
             GameManager.profile.lastGameTravelCount = 0;
             VictoryDisplay.saveStateIntoProfile(false, 0);
-            Loader.SaveProfile();
+            Loader.SaveWithProfile(current.gameName);
+            return;
         }
         Loader.Save(current.gameName);
     }

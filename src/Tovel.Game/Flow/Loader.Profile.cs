@@ -6,24 +6,19 @@ namespace Tovel.Flow;
 /// <summary>The profile file: the running profile written whole after each change, read when the menu opens.</summary>
 public static partial class Loader
 {
-    /// <summary>Whether the profile file exists.</summary>
-    public static bool ProfileExists() => DataFiles.Exists(SaveFileNames.Profile);
+    /// <summary>Whether the profile file exists (once the write in flight is done).</summary>
+    public static bool ProfileExists()
+    {
+        FinishCommit();
+        return DataFiles.Exists(SaveFileNames.Profile);
+    }
 
     /// <summary>
     /// Writes the running profile (<see cref="GameManager.profile"/>) to the profile file in one
-    /// atomic piece, so a failed write leaves the previous file whole; a failure is a warning.
+    /// atomic piece on the background writer, as it is now, so a failed write leaves the previous
+    /// file whole; a failure is a warning.
     /// </summary>
-    public static void SaveProfile()
-    {
-        try
-        {
-            DataFiles.WriteAllBytes(SaveFileNames.Profile, SaveRecords.Write(GameManager.profile.Save()));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[SAVE] The profile could not be written: " + e.Message);
-        }
-    }
+    public static void SaveProfile() => Queue(null, ProfileSnapshot());
 
     /// <summary>
     /// The profile held by the profile file, or a new profile when there is none. A file that cannot
@@ -34,6 +29,7 @@ public static partial class Loader
     public static Profile LoadProfile()
     {
         var profile = new Profile();
+        FinishCommit();
         byte[]? bytes;
         try
         {

@@ -34,44 +34,20 @@ public static partial class Loader
     /// <summary>The format version of the save being restored; restores compare it. 0 until the first load.</summary>
     public static int version;
 
-    /// <summary>How many saves were written in this process.</summary>
-    public static int saveCount { get; private set; }
-
-    /// <summary>Whether the autosave exists, whatever name a caller has in mind.</summary>
-    public static bool SaveExists() => DataFiles.Exists(SaveFileNames.Save);
+    /// <summary>Whether the autosave exists, whatever name a caller has in mind (once the write in flight is done).</summary>
+    public static bool SaveExists()
+    {
+        FinishCommit();
+        return DataFiles.Exists(SaveFileNames.Save);
+    }
 
     /// <summary>
-    /// Saves the running game under its name, in one atomic write: a failed or interrupted write
-    /// leaves the previous save whole. Refused during a campaign chapter and after a defeat; a
-    /// failure is a warning and nothing else.
+    /// Saves the running game under its name: the record is made and copied now, and written in
+    /// one atomic write on the background writer, so a failed or interrupted write leaves the
+    /// previous save whole. Refused during a campaign chapter and after a defeat; a failure is a
+    /// warning and nothing else, and the next save writes again.
     /// </summary>
-    public static void Save(string gameName)
-    {
-        if (CampaignManager.currentGameIsCampaign || GameManager.defeat || GameManager.currentGame is not { } game)
-        {
-            return;
-        }
-        byte[] bytes;
-        try
-        {
-            bytes = SaveRecords.Write(Record(game));
-        }
-        // A save that cannot be made is reported and play goes on: it is called from the day's end.
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warning("[SAVE] The save " + gameName + " could not be made: " + e.Message);
-            return;
-        }
-        try
-        {
-            DataFiles.WriteAllBytes(SaveFileNames.Prefix + gameName, bytes);
-            saveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning("[SAVE] The save " + gameName + " could not be written: " + e.Message);
-        }
-    }
+    public static void Save(string gameName) => Queue(SaveSnapshot(gameName), null);
 
     /// <summary>
     /// The record of the running game: the tribe (a custom tribe with its set-up members), the
@@ -132,6 +108,7 @@ public static partial class Loader
     public static GameSaveData? Read(string gameName, out string? problem)
     {
         problem = null;
+        FinishCommit();
         try
         {
             if (DataFiles.ReadAllBytes(SaveFileNames.Prefix + gameName) is not { } bytes)
@@ -246,17 +223,24 @@ public static partial class Loader
     /// </summary>
     public static void DeleteSave(string name, bool win)
     {
-        var path = Constants.savePath + name;
-        if (!File.Exists(path))
+        // The save in flight lands first, and a write left half done is finished, so what is
+        // deleted is the run's last save and the profile keeps what went with it.
+        FinishCommit();
+        if (_unwrittenSave is { } unwritten && unwritten.Path == DataFiles.PathOf(SaveFileNames.Prefix + name))
+        {
+            _unwrittenSave = null;
+        }
+        var path = SaveFileNames.Prefix + name;
+        if (!DataFiles.Exists(path))
         {
             return;
         }
         var tribeId = -1;
         try
         {
-            if (!win)
+            if (!win && DataFiles.ReadAllBytes(path) is { } bytes)
             {
-                tribeId = SaveRecords.ReadGame(File.ReadAllBytes(path)).tribeId;
+                tribeId = SaveRecords.ReadGame(bytes).tribeId;
             }
         }
         catch (Exception e)
@@ -265,7 +249,7 @@ public static partial class Loader
         }
         try
         {
-            File.Delete(path);
+            DataFiles.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -290,12 +274,12 @@ public static partial class Loader
         ready(UnitManager.units);
     }
 
-    /// <summary>No subscribers, no save counted and no version, as at process start; for tests and commands.</summary>
+    /// <summary>No subscribers, no save counted or in flight and no version, as at process start; for tests and commands.</summary>
     internal static void Reset()
     {
+        ResetWriter();
         ResetLoadEvents();
         onSaveDeleted = static _ => { };
-        saveCount = 0;
         version = 0;
     }
 

@@ -34,12 +34,36 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(Path.GetDirectoryName(DataFiles.PathOf("save_tovel")), Path.GetDirectoryName(temporary));
         Assert.False(File.Exists(temporary));
 
-        // A temporary file left by a real crash does not stand in the way of the next write.
-        File.WriteAllText(temporary!, "half a sa");
+        // Temporary files left by killed processes (the old shared name, and one of a process that
+        // is gone) do not stand in the way of the next write and are cleared by it.
+        Assert.Matches(@"^save_tovel\.\d+\.[0-9a-f]{12}\.tmp$", Path.GetFileName(temporary));
+        File.WriteAllText(Path.Combine(_folder, "save_tovel.tmp"), "half a sa");
+        File.WriteAllText(Path.Combine(_folder, "save_tovel.2147483600.0123456789ab.tmp"), "half a sa");
         DataFiles.BeforeRename = null;
         DataFiles.WriteAllText("save_tovel", "new save");
         Assert.Equal("new save", DataFiles.ReadAllText("save_tovel"));
         Assert.Equal(["save_tovel"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Every_write_has_a_temporary_name_of_its_own_and_a_live_process_s_half_written_file_is_left_alone()
+    {
+        var path = DataFiles.PathOf("save_profile");
+        var first = DataFiles.TemporaryPathOf(path);
+        Assert.NotEqual(first, DataFiles.TemporaryPathOf(path));
+        Assert.True(DataFiles.IsTemporaryOf(path, first, out var processId));
+        Assert.Equal(Environment.ProcessId, processId);
+        Assert.False(DataFiles.IsTemporaryOf(path, path + ".bad", out _));
+        Assert.False(DataFiles.IsTemporaryOf(DataFiles.PathOf("save_tovel"), DataFiles.TemporaryPathOf(DataFiles.PathOf("save_tovel.other")), out _));
+
+        // Another write of this process (another game's writer, say) is under way: its file stays.
+        File.WriteAllText(first, "being written");
+        var seen = new List<string>();
+        DataFiles.BeforeRename = seen.Add;
+        DataFiles.WriteAllText("save_profile", "profile");
+        Assert.True(File.Exists(first));
+        Assert.NotEqual(first, Assert.Single(seen));
+        Assert.Equal("profile", DataFiles.ReadAllText("save_profile"));
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public sealed class ProfileTests : IDisposable
         GameManager.profile = Filled(10);
 
         Loader.SaveProfile();
+        Loader.WaitForWrites();
 
         var record = SaveRecords.ReadProfile(File.ReadAllBytes(PathOf(SaveFileNames.Profile)));
         Assert.Equal(10, record.statsByTribeIdCount);
@@ -125,7 +126,7 @@ public sealed class ProfileTests : IDisposable
         { "a save, not a profile", () => SaveRecords.Write(SaveSamples.Game()) },
         { "seven tribes", () => { var r = Filled(8).Save(); r.harmonyPerTribe = r.harmonyPerTribe![..7]; return SaveRecords.Write(r); } },
         { "a tribe array missing", () => { var r = Filled(8).Save(); r.winStreakPerTribe = null; return SaveRecords.Write(r); } },
-        { "three tribes", () => SaveRecords.Write(SaveSamples.Profile()) },
+        { "three tribes", () => SaveRecords.Write(Filled(3).Save()) },
     };
 
     [Theory]
@@ -185,12 +186,14 @@ public sealed class ProfileTests : IDisposable
     {
         GameManager.profile = Filled(8);
         Loader.SaveProfile();
+        Loader.WaitForWrites();
         var before = File.ReadAllBytes(PathOf(SaveFileNames.Profile));
-        // A folder where the temporary file would go stops the write before the rename.
-        Directory.CreateDirectory(PathOf(SaveFileNames.Profile + DataFiles.TemporarySuffix));
+        // The disk fills up before the rename.
+        DataFiles.BeforeRename = static _ => throw new IOException("No space left on device");
         GameManager.profile.gameWon = 99;
 
         Loader.SaveProfile();
+        Loader.WaitForWrites();
 
         Assert.Equal(before, File.ReadAllBytes(PathOf(SaveFileNames.Profile)));
         Assert.Contains(_log.Warnings, w => w.StartsWith("[SAVE] The profile could not be written: ", StringComparison.Ordinal));

@@ -59,4 +59,21 @@ public sealed class SaveDeletionTests : IDisposable
         Assert.False(DataFiles.Exists(SaveFileNames.Save), run);
         Assert.Equal(warned, _log.Warnings.Any(w => w.StartsWith("[SAVE] The save tovel could not be read", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_named_pipe_in_the_save_s_place_is_deleted_as_a_lost_run_without_blocking_the_game()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "a named pipe stands for a file the game may not read");
+        using (var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [DataFiles.PathOf(SaveFileNames.Save)]) { UseShellExecute = false })!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        // Opening the pipe to read it would wait for a writer for ever; it is told apart unopened.
+        Loader.DeleteSave(Constants.saveName, false);
+
+        Assert.Equal([-1], _reported);
+        Assert.Equal(FileKind.Missing, FileKinds.Of(DataFiles.PathOf(SaveFileNames.Save), followLinks: false));
+        Assert.Contains(_log.Warnings, w => w.StartsWith("[SAVE] The save tovel could not be read", StringComparison.Ordinal));
+    }
 }

@@ -49,7 +49,11 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
 
     private void CountStart() => _starts++;
 
-    private static byte[] SaveFile() => DataFiles.ReadAllBytes(SaveFileNames.Save) ?? throw new InvalidOperationException("no save");
+    private static byte[] SaveFile()
+    {
+        Loader.WaitForWrites();
+        return DataFiles.ReadAllBytes(SaveFileNames.Save) ?? throw new InvalidOperationException("no save");
+    }
 
     // Loads the autosave and saves again in the same frame: nothing the next frame does comes between.
     private byte[] LoadAndSaveAgain()

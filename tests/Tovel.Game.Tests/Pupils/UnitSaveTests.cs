@@ -57,6 +57,7 @@ public sealed class UnitSaveTests : SceneStepTest, IDisposable
             namesLeft = UnitManager.names.Count;
             caravanName = UnitManager.caravanName;
             Loader.Save(Constants.saveName);
+            Loader.WaitForWrites();
             _written = SaveRecords.ReadGame(Tovel.Engine.Storage.DataFiles.ReadAllBytes(SaveFileNames.Save)!);
         });
         Check("the hidden pupil is written after the caravan cell's six places, inactive; the traveller active", () =>

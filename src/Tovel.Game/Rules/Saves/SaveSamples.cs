@@ -140,7 +140,10 @@ public static class SaveSamples
         return save;
     }
 
-    /// <summary>A sample profile with statistics for three tribes.</summary>
+    /// <summary>
+    /// A sample profile as the game writes one: an entry for each of the eight tribes, three of
+    /// them played.
+    /// </summary>
     public static ProfileSaveData Profile() => new()
     {
         gameWon = 2,
@@ -149,13 +152,13 @@ public static class SaveSamples
         totalPupilSaved = 7,
         totalPupilDeath = 3,
         harmony = 11,
-        statsByTribeIdCount = 3,
-        gameWonPerTribe = [1, 0, 1],
-        winStreakPerTribe = [0, 0, 1],
-        highScorePerTribe = [2900, 0, 4120],
-        totalPupilSavedPerTribe = [3, 0, 4],
-        totalPupilDeathPerTribe = [1, 2, 0],
-        harmonyPerTribe = [5, 0, 6],
+        statsByTribeIdCount = 8,
+        gameWonPerTribe = [1, 0, 1, 0, 0, 0, 0, 0],
+        winStreakPerTribe = [0, 0, 1, 0, 0, 0, 0, 0],
+        highScorePerTribe = [2900, 0, 4120, 0, 0, 0, 0, 0],
+        totalPupilSavedPerTribe = [3, 0, 4, 0, 0, 0, 0, 0],
+        totalPupilDeathPerTribe = [1, 2, 0, 0, 0, 0, 0, 0],
+        harmonyPerTribe = [5, 0, 6, 0, 0, 0, 0, 0],
         mobileBuilt = 9,
         permaBuild = 4,
         remainsAnalyzed = 2,

@@ -30,6 +30,29 @@ public sealed class NrbfDumpCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_profile_is_one_the_game_s_own_load_takes_whole()
+    {
+        Assert.Equal(0, NrbfDumpCommand.Run(["--sample", _folder], TextWriter.Null));
+        var previous = Tovel.Engine.Storage.DataFolder.CommandLinePath;
+        Tovel.Engine.Storage.DataFolder.CommandLinePath = _folder;
+        try
+        {
+            var profile = Tovel.Flow.Loader.LoadProfile();
+
+            // Not a new profile in its place: the sample's own tribes and totals, and nothing put aside.
+            Assert.Equal(Tovel.Flow.Profile.TribeCount, profile.statsByTribeId.Count);
+            Assert.Equal([2900, 0, 4120, 0, 0, 0, 0, 0], profile.statsByTribeId.Select(static t => t.highScore));
+            Assert.Equal(4120, profile.highScore);
+            Assert.Equal(2, profile.currentGameTravelCount);
+            Assert.Empty(Directory.GetFiles(_folder, "*.bad*"));
+        }
+        finally
+        {
+            Tovel.Engine.Storage.DataFolder.CommandLinePath = previous;
+        }
+    }
+
+    [Fact]
     public void A_file_is_dumped_from_its_own_bytes()
     {
         var file = Path.Combine(_folder, "profile");

@@ -117,6 +117,29 @@ public class SaveRecordsTests
     }
 
     [Fact]
+    public void A_copy_writes_the_same_bytes_and_keeps_them_whatever_later_changes_the_original()
+    {
+        var save = SaveSamples.Game();
+        var bytes = SaveRecords.Write(save);
+
+        var copy = SaveRecords.Registry.Copy(save);
+
+        Assert.Equal(bytes, SaveRecords.Write(copy));
+        // What the running game goes on changing after the autosave: its generator, statistics,
+        // shared modifiers, lists and arrays.
+        save.rng!.Next();
+        save.stats!.karma = 40;
+        save.globalUnitMods[0].duration = 9;
+        save.cells[1].units.Add(null);
+        save.stockByResourceValue![0] = 99;
+        save.cells[1].building!.workers.Add(5);
+        Assert.Equal(bytes, SaveRecords.Write(copy));
+        // A record reached twice is still one record in the copy.
+        Assert.Same(copy.cells[1].units[1]!.activeMods[0], copy.cells[1].units[3]!.activeMods[0]);
+        Assert.NotSame(save.cells[1].units[1]!.activeMods[0], copy.cells[1].units[1]!.activeMods[0]);
+    }
+
+    [Fact]
     public void A_profile_round_trips_to_an_equal_record()
     {
         var written = SaveSamples.Profile();

@@ -160,9 +160,10 @@ public sealed class SettingsFileTests : IDisposable
     {
         SettingsFile.Save(new SettingsSaveData { music = 40f });
         var before = File.ReadAllBytes(SettingsPath);
-        Directory.CreateDirectory(SettingsPath + DataFiles.TemporarySuffix);
+        DataFiles.BeforeRename = static _ => throw new IOException("No space left on device");
 
         var written = SettingsFile.Save(new SettingsSaveData { music = 10f });
+        DataFiles.BeforeRename = null;
 
         Assert.NotEqual(SettingsWriteResult.Written, written);
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));
