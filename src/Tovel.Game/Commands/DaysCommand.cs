@@ -16,7 +16,8 @@ namespace Tovel.Commands;
 /// drowns (then the defeat and its pop-up) or N days have been played. One seed always prints one
 /// log. The run keeps its autosave and profile in a folder of its own (DIR, by default "days" in
 /// the data folder), never the player's; <c>tovel days --continue</c> loads that autosave as the
-/// main menu's continue does and plays on with the same log.
+/// main menu's continue does and plays on with the same log. <c>--trace</c> first prints the day's
+/// calls, phase by phase, in the order they run.
 /// </summary>
 public sealed class DaysCommand : IDeveloperCommand
 {
@@ -33,6 +34,7 @@ public sealed class DaysCommand : IDeveloperCommand
     private readonly Option<int?> _tribe;
     private readonly Option<bool> _continue;
     private readonly Option<string?> _dir;
+    private readonly Option<bool> _trace;
 
     /// <summary>The command on the shipped data.</summary>
     public DaysCommand()
@@ -49,6 +51,7 @@ public sealed class DaysCommand : IDeveloperCommand
         _tribe = _reader.Int("--tribe", min: 0);
         _continue = _reader.Flag("--continue");
         _dir = _reader.Text("--dir", "DIR");
+        _trace = _reader.Flag("--trace");
     }
 
     /// <summary>The folder a run keeps its save and profile in when no <c>--dir</c> is given: "days" in the data folder.</summary>
@@ -56,9 +59,9 @@ public sealed class DaysCommand : IDeveloperCommand
 
     public string Name => "days";
 
-    public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR]";
+    public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR] | --trace";
 
-    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days; --continue: the run's autosave loaded and played on";
+    public string Summary => "a new game played day by day: the phase log to the drowning defeat or N days; --continue: the run's autosave loaded and played on; --trace: the day's calls in their order first";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -70,6 +73,15 @@ public sealed class DaysCommand : IDeveloperCommand
         }
         var resume = values.Get(_continue);
         var seed = values.Get(_seed);
+        if (values.Get(_trace))
+        {
+            // The day's calls in the order they run, before the run that plays them (if any).
+            output.Write(DaySchedule.Describe());
+            if (!resume && !seed.HasValue)
+            {
+                return CommandExit.Done;
+            }
+        }
         if (resume == seed.HasValue || (resume && values.Has(_tribe)))
         {
             error.WriteLine("days: give either --seed (and --tribe) for a new run or --continue for the saved one");
