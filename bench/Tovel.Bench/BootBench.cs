@@ -28,8 +28,8 @@ namespace Tovel.Bench;
 /// </summary>
 public static class BootBench
 {
-    private const int Warmup = 30;
-    private const int Measured = 240;
+    private static int Warmup => Program.Frames(30);
+    private static int Measured => Program.Frames(240);
     private const int Width = 1280;
     private const int Height = 720;
 
