@@ -25,7 +25,7 @@ public sealed class BenchSetUpTests
             Assert.Skip("no display: DISPLAY is not set; the window cases run under xvfb-run");
         }
 
-        var (code, output) = Run(name, "--once");
+        var (code, output) = Run(bench.Kind == BenchKind.window, name, "--once");
 
         Assert.True(code == 0, string.Create(CultureInfo.InvariantCulture, $"{name} --once exited with {code}:\n{Tail(output)}"));
     }
@@ -44,14 +44,24 @@ public sealed class BenchSetUpTests
 
     private static string Tail(string output) => output.Length <= 4000 ? output : output[^4000..];
 
-    private static (int Code, string Output) Run(params string[] args)
+    // A window case gets a virtual display of its own where xvfb-run is there: the window tests
+    // that run beside these drive the shared display's pointer, which a bench window would take.
+    private static (int Code, string Output) Run(bool window, params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var ownDisplay = window && OnPath("xvfb-run");
+        var start = new ProcessStartInfo(ownDisplay ? "xvfb-run" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (ownDisplay)
+        {
+            foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", DotnetHost()])
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
         start.ArgumentList.Add(BenchDll());
         foreach (var a in args)
         {
@@ -67,6 +77,9 @@ public sealed class BenchSetUpTests
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
+
+    private static bool OnPath(string file) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, file)));
 
     private static string DotnetHost()
     {

@@ -37,19 +37,25 @@ public static class DaySchedule
     public static readonly IReadOnlyList<DayCall> calls =
     [
         // Pupils that can no longer work leave their workplace before the housing is counted; the
-        // map's visibility follows the moves of the previous day; the light changes last.
+        // map's visibility follows the moves of the previous day; the light changes once the
+        // rules' own calls are done.
         new(DaySlot.planningStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.ReleaseThoseWhoCannotWork)),
         new(DaySlot.planningStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.CheckWorkersHousing)),
         new(DaySlot.planningStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.ClearPaidBuildings)),
         new(DaySlot.planningStart, nameof(GameSystem), nameof(GameManager) + "." + nameof(GameManager.RefreshCurrentMap)),
         new(DaySlot.planningStart, nameof(GameData), nameof(GameData) + "." + nameof(GameData.DayMode)),
+        // TODO: after the light, once they exist: the map overlay's bars and resources, the turn
+        // bar, the global weather effects' day.
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
+        // TODO: the turn sound, after the night, once the audio system exists.
         // Buildings earn their day's knowledge before the pupils set out to work.
         new(DaySlot.actionStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.EarnTurnKnowledge)),
         new(DaySlot.actionStart, nameof(UnitSystem), nameof(UnitSystem) + "." + nameof(UnitSystem.ActivateAll)),
+        // TODO: action end: the unit system's activation timer taken off on the next after-frame pass.
         // The tribe eats before every unit ends its day.
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.FeedCost)),
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.EndTurnOfAll)),
+        // TODO: the due random events, after every unit has ended its day, once the events register here.
         // The autosave keeps the day's workplace changes, and saves before the modifiers age, so a
         // load ends the same cleanup again and ages them once.
         new(DaySlot.cleanupEnd, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.ReleaseQueuedWorkplaces)),
