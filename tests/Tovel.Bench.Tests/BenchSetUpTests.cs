@@ -46,24 +46,26 @@ public sealed class BenchSetUpTests
 
     // A window case gets a virtual display of its own where xvfb-run is there: the window tests
     // that run beside these drive the shared display's pointer, which a bench window would take.
+    // Every case runs at the lowest priority where nice is there: the window tests beside these
+    // wait for a game's frames in real time, and a set-up check is in no hurry.
     private static (int Code, string Output) Run(bool window, params string[] args)
     {
-        var ownDisplay = window && OnPath("xvfb-run");
-        var start = new ProcessStartInfo(ownDisplay ? "xvfb-run" : DotnetHost())
+        List<string> command = [DotnetHost(), BenchDll(), .. args];
+        if (window && OnPath("xvfb-run"))
+        {
+            command = ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", .. command];
+        }
+        if (OnPath("nice"))
+        {
+            command = ["nice", "-n", "19", .. command];
+        }
+        var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (ownDisplay)
-        {
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", DotnetHost()])
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-        start.ArgumentList.Add(BenchDll());
-        foreach (var a in args)
+        foreach (var a in command.Skip(1))
         {
             start.ArgumentList.Add(a);
         }
