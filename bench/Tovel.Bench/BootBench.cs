@@ -13,6 +13,7 @@ using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
 using Tovel.Scenes;
+using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Bench;
@@ -27,8 +28,8 @@ namespace Tovel.Bench;
 /// </summary>
 public static class BootBench
 {
-    private const int Warmup = 30;
-    private const int Measured = 240;
+    private static int Warmup => Program.Frames(30);
+    private static int Measured => Program.Frames(240);
     private const int Width = 1280;
     private const int Height = 720;
 
@@ -78,9 +79,21 @@ public static class BootBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot: menu interactive after {frames} frames, {Program.F(bootMs)} ms from the boot (window, data, scenes), {Program.F(processMs)} ms from the process's start (target 1500 ms)"));
 
-        // The click on the quick game button, as the window would deliver it.
-        var button = MainScene.Current!.QuickGame.RectTransform.WorldRect.Center;
-        InputState.Queue(InputEvent.Move(button));
+        // The quick game entry opens its window; the click on its play button, as the window would
+        // deliver it, starts the game and the clock.
+        var play = MainScene.Current!.Play;
+        Click(window, MainScene.Current!.QuickGame);
+        frames = 0;
+        while (!play.IsActiveAndEnabled || !play.Interactable)
+        {
+            window.RunFrame();
+            if (++frames > 600)
+            {
+                Console.Error.WriteLine("boot: the quick game window did not open");
+                return 1;
+            }
+        }
+        InputState.Queue(InputEvent.Move(play.RectTransform.WorldRect.Center));
         window.RunFrame();
         var sinceClick = Stopwatch.StartNew();
         InputState.Queue(InputEvent.Down(MouseButton.Left));
@@ -147,6 +160,16 @@ public static class BootBench
             $"boot: {map.width}x{map.height} map with {shown} units drawn, {Width}x{Height}: median {Program.F(median)} ms/frame = {Program.F(1000.0 / median)} fps ({counts.Static} baked renderers in {counts.Batches} meshes, {counts.Dynamic} drawn alone; target 60 fps)"));
         GameState.Reset();
         return 0;
+    }
+
+    // A click as the window delivers it: the pointer over the button for a frame, then down and up.
+    private static void Click(GameWindow window, DynamicButtonScript button)
+    {
+        InputState.Queue(InputEvent.Move(button.RectTransform.WorldRect.Center));
+        window.RunFrame();
+        InputState.Queue(InputEvent.Down(MouseButton.Left));
+        InputState.Queue(InputEvent.Up(MouseButton.Left));
+        window.RunFrame();
     }
 
     private static bool MenuInteractive()

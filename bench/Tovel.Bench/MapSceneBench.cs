@@ -24,8 +24,8 @@ namespace Tovel.Bench;
 /// </summary>
 public static class MapSceneBench
 {
-    private const int Warmup = 30;
-    private const int Measured = 240;
+    private static int Warmup => Program.Frames(30);
+    private static int Measured => Program.Frames(240);
 
     public static int Run(string[] args)
     {

@@ -22,7 +22,7 @@ namespace Tovel.Bench;
 /// </summary>
 public static class MenuBench
 {
-    private const int Runs = 5;
+    private static int Runs => Program.Frames(5);
     private const float Frame = 1f / 60f;
     private const int MaxFrames = 600;
 

@@ -16,83 +16,60 @@ using RL = Raylib_cs.Raylib;
 namespace Tovel.Bench;
 
 /// <summary>
-/// Benchmarks. In the window, timed frame by frame: <c>start-scene</c> (our layer against bare
-/// raylib loops drawing the same meshes, in the same run), <c>ui</c> (500 widgets and language
-/// switches) and <c>map-scene</c> (drawing the largest map). Headless, on BenchmarkDotNet:
-/// <c>boot</c> (the game's start, a quick game and its map with the units, in the window);
-/// <c>random</c> (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across
-/// the largest map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data) and
-/// <c>frame</c> (a frame of 2,000 idle behaviours), <c>turn</c> (the end of a day on the largest
-/// map), <c>menu</c> (start-up to the main menu, and a quick game's start), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils) and <c>units</c> (a new game of
-/// 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c> (a
-/// run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
+/// Benchmarks; the cases are listed in <see cref="BenchCases"/>. In the window, timed frame by
+/// frame: <c>start-scene</c> (our layer against bare raylib loops drawing the same meshes, in the
+/// same run), <c>ui</c> (500 widgets and language switches), <c>map-scene</c> (drawing the largest
+/// map), <c>boot</c> (the game's start, a quick game and its map with the units) and
+/// <c>game-scene</c> (the game scene with its HUD and 30 pupils walking on the largest map).
+/// Headless, timed by their own loops: <c>shell-buttons</c>, <c>menu</c> (start-up to the main
+/// menu, and a quick game's start) and <c>soak</c>. Headless, on BenchmarkDotNet: <c>random</c>
+/// (the seeded generator), <c>nrbf</c> (the save format), <c>path</c> (a route across the largest
+/// map), <c>mapgen</c> (making it), <c>data-load</c> (the designer data), <c>frame</c> (a frame of
+/// 2,000 idle behaviours), <c>turn</c> (the end of a day of a new game of 30 pupils, with and without
+/// the autosave), <c>unit-stats</c> (a tribe-wide statistic over 30 pupils), <c>units</c> (a new
+/// game of 30 pupils), <c>buildings</c> (a phase change with 20 buildings), <c>building-records</c>
+/// (a run with 20 buildings saved and restored), <c>save</c> (the autosave of the largest map with
 /// 30 pupils: save, read and check, full restore), <c>walk</c> (a frame of 30 pupils walking on the
-/// largest map), <c>eligibility</c> (the work-eligibility questions on the largest map), <c>action</c> (the start
-/// of an action phase with 30 pupils at work on the largest map), <c>build-menu</c> (the build menu's appendix category and a category change on
-/// the largest map), <c>unit-window</c> (a display and a phase change with 30 pupils); <c>headless</c> runs them all.
+/// largest map), <c>eligibility</c> (the work-eligibility questions on the largest map),
+/// <c>action</c> (the start of an action phase with 30 pupils at work on the largest map),
+/// <c>unit-window</c> (a display and a phase change with 30 pupils) and <c>build-menu</c> (the build
+/// menu's appendix category and a category change on the largest map); <c>headless</c> runs them all.
 /// </summary>
 public static class Program
 {
     private const int Props = 2000;
 
-    /// <summary>The headless cases by name, in the order <c>headless</c> runs them.</summary>
-    private static readonly (string Name, Type Benchmarks)[] _headless =
-    [
-        ("random", typeof(RandomBenchmarks)),
-        ("nrbf", typeof(NrbfBenchmarks)),
-        ("path", typeof(PathBenchmarks)),
-        ("mapgen", typeof(MapGenBenchmarks)),
-        ("data-load", typeof(DataLoadBenchmarks)),
-        ("frame", typeof(FrameBenchmarks)),
-        ("turn", typeof(TurnBenchmarks)),
-        ("unit-stats", typeof(UnitStatsBenchmarks)),
-        ("units", typeof(UnitsBenchmarks)),
-        ("buildings", typeof(BuildingsBenchmarks)),
-        ("building-records", typeof(BuildingRecordsBenchmarks)),
-        ("save", typeof(SaveBenchmarks)),
-        ("walk", typeof(WalkBenchmarks)),
-        ("eligibility", typeof(EligibilityBenchmarks)),
-        ("action", typeof(ActionPhaseBenchmarks)),
-        ("unit-window", typeof(UnitWindowBenchmarks)),
-        ("build-menu", typeof(BuildMenuBenchmarks)),
-    ];
+    /// <summary>
+    /// Set by the set-up check (<see cref="BenchCases.RunOnce"/>, or <c>--once</c> after a case's
+    /// name): every timed loop of a case runs one pass, so the case's set-up and one measure run.
+    /// </summary>
+    internal static bool Once { get; set; }
+
+    /// <summary>The passes of a timed loop: <paramref name="n"/>, or one in the set-up check.</summary>
+    internal static int Frames(int n) => Once ? 1 : n;
 
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "";
-        switch (which)
+        if (which == "headless")
         {
-            case "start-scene":
-                return StartSceneBench.Run();
-            case "ui":
-                return UIBench.Run(args[1..]);
-            case "map-scene":
-                return MapSceneBench.Run(args[1..]);
-            case "headless":
-                return RunHeadless([.. _headless.Select(h => h.Benchmarks)], args[1..]);
-            case "shell-buttons":
-                return ShellButtonsBench.Run(args[1..]);
-            case "menu":
-                return MenuBench.Run(args[1..]);
-            case "boot":
-                return BootBench.Run();
-            case "soak":
-                return SoakBench.Run(args[1..]);
+            return RunHeadless(BenchCases.HeadlessBenchmarks, args[1..]);
         }
-        foreach (var (name, benchmarks) in _headless)
+        if (BenchCases.Find(which) is { } bench)
         {
-            if (name == which)
-            {
-                return RunHeadless([benchmarks], args[1..]);
-            }
+            return args is [_, "--once"] ? BenchCases.RunOnce(bench) : bench.Run(args[1..]);
         }
-        Console.Error.WriteLine("usage: Tovel.Bench start-scene | ui | map-scene [halt types...] | shell-buttons | boot | menu   (in the window; shell-buttons and menu headless)");
-        Console.Error.WriteLine("       Tovel.Bench headless | " + string.Join(" | ", _headless.Select(h => h.Name)) + " [BenchmarkDotNet options]");
+        Console.Error.WriteLine("usage: Tovel.Bench " + Names(BenchKind.window) + "   (in the window)");
+        Console.Error.WriteLine("       Tovel.Bench " + Names(BenchKind.loop) + "   (headless)");
+        Console.Error.WriteLine("       Tovel.Bench headless | " + Names(BenchKind.headless) + " [BenchmarkDotNet options]");
+        Console.Error.WriteLine("       Tovel.Bench CASE --once   (the case's set-up and one pass of each measure)");
         return 2;
     }
 
+    private static string Names(BenchKind kind) => string.Join(" | ", BenchCases.All.Where(c => c.Kind == kind).Select(static c => c.Name));
+
     /// <summary>Runs headless cases on BenchmarkDotNet with the short in-process job; 1 when one of them failed.</summary>
-    private static int RunHeadless(Type[] benchmarks, string[] options)
+    internal static int RunHeadless(Type[] benchmarks, string[] options)
     {
         var summaries = BenchmarkRunner.Run(benchmarks, HeadlessConfig.Create(), options);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
@@ -108,9 +85,9 @@ public static class Program
 
     internal static class StartSceneBench
     {
-        private const int Warmup = 20;
-        private const int Measured = 150;
-        private const int Rounds = 6;
+        private static int Warmup => Program.Frames(20);
+        private static int Measured => Program.Frames(150);
+        private static int Rounds => Program.Frames(6);
 
         public static int Run()
         {

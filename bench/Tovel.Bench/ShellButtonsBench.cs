@@ -20,8 +20,8 @@ namespace Tovel.Bench;
 public static class ShellButtonsBench
 {
     private const int Buttons = 200;
-    private const int Warmup = 20;
-    private const int Measured = 100;
+    private static int Warmup => Program.Frames(20);
+    private static int Measured => Program.Frames(100);
 
     public static int Run(string[] args)
     {

@@ -1,80 +1,63 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Tovel.Commands;
-using Tovel.Engine.Core;
+using BrixTools;
 using Tovel.Flow;
 using Tovel.Pupils;
 using Tovel.Rules;
-using Tovel.Rules.Saves;
-using Tovel.World;
 
 namespace Tovel.Bench;
 
 /// <summary>
-/// <c>turn</c>: the end of a day, from the request that ends cleanup to the last start call of the
-/// next planning, on a map of the largest halt size built by the map manager, with a tribe as
-/// large as any in the data and its caravan on the start cell and around it. The calls are those
-/// the rules register today: at the end of cleanup the temporary modifiers and the fire (every
-/// cell, twice over), at the start of planning the map's visibility. The autosave is left out, and
-/// so is the day lighting (a routine the frames run later). Budget: 5 ms.
+/// <c>turn</c>: the end of a day of a real new game of 30 pupils on the largest map (every run's
+/// first halt has the largest size), its caravan settled and a first day played: from the request
+/// that ends cleanup to the last start call of the next planning, through every call the game
+/// registered with the day (the workplace removals, the autosave, the temporary modifiers and the
+/// fire over every cell, the phase change's subscribers, the housing check, the map's visibility,
+/// the day lighting). With <see cref="Autosave"/> off the autosave is taken out of the list, so the
+/// two rows say what the save costs of it. What the day defers to the frames (the soft advance's
+/// wait, the light's transition) is frame work and left out. Budget: 5 ms without the autosave.
 /// </summary>
 public class TurnBenchmarks
 {
-    private MapData? _map;
+    /// <summary>The number of pupils of the run.</summary>
+    public const int Pupils = 30;
+
+    private BenchGame? _game;
+
+    /// <summary>Whether the end of cleanup autosaves, as the game does.</summary>
+    [Params(true, false)]
+    public bool Autosave { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        // The data check fills the registries as the preload does.
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
+        _game = BenchGame.Start("turn", Pupils);
+        BenchGame.PlayTo("turn", 1);
+        var map = GameManager.currentGame!.map!;
+        var shown = UnitManager.units.Values.Count(static u => u.type == UnitType.pupil && u.GameObject.ActiveSelf);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"turn: {shown} of {Pupils} pupils out on a {map.width}x{map.height} map, day {TurnManager.currentMapTurnCount}, autosave {(Autosave ? "on" : "off")}"));
+        // The flood moved out of reach, so no measured day drowns the tribe.
+        TurnManager.ModMaxTurn(int.MaxValue / 2);
+        if (!Autosave)
         {
-            throw new InvalidOperationException("turn: the shipped data has problems");
+            var end = TurnManager.actionByPhaseEnd[TurnPhase.cleanup];
+            TurnManager.actionByPhaseEnd[TurnPhase.cleanup] = (Action)Delegate.Combine(
+                [.. end.GetInvocationList().Where(static d => d.Method.Name != nameof(GameSystem.SaveGame))])!;
         }
-        MapGenCommand.SetUpTemplates();
-        var largest = SHaltBank.sizeBySizeId.Values.MaxBy(static s => s.size.X * s.size.Y)
-            ?? throw new InvalidOperationException("turn: no halt size in the data");
-        var type = SHaltBank.startHaltData ?? SHaltBank.typeById.Values.First();
-
-        var game = new GameObject("Game").AddComponent<GameData>();
-        GameManager.currentGame = game;
-        _map = game.map = MapGenCommand.Generate(type.generatorConfig, largest.size, 1000);
-        if (_map.cells is not { Length: > 0 })
-        {
-            throw new InvalidOperationException("turn: the map has no cells");
-        }
-
-        var start = MapManager.GetStartingCell(_map);
-        var pupils = STribesBank.tribeById.Values.Max(static t => t.numberOfPupil);
-        var banks = GameplayPrefabBank.instance ?? throw new InvalidOperationException("turn: the templates are not set up");
-        var cells = new List<CellInfo> { start };
-        cells.AddRange(start.neighbourCells.OfType<CellInfo>());
-        for (var i = 0; i <= pupils; i++)
-        {
-            // The caravan first, on the start cell; the pupils spread over it and its neighbours.
-            var template = banks.unitPrefabByType[i == 0 ? UnitType.caravan : UnitType.pupil];
-            var cell = cells[i % cells.Count];
-            var unit = UnitManager.NewUnit(template, cell, new UnitSaveData { owned = true, isActive = true }, i);
-            cell.units.Add(unit);
-        }
-
-        TurnManager.Init((int)TurnPhase.cleanup, int.MaxValue);
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, GameManager.TicTempMods, true);
-        TurnManager.AddPhaseCall(TurnPhase.planning, RefreshCurrentMap, false);
-        // The first day explores around the units; the measured days find the map as a run does.
-        EndOfDay();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameState.Reset();
+    public void Cleanup() => _game?.Dispose();
 
     /// <summary>Cleanup ends and the next planning starts.</summary>
     [Benchmark]
     public int EndOfDay()
     {
         TurnManager.currentPhase = (int)TurnPhase.cleanup;
+        TurnManager.softNextPhase = false;
         TurnManager.NextPhase();
+        TimerManager.ClearAll();
         return TurnManager.currentMapTurnCount;
     }
-
-    private void RefreshCurrentMap() => MapManager.RefreshMapVisibility(_map!, false);
 }

@@ -21,8 +21,8 @@ public static class UIBench
 {
     private const int Columns = 25;
     private const int Rows = 20;
-    private const int Warmup = 30;
-    private const int Measured = 200;
+    private static int Warmup => Program.Frames(30);
+    private static int Measured => Program.Frames(200);
 
     public static int Run(string[] args)
     {

@@ -88,8 +88,7 @@ public static partial class BuildingManager
     /// </summary>
     public static void Init(GameSaveData? save)
     {
-        TurnManager.AddPhaseCall(TurnPhase.planning, static () => paidBuildings.Clear(), false);
-        TurnManager.AddPhaseCall(TurnPhase.action, EarnTurnKnowledge, false);
+        DaySchedule.Register(nameof(BuildingManager), ClearPaidBuildings, (Action)EarnTurnKnowledge);
         TicTempMods(false);
         paidBuildings.Clear();
         foreach (var ruin in destroyedBuildings)
@@ -342,6 +341,9 @@ public static partial class BuildingManager
         SetRoots(b.mobileTierRoots, 0);
         SetRoots(b.staticTierRoots, b.tier);
     }
+
+    /// <summary>The start of a day: no building counts as paid for today any more.</summary>
+    public static void ClearPaidBuildings() => paidBuildings.Clear();
 
     /// <summary>
     /// The start of the action phase: every working building earns its knowledge of the day (a

@@ -54,7 +54,7 @@ public static partial class ResourceManager
     public static void Init()
     {
         // Each call adds one more subscription; a second one finds the pending amounts already paid.
-        TurnManager.CallOnPhaseChange(OnPhaseChange);
+        DaySchedule.Register(nameof(ResourceManager), (Action<TurnPhase>)OnPhaseChange);
         packedBuildings.Clear();
         haltStartResources.Clear();
         stockByResource.Clear();
@@ -70,7 +70,7 @@ public static partial class ResourceManager
     /// <summary>The start of a campaign chapter: the same steps as a new game.</summary>
     public static void InitCampaign() => Init();
 
-    private static void OnPhaseChange(TurnPhase phase)
+    internal static void OnPhaseChange(TurnPhase phase)
     {
         _ = phase;
         ApplyCosts();

@@ -17,7 +17,8 @@ namespace Tovel.Commands;
 /// caravan never settles and the tribe starves before the flood comes (seed 7 on day 30). One seed always prints one
 /// log. The run keeps its autosave and profile in a folder of its own (DIR, by default "days" in
 /// the data folder), never the player's; <c>tovel days --continue</c> loads that autosave as the
-/// main menu's continue does and plays on with the same log.
+/// main menu's continue does and plays on with the same log. <c>--trace</c> first prints the day's
+/// calls, phase by phase, in the order they run.
 /// </summary>
 public sealed class DaysCommand : IDeveloperCommand
 {
@@ -34,6 +35,7 @@ public sealed class DaysCommand : IDeveloperCommand
     private readonly Option<int?> _tribe;
     private readonly Option<bool> _continue;
     private readonly Option<string?> _dir;
+    private readonly Option<bool> _trace;
 
     /// <summary>The command on the shipped data.</summary>
     public DaysCommand()
@@ -50,6 +52,7 @@ public sealed class DaysCommand : IDeveloperCommand
         _tribe = _reader.Int("--tribe", min: 0);
         _continue = _reader.Flag("--continue");
         _dir = _reader.Text("--dir", "DIR");
+        _trace = _reader.Flag("--trace");
     }
 
     /// <summary>The folder a run keeps its save and profile in when no <c>--dir</c> is given: "days" in the data folder.</summary>
@@ -57,9 +60,9 @@ public sealed class DaysCommand : IDeveloperCommand
 
     public string Name => "days";
 
-    public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR]";
+    public string Usage => "days --seed K [--days N] [--tribe T] [--dir DIR] | --continue [--days N] [--dir DIR] | --trace";
 
-    public string Summary => "a new game played day by day without orders: the phase log to the run's end (the tribe starves first, or drowns) or N days; --continue: the run's autosave loaded and played on";
+    public string Summary => "a new game played day by day without orders: the phase log to the run's end (the tribe starves first, or drowns) or N days; --continue: the run's autosave loaded and played on; --trace: the day's calls in their order first";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -71,6 +74,15 @@ public sealed class DaysCommand : IDeveloperCommand
         }
         var resume = values.Get(_continue);
         var seed = values.Get(_seed);
+        if (values.Get(_trace))
+        {
+            // The day's calls in the order they run, before the run that plays them (if any).
+            output.Write(DaySchedule.Describe());
+            if (!resume && !seed.HasValue)
+            {
+                return CommandExit.Done;
+            }
+        }
         if (resume == seed.HasValue || (resume && values.Has(_tribe)))
         {
             error.WriteLine("days: give either --seed (and --tribe) for a new run or --continue for the saved one");

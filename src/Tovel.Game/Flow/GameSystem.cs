@@ -70,9 +70,7 @@ public class GameSystem : Behaviour
     /// </summary>
     public void StartGame()
     {
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, SaveGame, true);
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, GameManager.TicTempMods, true);
-        TurnManager.AddPhaseCall(TurnPhase.planning, GameManager.RefreshCurrentMap, false);
+        DaySchedule.Register(nameof(GameSystem), SaveGame, GameManager.TicTempMods, (Action)GameManager.RefreshCurrentMap);
 
         var current = GameManager.currentGame;
         // A run that follows one lost after travelling is offered a start bonus on its first halt,

@@ -18,6 +18,12 @@ public class LoadingCanvas : Behaviour
     /// <summary>The scene of a run.</summary>
     public const string GameScene = "Game";
 
+    /// <summary>
+    /// The "Game" scene's parameter that gives a quick game's tribe this many pupils
+    /// (<c>--scene Game --pupils N</c>); opened alone with it, the scene starts a quick game.
+    /// </summary>
+    public const string PupilsParameter = "pupils";
+
     /// <summary>The scene that fills the registries at start-up.</summary>
     public const string PreloadScene = "Preload";
 
@@ -156,7 +162,12 @@ public class LoadingCanvas : Behaviour
                     Fail(system is null ? "no game system in the scene" : "no tribe has the id " + tribe.ToString(CultureInfo.InvariantCulture));
                     return;
                 }
-                Watch(system.NewGame(Constants.saveName, runSeed != 0 ? quick.WithSeed(runSeed) : quick), "the new game could not be built");
+                var run = runSeed != 0 ? quick.WithSeed(runSeed) : quick;
+                if (SceneArguments.GetInt(PupilsParameter, 0) is > 0 and var pupils)
+                {
+                    run = run.WithPupilCount(pupils);
+                }
+                Watch(system.NewGame(Constants.saveName, run), "the new game could not be built");
                 break;
             default:
                 Fail("no such start mode: " + ((int)gameModeEnum).ToString(CultureInfo.InvariantCulture));

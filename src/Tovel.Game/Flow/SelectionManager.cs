@@ -81,7 +81,7 @@ public static class SelectionManager
     {
         onSelect = static () => { };
         onUnselect = static () => { };
-        TurnManager.CallOnPhaseChange(SelectRelevantUnit);
+        DaySchedule.Register(nameof(SelectionManager), (Action<TurnPhase>)SelectRelevantUnit);
         // Taken off first: a load or an undo starts a run again without leaving the game, and the
         // language change must still redraw the selection once.
         Lang.onLangChange = (Lang.onLangChange - OnLangChange) + OnLangChange;

@@ -177,7 +177,7 @@ public partial class UnitWindowScript : DraggableWindow
         _phaseChange ??= PhaseChange;
         SelectionManager.onUnselect = (SelectionManager.onUnselect - _refresh) + _refresh;
         TurnManager.RemovePhaseChangeCall(_phaseChange);
-        TurnManager.CallOnPhaseChange(_phaseChange);
+        DaySchedule.Register(nameof(UnitWindowScript), _phaseChange);
         RefreshTribeButton();
     }
 

@@ -64,11 +64,7 @@ public static partial class UnitManager
         removeWorkeplaceOnCleanup.Clear();
         _dying = [];
 
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, FeedCost, false);
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, EndTurnOfAll, false);
-        TurnManager.AddPhaseCall(TurnPhase.cleanup, ReleaseQueuedWorkplaces, true);
-        TurnManager.AddPhaseCall(TurnPhase.planning, ReleaseThoseWhoCannotWork, false);
-        TurnManager.AddPhaseCall(TurnPhase.planning, CheckWorkersHousing, false);
+        DaySchedule.Register(nameof(UnitManager), FeedCost, EndTurnOfAll, ReleaseQueuedWorkplaces, ReleaseThoseWhoCannotWork, CheckWorkersHousing);
 
         names = [.. Constants.unitNames];
         colors = [.. Constants.unitColor];
@@ -530,9 +526,9 @@ public static partial class UnitManager
         names.Remove(caravanName);
     }
 
-    private static void EndTurnOfAll() => CallOnAllUnits(EndTurn);
+    internal static void EndTurnOfAll() => CallOnAllUnits(EndTurn);
 
-    private static void ReleaseQueuedWorkplaces()
+    internal static void ReleaseQueuedWorkplaces()
     {
         foreach (var u in removeWorkeplaceOnCleanup.ToList())
         {
@@ -541,7 +537,7 @@ public static partial class UnitManager
         removeWorkeplaceOnCleanup.Clear();
     }
 
-    private static void ReleaseThoseWhoCannotWork() => CallOnActiveOwnedUnits(static u =>
+    internal static void ReleaseThoseWhoCannotWork() => CallOnActiveOwnedUnits(static u =>
     {
         if (!CanWork(u, out _))
         {

@@ -66,7 +66,7 @@ public class UnitSystem : Behaviour
         {
             return;
         }
-        TurnManager.AddPhaseCall(TurnPhase.action, ActivateAll, false);
+        DaySchedule.Register(nameof(UnitSystem), ActivateAll);
     }
 
     /// <summary>

@@ -58,7 +58,8 @@ public static class GameBoot
     /// Brings the game up: the boot's object (made once), then "Preload" and then
     /// <paramref name="sceneName"/> through the loading screen; both load in the next frame, in that
     /// order, so the scene wakes with the registries filled. Without a scene name only "Preload"
-    /// loads. The task ends with the last scene loaded, or faults with its load.
+    /// loads. "Game" given a pupil count (<see cref="LoadingCanvas.PupilsParameter"/>) starts a
+    /// quick game of that many pupils; without one it continues the autosave. The task ends with the last scene loaded, or faults with its load.
     /// </summary>
     public static Task<Scene> Start(string? sceneName = null)
     {
@@ -68,6 +69,13 @@ public static class GameBoot
             return loading.Request(PreloadScene.Name);
         }
         loading.LoadPreloadScene();
+        if (sceneName == GameScene.Name && SceneArguments.GetInt(LoadingCanvas.PupilsParameter, 0) > 0)
+        {
+            // A pupil count asks for a new run of that size: a quick game, not the autosave.
+            loading.tribe = MainScene.QuickGameTribe;
+            loading.runSeed = SceneArguments.Seed ?? 0;
+            return loading.Request(sceneName, GameModeEnum.QUICK);
+        }
         return loading.Request(sceneName);
     }
 

@@ -29,6 +29,9 @@ public static class MainScene
         public required DynamicButtonScript QuickGame { get; init; }
         public required DynamicButtonScript? Continue { get; init; }
         public required DynamicButtonScript Quit { get; init; }
+
+        /// <summary>The quick game window's play button, shown once the quick game entry opened the window.</summary>
+        public required DynamicButtonScript Play { get; init; }
     }
 
     /// <summary>The menu of the scene opened last; none before the first.</summary>
@@ -44,7 +47,7 @@ public static class MainScene
     public static Parts Build()
     {
         var menu = MenuScenes.BuildMain();
-        return new Parts { Canvas = menu.Canvas, QuickGame = menu.QuickGame, Continue = MainMenuScript._saveExist ? menu.Continue : null, Quit = menu.Quit };
+        return new Parts { Canvas = menu.Canvas, QuickGame = menu.QuickGame, Continue = MainMenuScript._saveExist ? menu.Continue : null, Quit = menu.Quit, Play = menu.Play };
     }
 
     /// <summary>A new quick game with the first tribe: the loading screen loads "Game" and starts it.</summary>

@@ -75,6 +75,23 @@ public sealed class LoadingScreenTests : SceneStepTest, IDisposable
         RunSteps();
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(30)]
+    public void The_game_scene_opened_alone_with_a_pupil_count_starts_a_quick_game_of_that_many_pupils(int pupils)
+    {
+        Boot(GameScene.Name, new Dictionary<string, string> { [LoadingCanvas.PupilsParameter] = pupils.ToString(System.Globalization.CultureInfo.InvariantCulture) }, Seed);
+        Until("the quick game's map is up", static () => GameManager.currentGame?.map != null && !Loading.IsShown, 600);
+        Check("the quick game's tribe, with the seed and that many pupils, no autosave asked for", () =>
+        {
+            Assert.Equal(GameModeEnum.QUICK, Loading.gameModeEnum);
+            Assert.Equal(MainScene.QuickGameTribe, GameManager.currentGame!.tribe!.id);
+            Assert.Equal(pupils, UnitManager.units.Values.Count(static u => u.type == UnitType.pupil && u.owned));
+            Assert.DoesNotContain(_log.Warnings, static w => w.Contains("autosave", StringComparison.Ordinal));
+        });
+        RunSteps();
+    }
+
     [Fact]
     public void A_quick_game_keeps_the_screen_up_through_the_map_generation_and_hides_it_once_the_game_has_started()
     {

@@ -120,11 +120,7 @@ public class GameData : Behaviour
 
     // Every game start (new, loaded, undone) comes after the turn engine dropped its phase calls,
     // so the day and night are registered again each time.
-    private void OnGameStart()
-    {
-        TurnManager.AddPhaseCall(TurnPhase.planning, DayMode, false);
-        TurnManager.AddPhaseCall(TurnPhase.planning, NightMode, true);
-    }
+    private void OnGameStart() => DaySchedule.Register(nameof(GameData), DayMode, NightMode);
 
     // Each step starts from the colours the lights have at that moment, so the change slows down
     // towards its end; the last step has t = 1 and lands exactly on the targets. A transition
