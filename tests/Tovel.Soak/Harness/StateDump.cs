@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Tovel.Buildings;
@@ -153,7 +154,7 @@ public static class StateDump
         }
 
         w.Section("buildings");
-        foreach (var b in BuildingManager.buildings.Values.OrderBy(static b => b?.id ?? int.MinValue))
+        foreach (var b in BuildingManager.buildings.Values)
         {
             w.Entity("building#" + Id(b?.id), b);
         }
@@ -285,30 +286,22 @@ public static class StateDump
             {
                 Line(name + ".active", c.GameObject.ActiveSelf ? "true" : "false");
             }
+            if (e is UnitData placed)
+            {
+                // Where a unit stands is the rules' too: an arrival takes the free place nearest to it.
+                Line(name + ".position", Format(placed.Transform.Position, typeof(Vector3), 1));
+            }
             var type = e.GetType();
             foreach (var f in InstanceFields(type))
             {
                 var owner = f.DeclaringType!.Name;
                 var clean = FieldName(f);
                 var value = f.GetValue(e);
-                if (value is CellInfo?[] around)
-                {
-                    // A load links a typed cell to the untyped holes beside it, a new map does
-                    // not: only the typed neighbours are the map's shape.
-                    var hole = e is CellInfo { type: CellType.none };
-                    value = around.Select(n => hole || (n != null && n.type == CellType.none) ? null : n).ToArray();
-                }
                 if (e is UnitData && clean == nameof(UnitData.transportCapacityByResource) && value is Dictionary<ResourceType, int> carry)
                 {
                     // A caravan made at a halt has no capacities, the same caravan restored has
                     // every resource at 0: a capacity of 0 is none.
                     value = carry.Where(static p => p.Value != 0).ToDictionary(static p => p.Key, static p => p.Value);
-                }
-                if (e is CellInfo && clean == nameof(CellInfo.units) && value is List<UnitData?> standing)
-                {
-                    // A load puts the units it brings back after the six standing places, where
-                    // a walk puts them on the places: who stands on the cell is the state.
-                    value = standing.Where(static u => u != null).OrderBy(static u => u!.id).ToList();
                 }
                 if (_excluded.Contains(owner + "." + clean) || Skipped(f.FieldType) || (value != null && Skipped(value.GetType())))
                 {
