@@ -78,6 +78,8 @@ public static class Program
                 return BootBench.Run();
             case "soak":
                 return SoakBench.Run(args[1..]);
+            case "restore":
+                return RestoreBench.Run(args[1..]);
         }
         foreach (var (name, benchmarks) in _headless)
         {

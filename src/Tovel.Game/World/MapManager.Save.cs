@@ -28,6 +28,9 @@ public static partial class MapManager
     {
         var map = new MapData { height = save.mapHeight, width = save.mapWidth, cells = new CellInfo[save.mapHeight * save.mapWidth] };
         TerrainAssetBank.instance?.ForgetAuraCells();
+        // The old map's cells waiting for the new game's reveal go with that map: kept, they would
+        // keep it alive.
+        CellManager.cellsToExplore.Clear();
         GenerateBorders(root, map);
         var count = Math.Min(map.cells.Length, save.cells.Count);
         for (var i = 0; i < count; i++)
