@@ -93,7 +93,9 @@ public static class StateDump
         "UnitManager.names",
         // Presentation: the cells whose explored look was put on, for the new game's reveal.
         "CellManager.cellsToExplore",
-        // Presentation: the job change's animation, which the walk waits for; a load starts none.
+        // The job change's animation, which the walk waits for: the file has no place for one
+        // still playing at the day's end, so a load starts none (a walk of the next day may then
+        // start up to 1.4 s sooner than in the game that goes on).
         "UnitData.inAnimation",
         // Looks drawn by the cosmetic generator: a plain cell's ground and a point of interest's
         // variant (kept in the save, so a load shows them again, yet no seed repeats them).
