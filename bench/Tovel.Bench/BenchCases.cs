@@ -40,6 +40,7 @@ public static class BenchCases
         new("shell-buttons", BenchKind.loop, ShellButtonsBench.Run),
         new("menu", BenchKind.loop, MenuBench.Run),
         new("soak", BenchKind.loop, SoakBench.Run, OnceArgs: ["--seeds", "1", "--tribes", "0", "--no-saves"]),
+        new("restore", BenchKind.loop, RestoreBench.Run, OnceArgs: ["--rounds", "1"]),
         Headless<RandomBenchmarks>("random"),
         Headless<NrbfBenchmarks>("nrbf"),
         Headless<PathBenchmarks>("path"),

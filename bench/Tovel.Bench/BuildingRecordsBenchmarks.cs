@@ -34,11 +34,25 @@ public class BuildingRecordsBenchmarks
         {
             throw new InvalidOperationException("building-records: the new game failed");
         }
+        PutUpBuildings(Buildings);
+        BuildingManager.Repack(BuildingManager.buildings.Values.First(static b => !b.permanent && !b.constructing && b.type != BuildingType.caravan && b.parentBuilding == null), true, false);
+        _file = Save();
+        _read = SaveRecords.ReadGame(_file);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"building-records: {BuildingManager.buildings.Count} buildings registered, {UnitManager.units.Count} units, a file of {_file.Length} bytes"));
+    }
+
+    /// <summary>
+    /// Puts up <paramref name="count"/> buildings nearest the settled caravan (finished, every fifth
+    /// still a site, every other one permanent), the free pupils at work in them.
+    /// </summary>
+    internal static void PutUpBuildings(int count)
+    {
         var caravan = BuildingManager.buildings.Values.First(static b => b.type == BuildingType.caravan);
         var start = caravan.currentCell!;
         var map = GameManager.currentGame!.map!;
         var cells = MapManager.FindAllCells(map, c => BuildingManager.IsValidBuildLocation(BuildingType.sawmill, c))
-            .OrderBy(c => CellManager.Distance(start, c)).Take(Buildings).ToList();
+            .OrderBy(c => CellManager.Distance(start, c)).Take(count).ToList();
         var free = UnitManager.units.Values.Where(static u => u.type == UnitType.pupil && u.workingBuilding == null).ToList();
         for (var i = 0; i < cells.Count; i++)
         {
@@ -54,11 +68,6 @@ public class BuildingRecordsBenchmarks
                 free[i].workingBuilding = b;
             }
         }
-        BuildingManager.Repack(BuildingManager.buildings.Values.First(static b => !b.permanent && !b.constructing && b.type != BuildingType.caravan && b.parentBuilding == null), true, false);
-        _file = Save();
-        _read = SaveRecords.ReadGame(_file);
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"building-records: {BuildingManager.buildings.Count} buildings registered, {UnitManager.units.Count} units, a file of {_file.Length} bytes"));
     }
 
     [GlobalCleanup]

@@ -14,7 +14,9 @@ namespace Tovel.Bench;
 /// mean days, halts reached, score and deaths. <c>--seeds N</c> (100) seeds per tribe from
 /// <c>--first K</c> (1, so several processes can share the seeds), <c>--tribes 0,1,...</c> (all
 /// eight: four tribes, each with a short and a long journey); <c>--seed K --tribe T</c> plays one
-/// run and prints its report, with the two differing dumps written beside the current folder;
+/// run and prints its report, then (with the saves) the same run without any and whether the two
+/// end alike, with the two differing dumps written beside the current folder; <c>--day-dumps DIR</c>
+/// with it writes every day's dump of both runs there (saved-NNN.txt, unsaved-NNN.txt) to diff;
 /// <c>--trace</c> with it prints a line a day (stock, pupils, roads, buildings, orders, log lines).
 /// <c>--no-saves</c> skips the save checks; <c>--data DIR</c> plays on another copy of the designer data.
 /// </summary>
@@ -28,14 +30,28 @@ public static class SoakBench
             Console.Error.WriteLine("usage: " + SoakArguments.Usage);
             return 2;
         }
-        return a.Seed is { } one ? Replay(one, a.Tribe, a.Trace, a.Saves, a.Data) : Soak(a.First, a.Seeds, [.. a.Tribes], a.Saves, a.Data);
+        return a.Seed is { } one ? Replay(one, a.Tribe, a.Trace, a.Saves, a.Data, a.DayDumps) : Soak(a.First, a.Seeds, [.. a.Tribes], a.Saves, a.Data);
     }
 
-    // One run again, as a failure's report names it.
-    private static int Replay(int seed, int tribe, bool trace, bool saves, string? data)
+    // One run again, as a failure's report names it; with the saves, also the same run without
+    // any, and whether the two end alike.
+    private static int Replay(int seed, int tribe, bool trace, bool saves, string? data, string? dumps)
     {
-        var result = SoakRun.Play(new SoakOptions(seed, tribe) { Trace = trace ? Console.Out : null, CheckSaves = saves, DataDir = data });
+        if (dumps != null)
+        {
+            Directory.CreateDirectory(dumps);
+        }
+        var result = SoakRun.Play(new SoakOptions(seed, tribe) { Trace = trace ? Console.Out : null, CheckSaves = saves, DataDir = data, DayDumps = dumps });
         Console.WriteLine(result);
+        var alike = true;
+        if (saves)
+        {
+            var unsaved = SoakRun.Play(new SoakOptions(seed, tribe) { CheckSaves = false, DataDir = data, DayDumps = dumps });
+            Console.WriteLine("without saves: " + unsaved);
+            var difference = result.EndDiffersFrom(unsaved);
+            alike = difference == null && unsaved.Passed;
+            Console.WriteLine("with a save and load every day against without: " + (difference ?? "the same end"));
+        }
         if (result.Differing is { } d)
         {
             var before = Path.GetFullPath(Invariant($"soak-{seed}-{tribe}-before.txt"));
@@ -44,7 +60,7 @@ public static class SoakBench
             Console.WriteLine("the two dumps: " + before + " and its -after twin");
         }
         Console.WriteLine("orders: " + string.Join("; ", result.Orders.Take(40)) + (result.Orders.Count > 40 ? "; ..." : ""));
-        return result.Passed ? 0 : 1;
+        return result.Passed && alike ? 0 : 1;
     }
 
     private static int Soak(int first, int seeds, int[] tribes, bool saves, string? data)

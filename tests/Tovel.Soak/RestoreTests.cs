@@ -12,7 +12,9 @@ namespace Tovel.Soak;
 
 /// <summary>
 /// What the soak's dumps found missing after a load, each kept mended: the unit registry in the
-/// order the units were made, and the settled caravan's name never offered to a new pupil.
+/// order the units were made, the settled caravan's name never offered to a new pupil nor a loaded
+/// pupil's colour; and
+/// loads one after another keep no old game alive.
 /// </summary>
 public sealed class RestoreTests : IDisposable
 {
@@ -26,8 +28,8 @@ public sealed class RestoreTests : IDisposable
         _folder.Delete(recursive: true);
     }
 
-    [Fact]
-    public async Task A_load_keeps_the_registry_in_making_order_and_the_caravans_name_out_of_the_pool()
+    // A new game of the first tribe on seed 5, as the player's, in the test's data folder.
+    private async Task<GameSystem> NewGame()
     {
         DataFolder.CommandLinePath = _folder.FullName;
         GameState.Reset();
@@ -37,6 +39,13 @@ public sealed class RestoreTests : IDisposable
         var started = system.NewGame(Constants.saveName, STribesBank.tribeById[0].WithSeed(5));
         Assert.True(EngineLoop.RunUntil(() => started.IsCompleted, 600, SoakRun.FrameDelta));
         Assert.True(await started);
+        return system;
+    }
+
+    [Fact]
+    public async Task A_load_keeps_the_registry_in_making_order_and_the_caravans_name_and_the_pupils_colours_out_of_the_pools()
+    {
+        var system = await NewGame();
         var caravan = UnitManager.units.Values.Single(static u => u.type == UnitType.caravan);
         Assert.NotNull(UnitWindowScript.OnClickCaravan(caravan));
         // The last pupil walks to a cell a load restores before the camp's, so the cells no longer
@@ -59,5 +68,30 @@ public sealed class RestoreTests : IDisposable
 
         Assert.Equal(order, UnitManager.units.Keys.ToList());
         Assert.DoesNotContain(UnitManager.caravanName, UnitManager.names);
+        // A new pupil never wears a loaded pupil's colour.
+        Assert.All(UnitManager.units.Values.Where(static u => u.type == UnitType.pupil), static u => Assert.DoesNotContain(UnitManager.GetColor(u), UnitManager.colors));
+    }
+
+    [Fact]
+    public async Task Fifty_loads_in_one_process_keep_no_old_game_alive()
+    {
+        var system = await NewGame();
+        EngineLoop.RunFrame(SoakRun.FrameDelta);
+
+        long first = 0;
+        for (var i = 1; i <= 50; i++)
+        {
+            Assert.True(await system.LoadGame(Constants.saveName));
+            EngineLoop.RunFrame(SoakRun.FrameDelta);
+            EngineLoop.RunFrame(SoakRun.FrameDelta);
+            if (i == 1)
+            {
+                first = GC.GetTotalMemory(forceFullCollection: true);
+            }
+        }
+        var last = GC.GetTotalMemory(forceFullCollection: true);
+
+        // A load that keeps the old game alive keeps megabytes a load; what may grow is the log's text.
+        Assert.True(last - first < 10L * 1024 * 1024, $"the heap grew by {(last - first) / 1024.0 / 1024.0:0.0} MB over 49 loads ({first / 1024 / 1024} MB after the first)");
     }
 }

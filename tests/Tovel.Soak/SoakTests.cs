@@ -4,7 +4,9 @@ namespace Tovel.Soak;
 
 /// <summary>
 /// A few seeded whole runs headless, one per tribe and journey length: every day's save loaded back gives the same
-/// dump, nothing is logged as an error, nothing hangs. The bench plays a hundred seeds of each.
+/// dump, nothing is logged as an error, nothing hangs, and the run ends exactly as the same run played
+/// without a single save and load (a player who continues every evening plays the run of one who never
+/// quits). The bench plays a hundred seeds of each.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
@@ -29,5 +31,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(result.Passed, result.ToString());
         Assert.NotNull(result.Outcome);
         Assert.True(result.Reloads > 0 || result.Days == 0, "no day's save was loaded back");
+
+        var unsaved = SoakRun.Play(new SoakOptions(seed, tribe) { CheckSaves = false });
+        output.WriteLine("without saves: " + unsaved);
+        Assert.True(unsaved.Passed, unsaved.ToString());
+        Assert.Null(result.EndDiffersFrom(unsaved));
     }
 }

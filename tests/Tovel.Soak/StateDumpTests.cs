@@ -70,4 +70,21 @@ public sealed class StateDumpTests : IDisposable
         Assert.NotNull(difference);
         Assert.Contains(line, difference, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_manager_the_reset_brings_back_is_dumped_or_left_out_with_its_reason()
+    {
+        var reset = GameState.ResetTypes.ToHashSet();
+        Assert.All(StateDump.NotDumped, static p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key.Name + " is left out without a reason"));
+        Assert.All(StateDump.NotDumped.Keys, t => Assert.Contains(t, reset));
+        Assert.All(StateDump.Managers, t => Assert.Contains(t, reset));
+        foreach (var rules in new[] { typeof(TurnManager), typeof(GameManager), typeof(UnitManager), typeof(BuildingManager), typeof(ResourceManager) })
+        {
+            Assert.Contains(rules, StateDump.Managers);
+        }
+
+        GameState.Reset();
+        var dump = StateDump.Take();
+        Assert.All(StateDump.Managers, t => Assert.Contains("== " + t.Name + "\n", dump, StringComparison.Ordinal));
+    }
 }

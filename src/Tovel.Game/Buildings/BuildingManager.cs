@@ -24,8 +24,11 @@ public static partial class BuildingManager
     /// <summary>The next id to give; ids start at 1 and are never given twice within a halt.</summary>
     public static int index = 1;
 
-    /// <summary>The live buildings by id, in registry order; sub-buildings and packed buildings included.</summary>
-    public static Dictionary<int, BuildingData> buildings = [];
+    /// <summary>
+    /// The live buildings by id, in the order they were made (their ids), the order every walk over
+    /// the buildings follows; sub-buildings and packed buildings included.
+    /// </summary>
+    public static OrderedDictionary<int, BuildingData> buildings = [];
 
     /// <summary>Buildings whose use cost was paid today; emptied at the start of every planning phase.</summary>
     public static List<BuildingData> paidBuildings = [];
@@ -113,12 +116,25 @@ public static partial class BuildingManager
             return;
         }
         index = save.buildingIndex;
+        Loader.onBuildingsReady += RegisterLoadedInIdOrder;
         permaBuildPreventionSources = [.. save.permaBuildPreventionSources];
         mobileBuildPreventionSources = [.. save.mobileBuildPreventionSources];
         appendBuildPreventionSources = [.. save.appendBuildPreventionSources];
         disabledResourceTypes = [.. save.disabledResourceTypes];
         globalBuildingMods = [.. save.globalBuildingMods];
         settleableMods = [.. save.settleableMods];
+    }
+
+    // A load makes the buildings cell by cell; the registry goes back to the order of their
+    // making (their ids), before anything else walks it.
+    private static void RegisterLoadedInIdOrder(OrderedDictionary<int, BuildingData> loaded)
+    {
+        var ordered = loaded.OrderBy(static e => e.Key).ToList();
+        loaded.Clear();
+        foreach (var (id, b) in ordered)
+        {
+            loaded.Add(id, b);
+        }
     }
 
     /// <summary>Registers the building under the next id and returns that id.</summary>

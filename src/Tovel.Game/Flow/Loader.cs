@@ -20,7 +20,7 @@ namespace Tovel.Flow;
 public static partial class Loader
 {
     /// <summary>Raised once with the building registry (id to building) when every building of a load exists, then emptied.</summary>
-    public static Action<Dictionary<int, BuildingData>> onBuildingsReady = static _ => { };
+    public static Action<OrderedDictionary<int, BuildingData>> onBuildingsReady = static _ => { };
 
     /// <summary>Raised once with the unit registry (id to unit) when every unit of a load exists, then emptied.</summary>
     public static Action<OrderedDictionary<int, UnitData>> onUnitsReady = static _ => { };
@@ -66,8 +66,9 @@ public static partial class Loader
             save.addRandomTraitsOnEach = custom.addRandomTraitsOnEach;
             save.noFood = custom.noFood;
             save.noAlea = custom.noAlea;
-            save.seed = custom.seed;
         }
+        // Every later halt's map is drawn from the run's seed: a seeded run of any tribe keeps it.
+        save.seed = game.tribe?.seed ?? 0;
         save.rng = game.rng;
         save.stats = game.stats;
 
@@ -291,13 +292,14 @@ public static partial class Loader
         onLoadDone = static () => { };
     }
 
-    // A custom tribe is made again from its set-up members; any other is the registry's.
+    // A custom tribe is made again from its set-up members; any other is the registry's, as the
+    // run's own copy when the run has a seed.
     private static TribeSO LoadedTribe(GameSaveData save)
     {
         if (save.tribeId >= 0)
         {
             return STribesBank.tribeById.TryGetValue(save.tribeId, out var tribe)
-                ? tribe
+                ? (save.seed != 0 ? tribe.WithSeed(save.seed) : tribe)
                 : throw new InvalidDataException("The save's tribe " + save.tribeId.ToString(CultureInfo.InvariantCulture) + " is not in the data.");
         }
         return new TribeSO

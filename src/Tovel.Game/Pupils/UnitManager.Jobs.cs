@@ -219,14 +219,37 @@ public static partial class UnitManager
         }
         if (GetJobLevel(u, overflow) >= 1)
         {
-            TimerManager.NewTimer(AutoSwitchDelay, () =>
+            ArmAutoSwitch(u, job, overflow);
+        }
+    }
+
+    // The switch to the job a maxed one overflows into, a moment after the gain that earned it.
+    private static void ArmAutoSwitch(UnitData u, Job job, Job overflow) =>
+        TimerManager.NewTimer(AutoSwitchDelay, () =>
+        {
+            // Dropped when the unit changed job in between, or is gone.
+            if (u && u.currentJob == job)
             {
-                // Dropped when the unit changed job in between, or is gone.
-                if (u && u.currentJob == job)
-                {
-                    ChangeJob(u, overflow);
-                }
-            }, false, false);
+                ChangeJob(u, overflow);
+            }
+        }, false, false);
+
+    // A switch still to come when the game was saved died with the saved game's unit: a loaded
+    // pupil whose maxed job already overflows into a learnt one is armed for it again.
+    private static void RearmLoadedAutoSwitches()
+    {
+        foreach (var u in units.Values)
+        {
+            if (!u || u.type != UnitType.pupil || GetJobLevel(u, u.currentJob) < Constants.MAX_LEVEL)
+            {
+                continue;
+            }
+            var job = u.currentJob;
+            var overflow = OverflowJob(u, job);
+            if (overflow != job && CanHaveJob(u, overflow) && u.xpByJob.ContainsKey(overflow) && GetJobLevel(u, overflow) >= 1)
+            {
+                ArmAutoSwitch(u, job, overflow);
+            }
         }
     }
 
@@ -383,6 +406,24 @@ public static partial class UnitManager
         SetHandTrailsColor(u, worker.color);
         TimerManager.NewTimer(LookSwapDelay, () => SwapLook(u, target, worker, look), false, false);
         onJobChange(u, target);
+    }
+
+    /// <summary>
+    /// A loaded unit's look of the job it had when saved, at once: no change is played, so the unit
+    /// is not held still by the change's animation as it never was in the game that was saved.
+    /// Nothing when the template already wears that job.
+    /// </summary>
+    internal static void TakeJobLook(UnitData u, Job templateJob, Job job)
+    {
+        u.currentJob = job;
+        if (job == templateJob)
+        {
+            return;
+        }
+        var worker = WorkerLook(u, job);
+        SetHandTrailsColor(u, worker.color);
+        SwapLook(u, job, worker, JobLook(job));
+        onJobChange(u, job);
     }
 
     /// <summary>Applies the unit's current job again, look included.</summary>

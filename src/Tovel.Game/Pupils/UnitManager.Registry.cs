@@ -83,9 +83,12 @@ public static partial class UnitManager
         caravanName = save.caravanName ?? string.Empty;
         globalUnitMods = save.globalUnitMods;
         foodConsumptionMods = save.foodConsumptionMods;
-        // Only the names: a colour of a loaded pupil may be given again.
         Loader.onUnitsReady += RegisterLoadedInIdOrder;
         Loader.onUnitsReady += TrimLoadedNames;
+        Loader.onUnitsReady += TrimLoadedColors;
+        // At the very end, once the buildings have their workers again: the job overflowed into
+        // is the workplace's.
+        Loader.onLoadDone += RearmLoadedAutoSwitches;
     }
 
     /// <summary>A new pupil from the pupil template on the cell.</summary>
@@ -524,6 +527,20 @@ public static partial class UnitManager
             }
         }
         names.Remove(caravanName);
+    }
+
+    // A loaded pupil's colour leaves the pool as its name does: a new pupil never wears it too, and
+    // the pool runs out (after which a colour takes no draw of the run's generator) as it did
+    // before the save, as far as the living tell.
+    private static void TrimLoadedColors(OrderedDictionary<int, UnitData> loaded)
+    {
+        foreach (var u in loaded.Values)
+        {
+            if (u && u.type == UnitType.pupil)
+            {
+                colors.Remove(GetColor(u));
+            }
+        }
     }
 
     internal static void EndTurnOfAll() => CallOnAllUnits(EndTurn);

@@ -113,7 +113,8 @@ public static partial class UnitManager
         var actionKey = save.currentActionKey ?? nameof(LangKeys.GAMEPLAY_ACTION_NOTHING);
         // The job and the action are the record's at once, so a save made before the next frame
         // writes them back; their look waits for the frame after the load, when the unit's parts
-        // and its workplace links exist, and changes from the template's job as a new unit's would.
+        // and its workplace links exist, and is put on without the change's animation, which would
+        // hold the unit's walk where the saved game's was free.
         var templateJob = u.currentJob;
         u.currentJob = job;
         u.currentActionKey = actionKey;
@@ -121,8 +122,7 @@ public static partial class UnitManager
         {
             if (u)
             {
-                u.currentJob = templateJob;
-                ChangeJob(u, job);
+                TakeJobLook(u, templateJob, job);
                 SetActionKey(u, actionKey);
             }
         });

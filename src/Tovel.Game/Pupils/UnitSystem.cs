@@ -58,9 +58,12 @@ public class UnitSystem : Behaviour
         }
     }
 
-    /// <summary>Registers the action-phase call for this game, once.</summary>
+    /// <summary>Registers the action-phase call for this game, once; the steps noted in the game before are forgotten.</summary>
     public static void Register()
     {
+        // A game that starts (a load above all) has no step of the old units to finish, and a noted
+        // old unit would keep the old game alive.
+        _stepped.Clear();
         if (TurnManager.actionByPhase.TryGetValue(TurnPhase.action, out var calls)
             && Array.Exists(calls.GetInvocationList(), static d => d.Method.Name == nameof(ActivateAll) && d.Target == null))
         {

@@ -110,15 +110,25 @@ public static partial class CellManager
         {
             DowngradeToPlain(c, false, false);
         }
-        foreach (var entry in save.units)
+        for (var i = 0; i < save.units.Count; i++)
         {
+            var entry = save.units[i];
             if (entry == null || entry.id == -1)
             {
                 continue;
             }
             var template = GameplayPrefabBank.instance!.unitPrefabByType[(UnitType)entry.type];
-            // Restored units stand after the six places; their positions come from their records.
-            c.units.Add(UnitManager.NewUnit(template, c, entry, entry.id));
+            var u = UnitManager.NewUnit(template, c, entry, entry.id);
+            // Each unit takes back the standing place it held (the record keeps the places'
+            // order, an empty one as a gap), so the next one to arrive finds the same places free.
+            if (i < c.units.Count && c.units[i] == null)
+            {
+                c.units[i] = u;
+            }
+            else
+            {
+                c.units.Add(u);
+            }
         }
         if (save.building is { id: not 0 } building)
         {

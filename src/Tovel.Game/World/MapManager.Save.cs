@@ -27,6 +27,10 @@ public static partial class MapManager
     public static async Task<MapData> Deserialize(GameSaveData save, Transform root)
     {
         var map = new MapData { height = save.mapHeight, width = save.mapWidth, cells = new CellInfo[save.mapHeight * save.mapWidth] };
+        TerrainAssetBank.instance?.ForgetAuraCells();
+        // The old map's cells waiting for the new game's reveal go with that map: kept, they would
+        // keep it alive.
+        CellManager.cellsToExplore.Clear();
         GenerateBorders(root, map);
         var count = Math.Min(map.cells.Length, save.cells.Count);
         for (var i = 0; i < count; i++)
@@ -37,8 +41,12 @@ public static partial class MapManager
                 continue;
             }
             map.cells[i] = cell;
-            // Border cells are linked too: they hold their typed earlier neighbours.
-            SetGeneratedNeighbours(i, map);
+            // A hole is linked to nothing, as on the new map: a typed cell beside one has no
+            // neighbour on that side, which the routes' costs and every count of sides read.
+            if (cell.type != CellType.none)
+            {
+                SetGeneratedNeighbours(i, map);
+            }
         }
         return map;
     }

@@ -25,6 +25,7 @@ public static partial class MapManager
     /// </summary>
     public static async Task<MapData> Generate(Map.MapGenerator.GeneratorConfig config, Vector2Int size, Transform mapRoot)
     {
+        TerrainAssetBank.instance?.ForgetAuraCells();
         var spawnDataByCellType = Map.MapGenerator.BuildSpawnData(config.resourceSpawnData);
         config.Width = size.X;
         config.Height = size.Y;

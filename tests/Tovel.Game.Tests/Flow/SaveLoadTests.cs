@@ -102,10 +102,11 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
             var settled = SaveRecords.ReadGame(SaveFile());
             Assert.Contains(settled.cells, static c => c.building is { type: (int)BuildingType.caravan });
             Assert.Contains(settled.cells, static c => c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS).Any(static u => u != null));
-            // A restored unit is appended after the six standing places, never put back on one, so
-            // the first load moves the pupils there; from then on the bytes hold.
+            // A restored unit takes back its standing place, so the first load already gives the
+            // bytes that were saved.
+            var saved = SaveFile();
             var once = LoadAndSaveAgain();
-            Assert.All(SaveRecords.ReadGame(once).cells, static c => Assert.All(c.units.Take(TerrainAssetBank.WAYPOINT_COUNTS), static u => Assert.Null(u)));
+            Assert.Equal(saved, once);
             Assert.Equal(once, LoadAndSaveAgain());
         });
         RunSteps();
@@ -148,15 +149,19 @@ public sealed class SaveLoadTests : SceneStepTest, IDisposable
     }
 
     [Fact]
-    public void A_custom_tribe_keeps_its_eight_members_a_predefined_one_only_its_id_and_nothing_is_saved_in_a_campaign_or_a_defeat()
+    public void A_custom_tribe_keeps_its_eight_members_a_predefined_one_its_id_and_seed_and_nothing_is_saved_in_a_campaign_or_a_defeat()
     {
         StartRun();
-        Check("a predefined tribe writes only its id", () =>
+        Check("a predefined tribe writes its id and the run's seed, which a load gives back to the run only", () =>
         {
             var record = SaveRecords.ReadGame(SaveFile());
             Assert.Equal(0, record.tribeId);
-            Assert.Equal((0, 0, 0, 0, 0, false, false, 0),
+            Assert.Equal((0, 0, 0, 0, 0, false, false, 4),
                 (record.setId, record.numberOfPupil, record.addPositiveTraitsOnEach, record.addNegativeTraitsOnEach, record.addRandomTraitsOnEach, record.noFood, record.noAlea, record.seed));
+            Assert.True(_system.LoadGame(Constants.saveName).Result);
+            // The later halts' maps are drawn from it: without it a continued run would draw them anew.
+            Assert.Equal((0, 4), (GameManager.currentGame!.tribe!.id, GameManager.currentGame.tribe.seed));
+            Assert.Equal(0, STribesBank.tribeById[0].seed);
         });
         Step("a custom tribe is saved and loaded", () =>
         {

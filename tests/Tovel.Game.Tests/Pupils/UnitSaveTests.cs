@@ -42,6 +42,7 @@ public sealed class UnitSaveTests : SceneStepTest, IDisposable
     public void Every_unit_comes_back_as_it_was_saved_after_the_load_and_one_frame()
     {
         var before = "";
+        var loaded = "";
         var namesLeft = 0;
         var caravanName = "";
         Boot();
@@ -80,18 +81,24 @@ public sealed class UnitSaveTests : SceneStepTest, IDisposable
         {
             UnitManager.onJobActionBegin += OnJobActionBegin;
             _load = GameSystem.instance!.LoadGame(Constants.saveName);
+            // Before any frame: the next one walks the gatherer on, as it would have walked on in
+            // the game that was saved (a load holds no unit still).
+            Assert.True(_load.IsCompleted, "the load waited for a frame");
+            loaded = Dump();
         });
         Until("the map and its units are back", () => _load!.IsCompleted);
         Step("one frame", () => Assert.True(_load!.GetAwaiter().GetResult()));
-        Check("every unit dumps as it did when saved", () => Assert.Equal(before, Dump()));
-        Check("colours come back opaque, the names of loaded units leave the pool and their colours do not", () =>
+        Check("every unit dumps as it did when saved", () => Assert.Equal(before, loaded));
+        Check("colours come back opaque, the names and the pupils' colours of loaded units leave the pools", () =>
         {
             var gatherer = UnitManager.units[_gatherer!.id];
             Assert.NotSame(_gatherer, gatherer);
             Assert.Equal(1f, UnitManager.GetColor(gatherer).A);
             Assert.Equal(namesLeft, UnitManager.names.Count);
             Assert.DoesNotContain(gatherer.GameObject.Name, UnitManager.names);
-            Assert.Equal(Constants.unitColor.Count, UnitManager.colors.Count);
+            var pupils = UnitManager.units.Values.Where(static u => u.type == UnitType.pupil).ToList();
+            Assert.Equal(Constants.unitColor.Count - pupils.Count, UnitManager.colors.Count);
+            Assert.All(pupils, static u => Assert.DoesNotContain(UnitManager.GetColor(u), UnitManager.colors));
             Assert.Equal(caravanName, UnitManager.caravanName);
         });
         Check("the builder works again and is sick again; the traveller is hidden and linked", () =>

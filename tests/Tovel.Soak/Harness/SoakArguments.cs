@@ -6,12 +6,12 @@ namespace Tovel.Soak.Harness;
 /// <summary>
 /// What the bench's <c>soak</c> is asked to play, read by the game's one argument reader:
 /// <c>--seeds N</c> (100) seeds per tribe from <c>--first K</c> (1), <c>--tribes 0,4</c> (all eight),
-/// or one run <c>--seed K [--tribe T] [--trace]</c>; <c>--no-saves</c>, <c>--data DIR</c>.
+/// or one run <c>--seed K [--tribe T] [--trace] [--day-dumps DIR]</c> (each day's state dump, saved and unsaved, as files in DIR); <c>--no-saves</c>, <c>--data DIR</c>.
 /// </summary>
-public sealed record SoakArguments(int Seeds, int First, IReadOnlyList<int> Tribes, int? Seed, int Tribe, bool Trace, bool Saves, string? Data)
+public sealed record SoakArguments(int Seeds, int First, IReadOnlyList<int> Tribes, int? Seed, int Tribe, bool Trace, bool Saves, string? Data, string? DayDumps = null)
 {
     /// <summary>The usage line.</summary>
-    public const string Usage = "soak [--seeds N] [--first K] [--tribes T,T] [--seed K [--tribe T] [--trace]] [--no-saves] [--data DIR]";
+    public const string Usage = "soak [--seeds N] [--first K] [--tribes T,T] [--seed K [--tribe T] [--trace] [--day-dumps DIR]] [--no-saves] [--data DIR]";
 
     /// <summary>The tribe ids a run can name: four tribes, each with a short and a long journey.</summary>
     public const int TribeCount = 8;
@@ -28,13 +28,14 @@ public sealed record SoakArguments(int Seeds, int First, IReadOnlyList<int> Trib
         var trace = reader.Flag("--trace");
         var noSaves = reader.Flag("--no-saves");
         var data = reader.Text("--data", "a folder");
+        var dumps = reader.Text("--day-dumps", "a folder");
         if (reader.Read(args, out error) is not { } values)
         {
             return null;
         }
-        if (values.Get(seed) is null && (values.Has(tribe) || values.Get(trace)))
+        if (values.Get(seed) is null && (values.Has(tribe) || values.Get(trace) || values.Has(dumps)))
         {
-            error = "--tribe and --trace go with --seed K (one run)";
+            error = "--tribe, --trace and --day-dumps go with --seed K (one run)";
             return null;
         }
         return new SoakArguments(
@@ -45,7 +46,8 @@ public sealed record SoakArguments(int Seeds, int First, IReadOnlyList<int> Trib
             values.Get(tribe) ?? 0,
             values.Get(trace),
             !values.Get(noSaves),
-            values.Get(data) is { } dir ? Path.GetFullPath(dir) : null);
+            values.Get(data) is { } dir ? Path.GetFullPath(dir) : null,
+            values.Get(dumps) is { } dumpDir ? Path.GetFullPath(dumpDir) : null);
     }
 
     // A list of tribe ids, each once at most.

@@ -59,6 +59,12 @@ public sealed record SoakOptions(int Seed, int Tribe)
     /// <summary>Wall time without a day ending after which a run is a hang (a day that never ends).</summary>
     public TimeSpan DayWallLimit { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// A folder that receives the dump (and the orders so far) at every day's autosave, named by the
+    /// mode and the day, so that a run with saves and one without can be compared day by day; none when null.
+    /// </summary>
+    public string? DayDumps { get; init; }
+
     /// <summary>Where a line a day goes (stock, pupils, the day's orders) for a developer following a run; none when null.</summary>
     public TextWriter? Trace { get; init; }
 
@@ -118,6 +124,27 @@ public sealed class SoakResult
     public TimeSpan Dumping { get; set; }
 
     public bool Passed => Fault == null && Errors.Count == 0 && Outcome is not (SoakOutcome.hang or SoakOutcome.failed);
+
+    /// <summary>What this run's end and <paramref name="other"/>'s do not share (outcome, days, halts, score, deaths); null when they end alike.</summary>
+    public string? EndDiffersFrom(SoakResult other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var parts = new List<string>();
+        Compare("outcome", Outcome?.ToString() ?? "stopped", other.Outcome?.ToString() ?? "stopped");
+        Compare("days", Days, other.Days);
+        Compare("halts", Halts, other.Halts);
+        Compare("score", Score, other.Score);
+        Compare("deaths", Deaths, other.Deaths);
+        return parts.Count == 0 ? null : string.Join(", ", parts);
+
+        void Compare<T>(string what, T mine, T theirs)
+        {
+            if (!EqualityComparer<T>.Default.Equals(mine, theirs))
+            {
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{what} {mine} against {theirs}"));
+            }
+        }
+    }
 
     public override string ToString()
     {
@@ -475,6 +502,12 @@ public sealed class SoakRun
     // The autosave has just written the day's end; the state is what the file holds.
     private void AfterAutosave()
     {
+        if (_options.DayDumps is { } folder)
+        {
+            var day = (_result.Days + 1).ToString("D3", CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(folder, (_options.CheckSaves ? "saved-" : "unsaved-") + day + ".txt"),
+                StateDump.Take() + "== orders\n" + string.Join("\n", _result.Orders) + "\n");
+        }
         if (GameManager.defeat || !_options.CheckSaves || _checkedDay == DayKey())
         {
             if (_checkedDay != DayKey())

@@ -1,15 +1,20 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
+using BrixTools;
 using Tovel.Buildings;
 using Tovel.Campaign;
+using Tovel.Effects;
 using Tovel.Engine.Core;
 using Tovel.Events;
 using Tovel.Flow;
 using Tovel.Foundation;
 using Tovel.Pupils;
 using Tovel.Rules;
+using Tovel.Scenes;
+using Tovel.Scenes.Templates;
 using Tovel.World;
 
 namespace Tovel.Soak.Harness;
@@ -29,23 +34,46 @@ public static class StateDump
     // Deep enough for every record the rules keep (a halt's connection's path's costs).
     private const int MaxDepth = 8;
 
-    // The managers dumped, in this order, each with all its statics. The selection manager is
-    // not among them: the selection follows the unseeded shuffle.
-    private static readonly Type[] _managers =
-    [
-        typeof(TurnManager),
-        typeof(GameManager),
-        typeof(JourneyManager),
-        typeof(ResourceManager),
-        typeof(UnitManager),
-        typeof(BuildingManager),
-        typeof(PointOfInterestManager),
-        typeof(InGameEventManager),
-        typeof(EncounterManager),
-        typeof(KnowledgeManager),
-        typeof(CampaignManager),
-        typeof(CellManager),
-    ];
+    // The managers whose statics are not dumped, each with why. Every other type whose statics
+    // GameState.Reset brings back is dumped, so a new manager is in the dump by construction.
+    private static readonly Dictionary<Type, string> _notDumped = new()
+    {
+        [typeof(TimerManager)] = "the clock's pending calls are delegates; what they change is dumped where it lands",
+        [typeof(TimeSystem)] = "the frame clock, the process's and not the run's",
+        [typeof(MainScene)] = "the main menu's look",
+        [typeof(Lang)] = "the texts of the chosen language",
+        [typeof(TemplateCatalogue)] = "the templates, the same in every game of the process",
+        [typeof(TemplateBanks)] = "the templates' holder object",
+        [typeof(Tovel.World.Selectable)] = "the highlight's switch and colour: looks",
+        [typeof(CameraControlsScript)] = "the map camera's switch, the player's view",
+        [typeof(UnitSystem)] = "the walking speed setting and the scene's system; the steps it notes are empty at a day's end",
+        [typeof(AudioManager)] = "the sound system",
+        [typeof(SelectionManager)] = "the selection, which follows the engine's unseeded shuffle and is no rule's input",
+        [typeof(InputSystem)] = "the input gate, the interface's",
+        [typeof(InputManager)] = "the input gate, the interface's",
+        [typeof(Loader)] = "the process's save counter and the format version",
+        [typeof(LoadingCanvas)] = "the loading screen",
+        [typeof(GameSystem)] = "the scene's game system",
+        [typeof(GameSettings)] = "the generation ranges of a new journey, read only when one is made",
+        [typeof(CaravanInventoryManager)] = "fixed sizes and the packing screen's slots; the screen's state is dumped with the game",
+    };
+
+    // The managers dumped, in GameState.Reset's order, each with all its statics: every reset type
+    // of the game but the interface's (the shell, the HUD, the pop-up) and those above.
+    private static readonly Type[] _managers = [.. GameState.ResetTypes.Distinct()
+        .Where(static t => !_notDumped.ContainsKey(t) && !IsBank(t) && !IsInterface(t))];
+
+    /// <summary>The managers whose statics the dump writes, by construction from <see cref="GameState.ResetTypes"/>.</summary>
+    public static IReadOnlyList<Type> Managers => _managers;
+
+    /// <summary>The reset types the dump leaves out, each with its reason (the banks and the interface's types are left out as groups).</summary>
+    public static IReadOnlyDictionary<Type, string> NotDumped => _notDumped;
+
+    // The banks: the designer data's registries and the templates, the same in every game of the process.
+    private static bool IsBank(Type t) => t.Name.EndsWith("Bank", StringComparison.Ordinal);
+
+    // The interface's own types: what a window or the shell shows, never a rule's state.
+    private static bool IsInterface(Type t) => t.Namespace is "Tovel.Shell" or "Tovel.Hud" || t == typeof(UI_SoundPlayer);
 
     // Fields that are not the game's state, each with why.
     private static readonly HashSet<string> _excluded =
@@ -57,17 +85,17 @@ public static class StateDump
         "UnitManager.<Pools>",
         // The soft advance's timer is the clock's, re-armed on every request.
         "TurnManager.nextTurnTimer",
-        // A loaded pupil's colour may be given again (only the names are trimmed after a load):
-        // the colour is looks only, and its draw takes one sample of the run's generator
-        // whatever the pool holds.
+        // The name and colour pools are not in the file (its layout is fixed): a load refills
+        // them and takes out the names and colours of the units it brings back, so those of the
+        // dead come back. Both are looks; what must hold is dumped instead (below): no name or
+        // colour in use is offered again.
         "UnitManager.colors",
-        // The name pool is not saved: a load refills it and takes out the names of the units it
-        // brings back, so the names of the dead come back. What must hold is dumped instead
-        // (below): no name in use is offered again.
         "UnitManager.names",
         // Presentation: the cells whose explored look was put on, for the new game's reveal.
         "CellManager.cellsToExplore",
-        // Presentation: the job change's animation, which the walk waits for; a load starts none.
+        // The job change's animation, which the walk waits for: the file has no place for one
+        // still playing at the day's end, so a load starts none (a walk of the next day may then
+        // start up to 1.4 s sooner than in the game that goes on).
         "UnitData.inAnimation",
         // Looks drawn by the cosmetic generator: a plain cell's ground and a point of interest's
         // variant (kept in the save, so a load shows them again, yet no seed repeats them).
@@ -110,13 +138,15 @@ public static class StateDump
         w.Section("names");
         var inUse = UnitManager.units.Values.Where(static u => u).Select(static u => u.GameObject.Name).Append(UnitManager.caravanName);
         w.Line("names in use still offered", "[" + string.Join(", ", UnitManager.names.Intersect(inUse).Order(StringComparer.Ordinal)) + "]");
+        var worn = UnitManager.units.Values.Where(static u => u && u.type == UnitType.pupil).Select(UnitManager.GetColor);
+        w.Line("colours worn still offered", "[" + string.Join(", ", UnitManager.colors.Intersect(worn).Select(static c => c.ToString()).Order(StringComparer.Ordinal)) + "]");
 
         var game = GameManager.currentGame;
         w.Section("game");
         if (game != null)
         {
             w.Line("gameName", Quote(game.gameName));
-            w.Line("tribe", game.tribe == null ? "null" : game.tribe.id.ToString(CultureInfo.InvariantCulture) + " " + game.tribe.name);
+            w.Line("tribe", game.tribe == null ? "null" : Invariant($"{game.tribe.id} {game.tribe.name} seed {game.tribe.seed}"));
             w.Field("GameData", "rng", game.rng, typeof(CustomRandom));
             w.Field("GameData", "stats", game.stats, typeof(object));
             w.Line("inventory", game.gameUI?.caravanInventoryManager is { } inventory ? w.Fields(inventory, typeof(CaravanInventoryManager), 1) : "null");
@@ -153,7 +183,7 @@ public static class StateDump
         }
 
         w.Section("buildings");
-        foreach (var b in BuildingManager.buildings.Values.OrderBy(static b => b?.id ?? int.MinValue))
+        foreach (var b in BuildingManager.buildings.Values)
         {
             w.Entity("building#" + Id(b?.id), b);
         }
@@ -285,30 +315,22 @@ public static class StateDump
             {
                 Line(name + ".active", c.GameObject.ActiveSelf ? "true" : "false");
             }
+            if (e is UnitData placed)
+            {
+                // Where a unit stands is the rules' too: an arrival takes the free place nearest to it.
+                Line(name + ".position", Format(placed.Transform.Position, typeof(Vector3), 1));
+            }
             var type = e.GetType();
             foreach (var f in InstanceFields(type))
             {
                 var owner = f.DeclaringType!.Name;
                 var clean = FieldName(f);
                 var value = f.GetValue(e);
-                if (value is CellInfo?[] around)
-                {
-                    // A load links a typed cell to the untyped holes beside it, a new map does
-                    // not: only the typed neighbours are the map's shape.
-                    var hole = e is CellInfo { type: CellType.none };
-                    value = around.Select(n => hole || (n != null && n.type == CellType.none) ? null : n).ToArray();
-                }
                 if (e is UnitData && clean == nameof(UnitData.transportCapacityByResource) && value is Dictionary<ResourceType, int> carry)
                 {
                     // A caravan made at a halt has no capacities, the same caravan restored has
                     // every resource at 0: a capacity of 0 is none.
                     value = carry.Where(static p => p.Value != 0).ToDictionary(static p => p.Key, static p => p.Value);
-                }
-                if (e is CellInfo && clean == nameof(CellInfo.units) && value is List<UnitData?> standing)
-                {
-                    // A load puts the units it brings back after the six standing places, where
-                    // a walk puts them on the places: who stands on the cell is the state.
-                    value = standing.Where(static u => u != null).OrderBy(static u => u!.id).ToList();
                 }
                 if (_excluded.Contains(owner + "." + clean) || Skipped(f.FieldType) || (value != null && Skipped(value.GetType())))
                 {

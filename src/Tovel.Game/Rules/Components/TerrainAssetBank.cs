@@ -119,6 +119,12 @@ public class TerrainAssetBank : Behaviour
         FXpoofInstance.SetActive(isActive);
     }
 
+    /// <summary>
+    /// Forgets the aura tints of the map that goes away: a new or loaded map has cells of its own,
+    /// and a tint kept by its old cell would keep that whole old map alive.
+    /// </summary>
+    public void ForgetAuraCells() => auraCells.Clear();
+
     /// <summary>Plays or stops the bonus and malus particles of the cell's aura tint, making the tint as a child of the cell on first use.</summary>
     public void SetAuraCell(CellInfo cell, bool hasBonus, bool hasMalus)
     {

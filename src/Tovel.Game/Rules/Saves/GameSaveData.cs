@@ -33,7 +33,7 @@ public class GameSaveData
     /// <summary>Custom tribe only: no random events.</summary>
     public bool noAlea;
 
-    /// <summary>Custom tribe only: the tribe's seed (0: none).</summary>
+    /// <summary>The run's fixed seed, of any tribe (0: none); the later halts' maps are drawn from it.</summary>
     public int seed;
 
     /// <summary>The run's seeded generator with its current state.</summary>

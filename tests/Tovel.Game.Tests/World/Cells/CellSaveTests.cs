@@ -108,16 +108,20 @@ public sealed class CellSaveTests : CellFixture
         Assert.Equal(120f, restored.Transform.EulerAngles.Y, 3);
     }
 
-    [Fact]
-    public void A_record_of_two_empty_places_and_a_unit_restores_the_unit_after_the_six_places()
+    [Theory]
+    // Two empty places, then a unit: it stands on the third place again, as when it was saved.
+    [InlineData(2, 2, 6)]
+    // Six places taken and a seventh unit at the centre after them: it stays after them.
+    [InlineData(6, 6, 7)]
+    public void A_restored_unit_takes_back_the_standing_place_its_record_gives(int emptyBefore, int place, int count)
     {
         var record = Save(NewCell(CellType.plain));
-        record.units = [null, null, new UnitSaveData { id = 7, type = (int)UnitType.pupil, owned = true, sick = 2 }, new UnitSaveData { id = -1 }];
+        record.units = [.. Enumerable.Repeat<UnitSaveData?>(null, emptyBefore), new UnitSaveData { id = 7, type = (int)UnitType.pupil, owned = true, sick = 2 }, new UnitSaveData { id = -1 }];
 
         var cell = RestoreNow(record)!;
 
-        Assert.Equal(7, cell.units.Count);
-        var unit = cell.units[6]!;
+        Assert.Equal(count, cell.units.Count);
+        var unit = cell.units[place]!;
         Assert.Equal((7, 2), (unit.id, unit.sick));
         Assert.Same(cell, unit.currentCell);
         Assert.Equal(1, cell.UnitCount);

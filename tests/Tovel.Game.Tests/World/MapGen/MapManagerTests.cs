@@ -260,7 +260,7 @@ public sealed class MapManagerTests : MapFixture
     }
 
     [Fact]
-    public void AReloadedBorderCellHoldsItsTypedEarlierNeighboursAndTheyHoldIt()
+    public void AReloadedMapLinksItsCellsAsTheGeneratedOneAndNoCellToAHole()
     {
         var map = Build(Config(9, CellType.plain, CellType.lake), 8, 6);
         var save = new GameSaveData();
@@ -268,27 +268,18 @@ public sealed class MapManagerTests : MapFixture
 
         var back = RunToEnd(() => MapManager.Deserialize(save, new GameObject("Map again").Transform)).cells!;
 
-        // Every rebuilt cell, border cells too, links its earlier sides (left, top left, top right)
-        // to typed cells; a later neighbour links back only to a typed cell. So a typed cell can
-        // hold a border cell on its right and below, never on its left or above.
-        var typedHoldingBorder = 0;
+        // A route's cost counts a cell's sides, so a hole beside a typed cell must be no side of
+        // it after a load either: every link is the generated map's, by place.
+        var holes = 0;
         for (var i = 0; i < 48; i++)
         {
-            var (x, y) = (i % 8, i / 8);
-            var upper = y % 2 == 1 ? x - 1 : x;
-            var sides = new (int X, int Y)[] { (x - 1, y), (x + 1, y), (upper, y - 1), (upper + 1, y + 1), (upper + 1, y - 1), (upper, y + 1) };
+            holes += back[i].type == CellType.none ? 1 : 0;
             for (var side = 0; side < 6; side++)
             {
-                var (ex, ey) = sides[side];
-                var other = ex >= 0 && ex < 8 && ey >= 0 && ey < 6 ? back[ex + (ey * 8)] : null;
-                var linked = other != null && (side % 2 == 0 ? other.type : back[i].type) != CellType.none;
-                Assert.Same(linked ? other : null, back[i].neighbourCells[side]);
-                if (linked && back[i].type != CellType.none && other!.type == CellType.none)
-                {
-                    typedHoldingBorder++;
-                }
+                Assert.Equal(map.cells![i]!.neighbourCells[side]?.xy, back[i].neighbourCells[side]?.xy);
+                Assert.NotEqual(CellType.none, back[i].neighbourCells[side]?.type ?? CellType.plain);
             }
         }
-        Assert.True(typedHoldingBorder > 0);
+        Assert.True(holes > 0);
     }
 }
