@@ -110,11 +110,7 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                         merged[k++] = src[i];
                     }
                 }
-                var (image, recs) = RaylibPack(merged, total);
-                if (recs is null)
-                {
-                    (image, recs) = Pack(merged, total);
-                }
+                var (image, recs) = Pack(merged, total);
                 WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
                 Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -150,39 +146,15 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         }
     }
 
-    /// <summary>raylib's own packing with the white strip added under it; no rectangles when it dropped a glyph.</summary>
-    private (Raylib_cs.Image Image, Rectangle[]? Rects) RaylibPack(GlyphInfo* glyphs, int count)
-    {
-        Rectangle* recs = null;
-        var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, PixelSize, Padding, 0);
-        var rects = new Rectangle[count];
-        var dropped = false;
-        for (var i = 0; i < count; i++)
-        {
-            rects[i] = recs[i];
-            // A glyph left out keeps an empty rectangle though its picture is not empty.
-            dropped |= recs[i].Width <= 0 && glyphs[i].Image.Width > 0;
-        }
-        if (recs != null)
-        {
-            Raylib_cs.Raylib.MemFree(recs);
-        }
-        if (dropped)
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-            return (default, null);
-        }
-        AddWhiteStrip(ref image);
-        return (image, rects);
-    }
-
     private const int Padding = 2;
 
     /// <summary>
     /// The glyphs' pictures packed in rows into one grey-and-alpha image (white, the glyph's
     /// coverage in the alpha) with the white strip in its last rows, both sides powers of two,
-    /// rows no taller than it is wide. Used when raylib's packing dropped glyphs: its guess of the
-    /// atlas's size is too small for a few large glyphs (a short title in a big font).
+    /// rows no taller than it is wide. raylib's own atlas packing is not used: when the glyph
+    /// that overflows its guessed size is the last one, it leaves that glyph's rectangle
+    /// uninitialised and unpacked without a word, and the character then drew a random stretch
+    /// of the atlas, repeated, over the screen.
     /// </summary>
     private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count)
     {
@@ -283,26 +255,6 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     // reads only white.
     private const int GapRows = 3;
     private const int WhiteRows = 3;
-
-    private static void AddWhiteStrip(ref Raylib_cs.Image image)
-    {
-        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        var width = image.Width;
-        var oldBytes = width * image.Height * 2;
-        var height = image.Height + GapRows + WhiteRows;
-        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
-        Buffer.MemoryCopy(image.Data, data, oldBytes, oldBytes);
-        var gap = new Span<byte>(data + oldBytes, width * GapRows * 2);
-        for (var i = 0; i < gap.Length; i += 2)
-        {
-            gap[i] = 255;
-            gap[i + 1] = 0;
-        }
-        new Span<byte>(data + oldBytes + gap.Length, width * WhiteRows * 2).Fill(255);
-        Raylib_cs.Raylib.MemFree(image.Data);
-        image.Data = data;
-        image.Height = height;
-    }
 
     public void Dispose()
     {
