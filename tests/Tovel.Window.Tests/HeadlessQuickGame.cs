@@ -45,6 +45,22 @@ internal sealed class HeadlessQuickGame : IDisposable
         return game;
     }
 
+    /// <summary>The "Game" scene opened alone on the autosave of the data folder, as the menu's continue opens it.</summary>
+    public static HeadlessQuickGame Continue(string dataDir, int width, int height)
+    {
+        GameState.Reset();
+        MainThreadContext.Install();
+        Screen.Width = width;
+        Screen.Height = height;
+        var game = new HeadlessQuickGame(DataFolder.CommandLinePath);
+        DataFolder.CommandLinePath = dataDir;
+        GameBoot.RegisterScenes();
+        GameBoot.Start(GameScene.Name);
+        Assert.True(EngineLoop.RunUntil(() => GameManager.currentGame?.map != null && LoadingCanvas.instance is { IsShown: false }, 300, 1f / 60f),
+            "the autosave did not load headless");
+        return game;
+    }
+
     /// <summary>
     /// The journey map that a new game opens closed, as Escape does in the window, the caravan
     /// settled as the C key does, and the first pupil that stepped out.

@@ -77,6 +77,12 @@ def world():
                  "GENERIC_THEWAVE": "The Wave", "GENERIC_CONTINUE": "Continue", "GENERIC_CANCEL": "Cancel",
                  "GENERIC_SELECT": "Select", "GENERIC_OK": "OK"}.items():
         shared(k, v)
+    # The victory window: the names of the score's seven lines, in the order of their values.
+    for k, v in {"GAMEPLAY_VICTORY_TITLE": "The journey's end", "GAMEPLAY_SCORE_TITLE": "Score",
+                 "GAMEPLAY_SCORE_DETAIL": "Pupils saved\nHealth left\nA quarter of the stock\nResources of 100 or more\n"
+                                          "Buildings carried\nTiers above the first\nHarmony",
+                 "GAMEPLAY_VICTORY_SCORE": "Total"}.items():
+        shared(k, v)
 
     # ---- Tribes: four ways to cross the floodlands.
     tribes = [
