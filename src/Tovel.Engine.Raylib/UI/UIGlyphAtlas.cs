@@ -18,6 +18,8 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     private readonly HashSet<int> _wanted = [];
     private readonly Dictionary<int, Glyph> _glyphs = [];
     private bool _dirty;
+    // Our own packing's atlas never narrows: a rebuild for a few new characters keeps the width.
+    private int _width;
 
     public UIGlyphAtlas(Font font, int pixelSize)
     {
@@ -110,7 +112,12 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                         merged[k++] = src[i];
                     }
                 }
-                var (image, recs) = Pack(merged, total);
+                var (image, recs) = RaylibPack(merged, total);
+                if (recs is null)
+                {
+                    (image, recs) = Pack(merged, total, _width);
+                    _width = image.Width;
+                }
                 WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
                 Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -146,17 +153,79 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// raylib's own packing with the white strip added under it; no rectangles when it dropped a
+    /// glyph. A glyph it could not place is either given an empty rectangle or, when it is the last
+    /// one, left with an uninitialised rectangle and no picture in the atlas; so every glyph with
+    /// a picture must have a rectangle of exactly its picture's size inside the atlas, or the packing
+    /// is not used (that garbage rectangle once drew a stretch of the atlas, repeated, over a quarter
+    /// of the screen).
+    /// </summary>
+    private (Raylib_cs.Image Image, Rectangle[]? Rects) RaylibPack(GlyphInfo* glyphs, int count)
+    {
+        Rectangle* recs = null;
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, count, PixelSize, Padding, 0);
+        var rects = new Rectangle[count];
+        var dropped = false;
+        for (var i = 0; i < count; i++)
+        {
+            rects[i] = recs[i];
+            var picture = glyphs[i].Image;
+            if (picture.Width > 0 && picture.Height > 0)
+            {
+                var r = recs[i];
+                dropped |= r.Width != picture.Width || r.Height != picture.Height
+                    || r.X < 0 || r.Y < 0 || r.X + r.Width > image.Width || r.Y + r.Height > image.Height
+                    || !Holds(image, r, picture);
+            }
+        }
+        if (recs != null)
+        {
+            Raylib_cs.Raylib.MemFree(recs);
+        }
+        if (dropped)
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            return (default, null);
+        }
+        AddWhiteStrip(ref image);
+        return (image, rects);
+    }
+
+    // Whether the atlas (grey and alpha, the coverage in the alpha) holds the glyph's picture at the
+    // rectangle: a stale rectangle left in reused memory may have the right size but no picture.
+    private static bool Holds(Raylib_cs.Image atlas, Rectangle r, Raylib_cs.Image picture)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || picture.Data == null)
+        {
+            return false;
+        }
+        var pixels = (byte*)atlas.Data;
+        var source = (byte*)picture.Data;
+        var (x0, y0) = ((int)r.X, (int)r.Y);
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                if (pixels[((((y0 + y) * atlas.Width) + x0 + x) * 2) + 1] != source[(y * picture.Width) + x])
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     private const int Padding = 2;
 
     /// <summary>
     /// The glyphs' pictures packed in rows into one grey-and-alpha image (white, the glyph's
     /// coverage in the alpha) with the white strip in its last rows, both sides powers of two,
-    /// rows no taller than it is wide. raylib's own atlas packing is not used: when the glyph
-    /// that overflows its guessed size is the last one, it leaves that glyph's rectangle
-    /// uninitialised and unpacked without a word, and the character then drew a random stretch
-    /// of the atlas, repeated, over the screen.
+    /// rows no taller than it is wide. Used when raylib's packing dropped glyphs: its guess of the
+    /// atlas's size is too small for a few large glyphs (a short title in a big font). The width is
+    /// at least <paramref name="minWidth"/>.
     /// </summary>
-    private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count)
+    private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count, int minWidth)
     {
         var rects = new Rectangle[count];
         var widest = 0;
@@ -165,7 +234,7 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
             widest = Math.Max(widest, glyphs[g].Image.Width);
         }
         // Every glyph fits in a row.
-        var width = 64;
+        var width = Math.Max(64, minWidth);
         while (width < widest + (2 * Padding))
         {
             width *= 2;
@@ -255,6 +324,26 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     // reads only white.
     private const int GapRows = 3;
     private const int WhiteRows = 3;
+
+    private static void AddWhiteStrip(ref Raylib_cs.Image image)
+    {
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var width = image.Width;
+        var oldBytes = width * image.Height * 2;
+        var height = image.Height + GapRows + WhiteRows;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        Buffer.MemoryCopy(image.Data, data, oldBytes, oldBytes);
+        var gap = new Span<byte>(data + oldBytes, width * GapRows * 2);
+        for (var i = 0; i < gap.Length; i += 2)
+        {
+            gap[i] = 255;
+            gap[i + 1] = 0;
+        }
+        new Span<byte>(data + oldBytes + gap.Length, width * WhiteRows * 2).Fill(255);
+        Raylib_cs.Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Height = height;
+    }
 
     public void Dispose()
     {
