@@ -68,6 +68,24 @@ internal static class TestGame
         return folder;
     }
 
+    /// <summary>
+    /// The "Game" scene opened alone on the autosave of <paramref name="dataDir"/>, as the menu's
+    /// continue opens it, headless at a window's size; the data folder is given back on dispose.
+    /// </summary>
+    public static IDisposable Continue(string dataDir, int width, int height)
+    {
+        GameState.Reset();
+        MainThreadContext.Install();
+        Screen.Width = width;
+        Screen.Height = height;
+        var folder = new DataFolderLease(DataFolder.CommandLinePath);
+        DataFolder.CommandLinePath = dataDir;
+        GameBoot.RegisterScenes();
+        GameBoot.Start(GameScene.Name);
+        Assert.True(EngineLoop.RunUntil(Started, 300, 1f / 60f), "the autosave did not load headless");
+        return folder;
+    }
+
     /// <summary>The caravan of the tribe put up as the settle key does it (through the unit window's entry); the camp.</summary>
     public static BuildingData Settle()
     {

@@ -13,3 +13,4 @@ def menu():
         shared(k, v)
     text("TRIBE_LOCKED", "Locked: finish a journey to unlock it")
     text("STATS_STATS", "Statistics")
+    text("MENU_PROFILE_UNREADABLE", "Your profile could not be read. It was kept aside, and a new profile is used.")

@@ -20,6 +20,27 @@ BUILDING_NAMES = {"gathererHut":"Gatherer's hut","sawmill":"Sawmill","hunterLodg
   "smallFarmCereals":"Cereal patch","smallPastureWool":"Shearing spot","smallMineOre":"Ore vein","smallQuarryStone":"Stone outcrop",
   "remains":"Remains","silo":"Silo"}
 
+# What each building of the build menu does, as its card tells the player.
+BUILDING_DESCRIPTIONS = {
+  "gathererHut": "Its gatherers pick fruits on the cells around it.",
+  "sawmill": "Its lumberjacks fell the nearby forests for wood.",
+  "hunterLodge": "Its hunters track game around it and bring back venison.",
+  "fishery": "Its fishers take fish from the lakes around it.",
+  "quarry": "Its miners cut stone from the hills and mountains around it.",
+  "mine": "Its miners dig ore out of the hills and mountains around it.",
+  "farm": "Its growers raise cereals on the fields around it.",
+  "pasture": "Its shepherds shear wool and tame beasts of burden for the caravan.",
+  "dispensary": "Its druids gather spice and brew potions that heal the tribe.",
+  "bakery": "Its bakers turn cereals into rations that keep on the road.",
+  "cookhouse": "Its cooks turn fruits and venison into rations for the road.",
+  "caravan": "The tribe's home on the road: it carries the stock and the packed buildings from halt to halt.",
+  "camp": "Beds for the tribe at this halt; the sick and the wounded heal in it.",
+  "workshop": "Where pupils learn new trades; its higher tiers make every upgrade cheaper.",
+  "market": "Its traders deal with the caravans the tribe meets.",
+  "council": "The elders meet here and the tribe gains knowledge every day.",
+  "silo": "A granary where the tribe keeps its harvest.",
+}
+
 # The number of halts of a long journey: the most a tribe's journey may have.
 LONG_JOURNEY = 9
 
@@ -63,7 +84,10 @@ def world():
     for b, n in BUILDING_NAMES.items():
         if "BUILDINGTYPE_" + b.upper() in fixed:
             shared("BUILDINGTYPE_" + b.upper(), n)
-    for k, v in {"HALT_AREA": "[0] [1]", "GENERIC_TO": "To: ", "GENERIC_FROM": "From: ", "GENERIC_THEEYE": "the Eye of the storm",
+    # A road's tooltip reads "To: " and the halt; the labels are this content's own.
+    text("GENERIC_TO", "To: ")
+    text("GENERIC_FROM", "From: ")
+    for k, v in {"HALT_AREA": "[0] [1]", "GENERIC_THEEYE": "the Eye of the storm",
                  "GAMEPLAY_COST": "Cost: ", "GAMEPLAY_REQUIRE": "Requires: ", "GENERIC_AND": "and", "GENERIC_TURN": "day",
                  "GENERIC_TURNS": "days", "GENERIC_COMINGSOON": "Coming soon"}.items():
         shared(k, v)
@@ -76,6 +100,12 @@ def world():
                  "GAMEPLAY_VICTORY": "Victory", "GAMEPLAY_VICTORY_TEXT": "The tribe has reached the end of its journey.",
                  "GENERIC_THEWAVE": "The Wave", "GENERIC_CONTINUE": "Continue", "GENERIC_CANCEL": "Cancel",
                  "GENERIC_SELECT": "Select", "GENERIC_OK": "OK"}.items():
+        shared(k, v)
+    # The victory window: the names of the score's seven lines, in the order of their values.
+    for k, v in {"GAMEPLAY_VICTORY_TITLE": "The journey's end", "GAMEPLAY_SCORE_TITLE": "Score",
+                 "GAMEPLAY_SCORE_DETAIL": "Pupils saved\nHealth left\nA quarter of the stock\nResources of 100 or more\n"
+                                          "Buildings carried\nTiers above the first\nHarmony",
+                 "GAMEPLAY_VICTORY_SCORE": "Total"}.items():
         shared(k, v)
 
     # ---- Tribes: four ways to cross the floodlands.
@@ -129,14 +159,15 @@ def world():
                 "Biomes": [{"Chance": c, "Cells": [{"Chance": w, "Type": t} for t, w in cells]} for c, cells in biomes],
                 "resourceSpawnData": {"ensureOneOfEach": True, "resourceDensity": density, "resourceQuantity": quantity,
                     "cellResourceSpawnData": [{"cell": c, "guaranteed": g, "resources": r} for c, (g, r) in spawn.items()]}}
-    # Each type is named by its fixed key; the sacred lakes stay third in the bank list.
+    # Each type is named by its fixed key; the sacred lakes stay third in the bank list. A type's
+    # name only ever follows its size ("Vast canyon"), so it is written in lower case.
     types = [
-        ("halt_fertile", "FERTILE", "Fertile plains", config([(0.6, [("plain", 4), ("forest", 1)]), (0.25, [("forest", 3), ("plain", 1)]), (0.15, [("lake", 2), ("bog", 1)])], 0.55, 1.0)),
-        ("halt_ancientForest", "ANCIENTFOREST", "Ancient forest", config([(0.6, [("forest", 4), ("jungle", 1)]), (0.25, [("plain", 2), ("forest", 1)]), (0.15, [("hill", 1), ("lake", 1)])], 0.6, 1.0)),
-        ("halt_sacredLakes", "SACREDLAKES", "Sacred lakes", config([(0.45, [("lake", 3), ("bog", 1)]), (0.35, [("plain", 3), ("forest", 1)]), (0.2, [("forest", 2), ("jungle", 1)])], 0.5, 1.1)),
-        ("halt_canyon", "CANYON", "Canyon", config([(0.45, [("hill", 3), ("mountain", 2)]), (0.35, [("hill", 2), ("plain", 1)]), (0.2, [("forest", 1), ("lake", 1)])], 0.45, 1.1)),
-        ("halt_marsh", "MARSH", "Marshlands", config([(0.5, [("bog", 3), ("lake", 1)]), (0.3, [("jungle", 2), ("plain", 1)]), (0.2, [("forest", 1)])], 0.45, 1.0)),
-        ("halt_rainforest", "RAINFOREST", "Rainforest", config([(0.55, [("jungle", 3), ("forest", 1)]), (0.25, [("bog", 1), ("lake", 1)]), (0.2, [("plain", 2), ("hill", 1)])], 0.55, 1.0)),
+        ("halt_fertile", "FERTILE", "fertile plains", config([(0.6, [("plain", 4), ("forest", 1)]), (0.25, [("forest", 3), ("plain", 1)]), (0.15, [("lake", 2), ("bog", 1)])], 0.55, 1.0)),
+        ("halt_ancientForest", "ANCIENTFOREST", "ancient forest", config([(0.6, [("forest", 4), ("jungle", 1)]), (0.25, [("plain", 2), ("forest", 1)]), (0.15, [("hill", 1), ("lake", 1)])], 0.6, 1.0)),
+        ("halt_sacredLakes", "SACREDLAKES", "sacred lakes", config([(0.45, [("lake", 3), ("bog", 1)]), (0.35, [("plain", 3), ("forest", 1)]), (0.2, [("forest", 2), ("jungle", 1)])], 0.5, 1.1)),
+        ("halt_canyon", "CANYON", "canyon", config([(0.45, [("hill", 3), ("mountain", 2)]), (0.35, [("hill", 2), ("plain", 1)]), (0.2, [("forest", 1), ("lake", 1)])], 0.45, 1.1)),
+        ("halt_marsh", "MARSH", "marshlands", config([(0.5, [("bog", 3), ("lake", 1)]), (0.3, [("jungle", 2), ("plain", 1)]), (0.2, [("forest", 1)])], 0.45, 1.0)),
+        ("halt_rainforest", "RAINFOREST", "rainforest", config([(0.55, [("jungle", 3), ("forest", 1)]), (0.25, [("bog", 1), ("lake", 1)]), (0.2, [("plain", 2), ("hill", 1)])], 0.55, 1.0)),
     ]
     for name, suffix, label, cfg in types:
         key = "HALT_TYPE_" + suffix
@@ -146,7 +177,7 @@ def world():
     start = {"name": "halt_start", "nameKey": "HALT_TYPE_PROTECTED", "spriteToUse": gen_hud.halt_looks("halt_start"),
              "generatorConfig": dict(config([(0.7, [("plain", 3), ("forest", 1)]), (0.3, [("forest", 2), ("lake", 1)])], 0.6, 1.0), explored=True)}
     add("haltTypes", "start.json", start)
-    text("HALT_TYPE_PROTECTED", "Sheltered valley")
+    text("HALT_TYPE_PROTECTED", "sheltered valley")
     sizes = [("tiny", [10, 8], 0.7, "Tiny"), ("small", [12, 10], 0.85, "Small"), ("medium", [14, 12], 1.0, "Medium"), ("big", [16, 14], 1.2, "Vast")]
     for t, s, m, label in sizes:
         add("haltSizes", "sizes.json", {"name": "size_" + t, "type": t, "nameKey": "HALT_SIZE_" + t.upper(), "size": s, "costMultiplier": m})
@@ -225,9 +256,8 @@ def world():
         bonuses.append(b["name"])
         if label:
             tier_text(b["building"], b["level"], label)
-    for t, n in BUILDING_NAMES.items():
-        if "BUILDINGDESC_" + t.upper() in fixed:
-            shared("BUILDINGDESC_" + t.upper(), n + ".")
+    for t, d in BUILDING_DESCRIPTIONS.items():
+        text("BUILDINGDESC_" + t.upper(), d)
     add("banks", "buildings.json", {"buildingDatas": ["building_" + t for t in B], "buildingBonus": bonuses})
 
     # ---- Inventory: every stockable resource, every packable building, and beast packs.

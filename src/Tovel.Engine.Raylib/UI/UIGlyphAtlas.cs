@@ -18,6 +18,8 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     private readonly HashSet<int> _wanted = [];
     private readonly Dictionary<int, Glyph> _glyphs = [];
     private bool _dirty;
+    // Our own packing's atlas never narrows: a rebuild for a few new characters keeps the width.
+    private int _width;
 
     public UIGlyphAtlas(Font font, int pixelSize)
     {
@@ -113,7 +115,8 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
                 var (image, recs) = RaylibPack(merged, total);
                 if (recs is null)
                 {
-                    (image, recs) = Pack(merged, total);
+                    (image, recs) = Pack(merged, total, _width);
+                    _width = image.Width;
                 }
                 WhiteUV = new System.Numerics.Vector2(0.5f, (image.Height - WhiteRows / 2 - 0.5f) / image.Height);
                 var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
@@ -150,7 +153,14 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         }
     }
 
-    /// <summary>raylib's own packing with the white strip added under it; no rectangles when it dropped a glyph.</summary>
+    /// <summary>
+    /// raylib's own packing with the white strip added under it; no rectangles when it dropped a
+    /// glyph. A glyph it could not place is either given an empty rectangle or, when it is the last
+    /// one, left with an uninitialised rectangle and no picture in the atlas; so every glyph with
+    /// a picture must have a rectangle of exactly its picture's size inside the atlas, or the packing
+    /// is not used (that garbage rectangle once drew a stretch of the atlas, repeated, over a quarter
+    /// of the screen).
+    /// </summary>
     private (Raylib_cs.Image Image, Rectangle[]? Rects) RaylibPack(GlyphInfo* glyphs, int count)
     {
         Rectangle* recs = null;
@@ -160,8 +170,14 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         for (var i = 0; i < count; i++)
         {
             rects[i] = recs[i];
-            // A glyph left out keeps an empty rectangle though its picture is not empty.
-            dropped |= recs[i].Width <= 0 && glyphs[i].Image.Width > 0;
+            var picture = glyphs[i].Image;
+            if (picture.Width > 0 && picture.Height > 0)
+            {
+                var r = recs[i];
+                dropped |= r.Width != picture.Width || r.Height != picture.Height
+                    || r.X < 0 || r.Y < 0 || r.X + r.Width > image.Width || r.Y + r.Height > image.Height
+                    || !Holds(image, r, picture);
+            }
         }
         if (recs != null)
         {
@@ -176,15 +192,40 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         return (image, rects);
     }
 
+    // Whether the atlas (grey and alpha, the coverage in the alpha) holds the glyph's picture at the
+    // rectangle: a stale rectangle left in reused memory may have the right size but no picture.
+    private static bool Holds(Raylib_cs.Image atlas, Rectangle r, Raylib_cs.Image picture)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || picture.Data == null)
+        {
+            return false;
+        }
+        var pixels = (byte*)atlas.Data;
+        var source = (byte*)picture.Data;
+        var (x0, y0) = ((int)r.X, (int)r.Y);
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                if (pixels[((((y0 + y) * atlas.Width) + x0 + x) * 2) + 1] != source[(y * picture.Width) + x])
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     private const int Padding = 2;
 
     /// <summary>
     /// The glyphs' pictures packed in rows into one grey-and-alpha image (white, the glyph's
     /// coverage in the alpha) with the white strip in its last rows, both sides powers of two,
     /// rows no taller than it is wide. Used when raylib's packing dropped glyphs: its guess of the
-    /// atlas's size is too small for a few large glyphs (a short title in a big font).
+    /// atlas's size is too small for a few large glyphs (a short title in a big font). The width is
+    /// at least <paramref name="minWidth"/>.
     /// </summary>
-    private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count)
+    private static (Raylib_cs.Image Image, Rectangle[] Rects) Pack(GlyphInfo* glyphs, int count, int minWidth)
     {
         var rects = new Rectangle[count];
         var widest = 0;
@@ -193,7 +234,7 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
             widest = Math.Max(widest, glyphs[g].Image.Width);
         }
         // Every glyph fits in a row.
-        var width = 64;
+        var width = Math.Max(64, minWidth);
         while (width < widest + (2 * Padding))
         {
             width *= 2;

@@ -17,6 +17,8 @@ public sealed class Canvas : Behaviour
     private int _sortingOrder;
     private Vector2 _referenceResolution = new(1920f, 1080f);
     private float _match = 0.5f;
+    private bool _expand;
+    private bool _lastExpand;
     private int _lastWidth = -1;
     private int _lastHeight = -1;
     private float _lastMatch = -1f;
@@ -48,6 +50,17 @@ public sealed class Canvas : Behaviour
     {
         get => _match;
         set => _match = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The whole reference canvas stays on screen: the scale is the smaller of the width's and the
+    /// height's, and a window of another shape gets more units than the reference along its longer
+    /// side. Takes the place of <see cref="MatchWidthOrHeight"/>, which crops a side instead.
+    /// </summary>
+    public bool Expand
+    {
+        get => _expand;
+        set => _expand = value;
     }
 
     /// <summary>Pixels per canvas unit.</summary>
@@ -92,17 +105,18 @@ public sealed class Canvas : Behaviour
         }
         var w = Screen.Width;
         var h = Screen.Height;
-        if (!force && w == _lastWidth && h == _lastHeight && _match == _lastMatch && _referenceResolution == _lastReference)
+        if (!force && w == _lastWidth && h == _lastHeight && _match == _lastMatch && _expand == _lastExpand && _referenceResolution == _lastReference)
         {
             return false;
         }
         _lastWidth = w;
         _lastHeight = h;
         _lastMatch = _match;
+        _lastExpand = _expand;
         _lastReference = _referenceResolution;
         var lw = MathF.Log2(MathF.Max(1f, w) / _referenceResolution.X);
         var lh = MathF.Log2(MathF.Max(1f, h) / _referenceResolution.Y);
-        var scale = MathF.Pow(2f, lw + (lh - lw) * _match);
+        var scale = _expand ? MathF.Pow(2f, MathF.Min(lw, lh)) : MathF.Pow(2f, lw + (lh - lw) * _match);
         ScaleFactor = scale;
         var rt = RectTransform;
         rt.LocalScale = new Vector3(scale, scale, 1f);

@@ -45,6 +45,7 @@ public partial class VictoryDisplay : Behaviour
         }
         Loader.SaveProfile();
         Loader.DeleteSave(game?.gameName ?? string.Empty, true);
+        ShowWindow();
     }
 
     /// <summary>Leaves the won run: back to the main menu, or to the campaign's end of chapter.</summary>
@@ -52,6 +53,7 @@ public partial class VictoryDisplay : Behaviour
     {
         GameManager.onReturnToMain();
         opened = false;
+        HideWindow();
         if (CampaignManager.currentGameIsCampaign)
         {
             CampaignManager.onEndChapter();

@@ -1886,4 +1886,5 @@ public enum LangKeys
     STATS_PROGRESS = 1874,
     STATS_JOBS = 1875,
     STATS_ = 1876,
+    MENU_PROFILE_UNREADABLE = 1877,
 }

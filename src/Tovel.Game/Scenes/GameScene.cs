@@ -51,6 +51,7 @@ public static class GameScene
         GameUIWidgets.Build(game.gameUI!);
         BuildPanelWidgets.Build(game.gameUI!.buildPanel!);
         PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
+        VictoryWidgets.Attach(game.gameUI!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));

@@ -17,8 +17,12 @@ public class ImagedTextScript : BrixTextScript
     /// <summary>Icon edge = font size x this.</summary>
     public const float TextImageSizeMultiplier = 1.1f;
 
-    /// <summary>Six no-break spaces: the room of one icon.</summary>
-    public const string UTF_CODE = "\u00A0\u00A0\u00A0\u00A0\u00A0\u00A0";
+    /// <summary>
+    /// Six narrow no-break spaces: the room of one icon. Six of them are 1.2 em, the icon's edge
+    /// and a pixel; six full no-break spaces (1.9 em) left a blank after every icon, so "(2 [icon])"
+    /// read as if a space stood before the bracket.
+    /// </summary>
+    public const string UTF_CODE = "\u202F\u202F\u202F\u202F\u202F\u202F";
 
     private const string Token = "[img:";
     private const string HiddenOpen = "<color=#FFFFFF00>";

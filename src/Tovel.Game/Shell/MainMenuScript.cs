@@ -33,7 +33,7 @@ public class MainMenuScript : Behaviour
     public SettingsScript? settingsScript;
 
     /// <summary>The profile could not be read: shown once it was put aside and a new one started.</summary>
-    public const string UnreadableProfileText = "Your profile could not be read. It was kept aside, and a new profile is used.";
+    public const string UnreadableProfileText = nameof(LangKeys.MENU_PROFILE_UNREADABLE);
 
     /// <summary>Whether the autosave exists and can be continued.</summary>
     public static bool _saveExist => SaveCanContinue();

@@ -340,6 +340,53 @@ public sealed class VictoryTests : IDisposable
         Assert.False(_window.opened);
     }
 
+    // The drawn window hung into an interface root, as the game scene builds it.
+    private static VictoryDisplay Drawn() =>
+        Tovel.Scenes.VictoryWidgets.Attach(new GameObject("GameUI").AddComponent<Tovel.Hud.GameUIScript>());
+
+    [Fact]
+    public void The_drawn_window_shows_the_score_the_unlocked_tribe_and_the_traits_with_the_focus_on_close_and_a_chapter_hides_the_score()
+    {
+        // The sick flag unlocks three traits, the no-builder flag two and the tribe's rule two more: seven, one more than the buttons.
+        Trait(13);
+        Trait(14);
+        Trait(58);
+        Trait(5);
+        Trait(53);
+        Trait(49);
+        Trait(68);
+        var u = Pupil(builderXp: 0);
+        u.sick = 1;
+        _game.tribe = STribesBank.tribeById[2];
+        var window = Drawn();
+        Assert.False(window.window!.ActiveSelf);
+
+        window.Open();
+
+        Assert.True(window.window.ActiveSelf);
+        Assert.True(window.scoreArea!.ActiveSelf);
+        Assert.Equal(window.scoreDetail, window.scoreText!.Content);
+        Assert.Equal(window.total, window.totalText!.Content);
+        Assert.True(window.unlocksArea!.ActiveSelf);
+        Assert.True(window.tribeButton!.GameObject.ActiveSelf);
+        Assert.Equal(Tovel.Scenes.VictoryWidgets.TraitButtons, window.traitButtons.Count(static b => b.GameObject.ActiveSelf));
+        Assert.True(window.plusMarker!.ActiveSelf);
+        Assert.Same(window.closeButton!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+        Assert.True(Tovel.Shell.ModalStack.IsOpen(window));
+
+        window.Close();
+
+        Assert.False(window.window.ActiveSelf);
+        Assert.False(Tovel.Shell.ModalStack.IsOpen(window));
+
+        CampaignManager.currentGameIsCampaign = true;
+        var chapter = Drawn();
+        chapter.Open();
+        Assert.False(chapter.scoreArea!.ActiveSelf);
+        Assert.False(chapter.unlocksArea!.ActiveSelf);
+        Assert.Equal("CAMPAIGN_01_VICTORY", chapter.lore);
+    }
+
     [Fact]
     public void Closing_a_free_run_returns_to_main_ends_the_run_and_asks_for_the_main_scene()
     {

@@ -50,12 +50,12 @@ public sealed class LangCheckTests : IDisposable
         var output = new StringWriter();
         Assert.Equal(0, LangCheck.Run(_folder, output));
         var text = output.ToString();
-        Assert.Contains("en_US: 2 texts, 1874 missing, 1 extra, 0 with other placeholders", text, StringComparison.Ordinal);
+        Assert.Contains("en_US: 2 texts, 1875 missing, 1 extra, 0 with other placeholders", text, StringComparison.Ordinal);
         Assert.Contains("  extra: NOT_A_KEY", text, StringComparison.Ordinal);
-        Assert.Contains("fr_FR: 1 texts, 1874 missing, 0 extra, 1 with other placeholders", text, StringComparison.Ordinal);
+        Assert.Contains("fr_FR: 1 texts, 1875 missing, 0 extra, 1 with other placeholders", text, StringComparison.Ordinal);
         Assert.Contains("  placeholders differ: MENU_PLAY", text, StringComparison.Ordinal);
-        Assert.Contains("de_DE: 0 texts, 1875 missing", text, StringComparison.Ordinal);
-        Assert.Contains("  missing: all 1875 keys", text, StringComparison.Ordinal);
+        Assert.Contains("de_DE: 0 texts, 1876 missing", text, StringComparison.Ordinal);
+        Assert.Contains("  missing: all 1876 keys", text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -6,14 +6,16 @@ public class LangKeysTests
 {
     private static readonly string[] Names = Enum.GetNames<LangKeys>();
 
+    // The filed list runs from MISSING to STATS_; the game's own keys follow it.
     [Fact]
     public void Numbered_in_declaration_order_from_MISSING_to_STATS_()
     {
-        Assert.Equal(1877, Names.Length);
-        Assert.Equal(Enumerable.Range(0, 1877), Enum.GetValues<LangKeys>().Select(k => (int)k));
+        Assert.Equal(1878, Names.Length);
+        Assert.Equal(Enumerable.Range(0, 1878), Enum.GetValues<LangKeys>().Select(k => (int)k));
         Assert.Equal(LangKeys.MISSING, (LangKeys)0);
         Assert.Equal(LangKeys.DYNAMIC, (LangKeys)1);
         Assert.Equal(LangKeys.STATS_, (LangKeys)1876);
+        Assert.Equal(LangKeys.MENU_PROFILE_UNREADABLE, (LangKeys)1877);
     }
 
     [Theory]
@@ -48,7 +50,7 @@ public class LangKeysTests
             ["TIPS"] = 35, ["BUILDINGBONUS"] = 30, ["TRIBE"] = 28, ["MEET"] = 25, ["LOG"] = 25, ["JOB"] = 23,
             ["TOOLTIP"] = 22, ["JOBDESC"] = 22, ["STATS"] = 22, ["JOBTITLE"] = 20, ["BONUS"] = 20,
             ["RECIPE"] = 19, ["RESOURCETYPE"] = 17, ["BUILDINGTYPE"] = 17, ["BUILDINGDESC"] = 17,
-            ["SACRED"] = 16, ["MENU"] = 14, ["RESOURCEDESC"] = 14, ["SAVE"] = 11, ["POILORE"] = 8,
+            ["SACRED"] = 16, ["MENU"] = 15, ["RESOURCEDESC"] = 14, ["SAVE"] = 11, ["POILORE"] = 8,
             ["CELLTYPE"] = 7, ["CELLDESC"] = 6, ["SETTINGS"] = 5, ["JOURNEY"] = 5, ["WINMODE"] = 4,
             ["TURNPHASE"] = 4, ["INFLUENCE"] = 4, ["MAP"] = 4, ["TUTOLEVEL"] = 3, ["HOVER"] = 3,
             ["POITYPE"] = 3, ["POIDESC"] = 3, ["POIINTRO"] = 3, ["GAME"] = 2, ["STATUS"] = 2, ["MISSING"] = 1,

@@ -44,8 +44,23 @@ public sealed class ImagedTextTests : IDisposable
     {
         var shown = ImagedTextScript.Expand("a " + token + " b", out var bad);
         Assert.False(bad);
-        Assert.Equal("a <color=#FFFFFF00>\uE003\u00A0\u00A0\u00A0\u00A0\u00A0\u00A0</color> b", shown);
+        Assert.Equal("a <color=#FFFFFF00>\uE003\u202F\u202F\u202F\u202F\u202F\u202F</color> b", shown);
         Assert.Equal(32, ImagedTextScript.Hidden(3).Length);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(48)]
+    public void An_icon_s_room_is_its_own_width_so_a_bracket_after_it_follows_at_once(int size)
+    {
+        var text = Make("(2 [img:wood])", size: size);
+        var chars = text.Layout.Characters;
+        var icon = chars.First(static c => c.Codepoint >= Constants.FIRST_UTF_CUSTOM_CODE && c.Codepoint < Constants.FIRST_UTF_CUSTOM_CODE + Constants.CUSTOM_CHARS.Length);
+        var bracket = chars.Last(static c => c.Codepoint == ')');
+        var room = bracket.Cursor.X - icon.Cursor.X;
+        var edge = size * ImagedTextScript.TextImageSizeMultiplier;
+        Assert.InRange(room - edge, 0f, 0.15f * size);
     }
 
     [Theory]

@@ -40,7 +40,7 @@ public readonly record struct LaidChar(
     bool Italic)
 {
     /// <summary>True for characters with a picture (not spaces, line breaks, tabs or private-use icon places).</summary>
-    public bool IsDrawn => Codepoint > 0x20 && Codepoint != 0xA0 && !TextLayout.IsIconCharacter(Codepoint) && Codepoint is not (0x3000 or 0x200B or 0xFEFF);
+    public bool IsDrawn => Codepoint > 0x20 && Codepoint is not (0xA0 or 0x202F) && !TextLayout.IsIconCharacter(Codepoint) && Codepoint is not (0x3000 or 0x200B or 0xFEFF);
 }
 
 /// <summary>One laid-out line.</summary>
@@ -213,6 +213,9 @@ public sealed class TextLayout
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 
+    // The no-break space and the narrow one (the room of an inline icon): never a line break on either side.
+    private static bool IsNoBreakSpace(int cp) => cp is 0xA0 or 0x202F;
+
     private static bool CanBreakAfter(IReadOnlyList<StyledChar> text, int i)
     {
         var cp = text[i].Codepoint;
@@ -225,7 +228,7 @@ public sealed class TextLayout
             return false;
         }
         var next = text[i + 1].Codepoint;
-        if (IsNoBreakBefore(next) || next == 0xA0 || cp == 0xA0 || IsIconCharacter(cp) || IsIconCharacter(next))
+        if (IsNoBreakBefore(next) || IsNoBreakSpace(next) || IsNoBreakSpace(cp) || IsIconCharacter(cp) || IsIconCharacter(next))
         {
             return false;
         }

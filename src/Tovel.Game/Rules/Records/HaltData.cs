@@ -25,10 +25,13 @@ public class HaltData
     {
         var connection = connections[id];
         var text = Lang.GetText("GENERIC_TO")
-            + (connection.destination is null ? Lang.GetText("GENERIC_THEEYE") : connection.destination.Desc)
-            + "\n"
-            + Lang.GetText("GAMEPLAY_COST")
-            + Extensions.List(Tovel.World.JourneyManager.TotalCost(connection), static r => r.MinusImagedDesc, " ", " ");
+            + (connection.destination is null ? Lang.GetText("GENERIC_THEEYE") : connection.destination.Desc);
+        // A free road says nothing of a cost rather than showing an empty cost line.
+        var cost = Tovel.World.JourneyManager.TotalCost(connection).Where(static r => r.quantity != 0).ToList();
+        if (cost.Count > 0)
+        {
+            text += "\n" + Lang.GetText("GAMEPLAY_COST") + Extensions.List(cost, static r => r.MinusImagedDesc, " ", " ");
+        }
         if (connection.path.requiredJobs.Count > 0)
         {
             text += "\n" + Lang.GetText("GAMEPLAY_REQUIRE") + Extensions.List(connection.path.requiredJobs,

@@ -161,7 +161,9 @@ public static class MenuWidgets
         var host = new GameObject("QuickGame", new RectTransform(), active: false);
         var root = (RectTransform)host.Transform;
         root.SetParent(parent, false);
-        root.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1720f, 940f));
+        // The screen's height less 70 units above and below (940 at 16:9): on a taller window (4:3)
+        // it still covers the menu's emblem, title and picture instead of leaving them around it.
+        root.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(1720f, -140f));
         root.GameObject.AddComponent<Image>().Color = WindowColor;
         var titleRt = ShellWidgets.TopLeft(root, "WindowTitle", new Vector2(40f, -20f), new Vector2(800f, 70f));
         ShellWidgets.Label(titleRt, nameof(LangKeys.MENU_QUICKGAME), 44).Color = PopupWidgets.TitleColor;

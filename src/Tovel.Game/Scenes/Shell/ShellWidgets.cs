@@ -43,6 +43,9 @@ public static class ShellWidgets
     {
         var canvas = new GameObject(name, new RectTransform()).AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        // Every window is laid out in the 1920x1080 units: a window of another shape (4:3, 16:10)
+        // gets more room along its longer side instead of losing the ends of the wider windows.
+        canvas.Expand = true;
         return canvas;
     }
 

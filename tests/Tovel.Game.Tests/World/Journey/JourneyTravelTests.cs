@@ -54,12 +54,12 @@ public sealed class JourneyTravelTests : JourneyFixture
         Assert.Equal(Quantities(costs), road.path.additionalCosts);
     }
 
-    // Road 0 costs two resources and needs a job; road 1 leads to the end and costs nothing; road 2
+    // Road 0 costs two resources and needs a job; road 1 leads to the end and costs nothing (no cost line); road 2
     // leads to the end, costs nothing and needs two jobs.
     [Theory]
     [InlineData(0, "To: medium area of plains\nCost: 45\u00A0[img:wood] 9\u00A0[img:stone]\nNeeds: Fisherman 1")]
-    [InlineData(1, "To: the Eye\nCost: ")]
-    [InlineData(2, "To: the Eye\nCost: \nNeeds: Fisherman 3 Hunter 2")]
+    [InlineData(1, "To: the Eye")]
+    [InlineData(2, "To: the Eye\nNeeds: Fisherman 3 Hunter 2")]
     public void A_road_tooltip_names_its_destination_its_cost_and_its_jobs(int road, string expected)
     {
         Lang.texts = new()
