@@ -115,6 +115,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             var pupils = UnitManager.units.Values.Where(u => u.type == UnitType.pupil).ToList();
             Assert.NotEmpty(pupils);
             Assert.All(pupils, p => Assert.True(p.GameObject.ActiveInHierarchy));
+            AssertCampDrawn();
         });
         Step("count the autosaves from here", () => saves = Loader.saveCount);
         Press("next day", GameScene.NextDayKey);
@@ -143,8 +144,26 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             Assert.Equal(0, GameManager.currentGame!.tribe!.id);
             Assert.Equal(pupils, UnitManager.units.Values.Count(u => u.type == UnitType.pupil));
             Assert.Contains(BuildingManager.buildings.Values, b => b.type == BuildingType.caravan);
+            AssertCampDrawn();
         });
         RunSteps();
         Assert.Empty(_log.Errors);
+    }
+
+    /// <summary>
+    /// The settled caravan is drawn with its own look, the camp of its template, and nothing else
+    /// of the building shows (no tent of a tier): the same just settled and after a load.
+    /// </summary>
+    private static void AssertCampDrawn()
+    {
+        var camp = BuildingManager.buildings.Values.Single(static b => b.type == BuildingType.caravan);
+        var template = GameplayPrefabBank.instance!.LoadBuilding(BuildingType.caravan);
+        var drawn = camp.GameObject.GetComponentsInChildren<Tovel.Engine.Rendering.MeshRenderer>()
+            .Where(static r => r.GameObject.ActiveInHierarchy && r.Enabled && r.Mesh is { Vertices.Length: > 0 })
+            .ToList();
+        var look = Assert.Single(drawn, static r => r.GameObject.Name == Tovel.Scenes.Templates.BuildingTemplates.SettledCampName);
+        var templateLook = template.Transform.Find(Tovel.Scenes.Templates.BuildingTemplates.SettledCampName)!.GameObject.GetComponent<Tovel.Engine.Rendering.MeshRenderer>()!;
+        Assert.Same(templateLook.Mesh, look.Mesh);
+        Assert.All(drawn, static r => Assert.DoesNotContain("Tier", r.GameObject.Name, StringComparison.Ordinal));
     }
 }
