@@ -153,6 +153,7 @@ public static class ShellWidgets
             PressedColor = new Color(0.7f, 0.7f, 0.7f),
             SelectedColor = new Color(1.15f, 1.15f, 1.3f),
         };
+        rt.GameObject.AddComponent<HoverTooltip>().button = button;
         frame.GameObject.SetActive(false);
         rt.GameObject.SetActive(true);
         return button;
