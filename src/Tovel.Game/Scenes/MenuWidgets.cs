@@ -260,6 +260,7 @@ public static class MenuWidgets
         var b = ShellWidgets.Button(parent, name, at, PathSize, 24);
         b.buttonIcon!.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), PathSize - new Vector2(20f, nameHeight + 10f));
         b.SetIcon(Picture(picture));
+        b.labelIconInset = 0f;
         b.buttonLabel!.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(0f, nameHeight));
         b.SetText(label);
         b.SetDesc(tooltip);

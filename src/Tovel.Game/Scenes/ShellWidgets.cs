@@ -139,7 +139,7 @@ public static class ShellWidgets
         icon.Color = Color.Clear;
 
         var label = Label(rt, string.Empty, fontSize, TextAnchor.MiddleCenter);
-        label.RectTransform.Stretch(edge + 16f, 0f, 10f, 0f);
+        label.RectTransform.Stretch(10f, 0f, 10f, 0f);
 
         var button = rt.GameObject.AddComponent<DynamicButtonScript>();
         button.TargetGraphic = bg;
@@ -147,6 +147,7 @@ public static class ShellWidgets
         button.buttonIcon = icon;
         button.buttonLabel = label;
         button.highlight = highlight;
+        button.labelIconInset = edge + 16f;
         button.Colors = new ColorBlock
         {
             HighlightedColor = new Color(1.25f, 1.25f, 1.25f),

@@ -154,7 +154,17 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
             buttonIcon.OverrideSprite = sprite;
         }
         buttonIcon.Color = sprite is null ? Color.Clear : Color.White;
+        if (labelIconInset > 0f && buttonLabel is { } label)
+        {
+            // The label makes room for the icon only while there is one: without it the label is
+            // centred on the button, its left inset the same as its right.
+            var right = -label.RectTransform.OffsetMax.X;
+            label.RectTransform.OffsetMin = label.RectTransform.OffsetMin with { X = sprite is null ? right : labelIconInset };
+        }
     }
+
+    /// <summary>The label's left inset while an icon shows; 0 leaves the label where its builder put it.</summary>
+    public float labelIconInset;
 
     /// <summary>A language key is translated and follows language changes; anything else is shown as it is.</summary>
     public void SetText(string? textKey) => buttonLabel?.SetTextOrKey(textKey);
