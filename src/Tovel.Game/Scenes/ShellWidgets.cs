@@ -17,6 +17,9 @@ public static class ShellWidgets
     public static readonly Color Ink = new(0.96f, 0.93f, 0.86f);
     public static readonly Color ButtonColor = new(0.27f, 0.33f, 0.42f);
     public static readonly Color HighlightColor = new(0.98f, 0.78f, 0.3f);
+
+    /// <summary>The frame of the keyboard and gamepad focus: bright, so it reads on any background.</summary>
+    public static readonly Color FocusColor = new(1f, 0.93f, 0.55f);
     public static readonly Color TooltipColor = new(0.07f, 0.07f, 0.09f, 0.94f);
 
     /// <summary>A white rim four texels wide around a clear middle, sliced so the rim keeps its width.</summary>
@@ -152,9 +155,18 @@ public static class ShellWidgets
         {
             HighlightedColor = new Color(1.25f, 1.25f, 1.25f),
             PressedColor = new Color(0.7f, 0.7f, 0.7f),
-            SelectedColor = new Color(1.15f, 1.15f, 1.3f),
+            SelectedColor = new Color(1.3f, 1.3f, 1.5f),
         };
         rt.GameObject.AddComponent<HoverTooltip>().button = button;
+        var ringRt = Child(rt, "FocusRing");
+        ringRt.Stretch(-6f, -6f, -6f, -6f);
+        var ring = ringRt.GameObject.AddComponent<Image>();
+        ring.Sprite = Frame;
+        ring.Type = ImageType.Sliced;
+        ring.Color = FocusColor;
+        ring.RaycastTarget = false;
+        ring.Enabled = false;
+        rt.GameObject.AddComponent<FocusRing>().ring = ring;
         frame.GameObject.SetActive(false);
         rt.GameObject.SetActive(true);
         return button;
