@@ -199,7 +199,7 @@ public class HaltDisplay : Behaviour
     }
 
     /// <summary>The tint of a passed halt's land looks.</summary>
-    public static readonly Color PassedTint = new(1f, 1f, 1f, 0.45f);
+    public static readonly Color PassedTint = new(1f, 1f, 1f, 0.7f);
 
     // Until a halt type has pictures of its own: the two looks of the land, the same for a passed halt.
     private static string KnownFallback(int set) => (set % 2) switch

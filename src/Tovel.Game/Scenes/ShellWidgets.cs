@@ -42,6 +42,35 @@ public static class ShellWidgets
         return new Sprite("frame", UITexture.FromPixels("frame", n, n, px), null, new Vector4(4f));
     }
 
+    // Four solid bars 3 units thick, 2 units outside the element's edges, hidden until the focus comes.
+    private static Image[] FocusBars(RectTransform parent)
+    {
+        const float gap = 2f;
+        const float thick = 3f;
+        var ring = Child(parent, "FocusRing");
+        ring.Stretch(-(gap + thick), -(gap + thick), -(gap + thick), -(gap + thick));
+        (Vector2 Min, Vector2 Max, Vector2 Size)[] bars =
+        [
+            (new Vector2(0f, 1f), Vector2.One, new Vector2(0f, thick)),
+            (Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thick)),
+            (Vector2.Zero, new Vector2(0f, 1f), new Vector2(thick, 0f)),
+            (new Vector2(1f, 0f), Vector2.One, new Vector2(thick, 0f)),
+        ];
+        var images = new Image[bars.Length];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var (min, max, size) = bars[i];
+            var bar = Child(ring, "Bar" + i);
+            bar.Set(min, max, new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f), Vector2.Zero, size);
+            var image = bar.GameObject.AddComponent<Image>();
+            image.Color = FocusColor;
+            image.RaycastTarget = false;
+            image.Enabled = false;
+            images[i] = image;
+        }
+        return images;
+    }
+
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var canvas = new GameObject(name, new RectTransform()).AddComponent<Canvas>();
@@ -155,18 +184,10 @@ public static class ShellWidgets
         {
             HighlightedColor = new Color(1.25f, 1.25f, 1.25f),
             PressedColor = new Color(0.7f, 0.7f, 0.7f),
-            SelectedColor = new Color(1.3f, 1.3f, 1.5f),
+            SelectedColor = new Color(1.15f, 1.15f, 1.3f),
         };
         rt.GameObject.AddComponent<HoverTooltip>().button = button;
-        var ringRt = Child(rt, "FocusRing");
-        ringRt.Stretch(-6f, -6f, -6f, -6f);
-        var ring = ringRt.GameObject.AddComponent<Image>();
-        ring.Sprite = Frame;
-        ring.Type = ImageType.Sliced;
-        ring.Color = FocusColor;
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
-        rt.GameObject.AddComponent<FocusRing>().ring = ring;
+        rt.GameObject.AddComponent<FocusRing>().ring = FocusBars(rt);
         frame.GameObject.SetActive(false);
         rt.GameObject.SetActive(true);
         return button;

@@ -22,6 +22,9 @@ public static class Wagon
     private static readonly Color Rib = new(0.78f, 0.72f, 0.6f);
     private static readonly Color Dark = new(0.22f, 0.17f, 0.13f);
 
+    // The canvas's inside in its own shade, not black: the hole reads as the cover's hollow.
+    private static readonly Color Inside = LeanMesh.Shade(Canvas, 0.5f);
+
     /// <summary>Half the box's width.</summary>
     public const float HalfWidth = 0.36f;
 
@@ -106,11 +109,11 @@ public static class Wagon
                 var c = axis + new Vector3(0f, 0f, z);
                 if (sign > 0f)
                 {
-                    m.Triangle(c, a, b, Dark);
+                    m.Triangle(c, a, b, Inside);
                 }
                 else
                 {
-                    m.Triangle(c, b, a, Dark);
+                    m.Triangle(c, b, a, Inside);
                 }
             }
         }
