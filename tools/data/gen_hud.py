@@ -51,7 +51,8 @@ HALT_LANDS = {
 
 def halt_looks(name):
     first, second = HALT_LANDS[name]
-    return [{"sprites": [first]}, {"sprites": [second]}, {"sprites": ["icon_explored"]}, {"sprites": ["icon_explored"]},
+    # A passed halt shows the same land, faded by the journey map.
+    return [{"sprites": [first]}, {"sprites": [second]}, {"sprites": [first]}, {"sprites": [second]},
             {"sprites": ["icon_unknown"]}]
 
 def hud():

@@ -233,7 +233,7 @@ ACH_THEMES = [
 def traits():
     names = []
     for tid, ttype, label, desc, value, fields in BASE_TRAITS:
-        names.append(add("traits", "base.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value}, **fields)))
+        names.append(add("traits", "base.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value, "icon": "trait_%03d" % tid}, **fields)))
         text("TRAIT_%03d" % tid, label)
         text("TRAIT_DESC_%03d" % tid, desc)
     # A trait's effects become modifiers that name them by full id, so they are registered like any
@@ -251,7 +251,7 @@ def traits():
         if i >= len(ACH_THEMES):
             label = "Seasoned " + label.lower()
         fields = dict(fields)
-        names.append(add("traits", "achievement.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value}, **fields)))
+        names.append(add("traits", "achievement.json", dict({"name": "trait_%03d" % tid, "id": tid, "type": ttype, "value": value, "icon": "trait_%03d" % tid}, **fields)))
         text("TRAIT_%03d" % tid, label)
         text("TRAIT_DESC_%03d" % tid, desc)
     return names

@@ -1,5 +1,5 @@
 """The English texts of the splash, the main menu, the quick game window, the pop-up and the pause menu."""
-from content_base import shared, text
+from content_base import COMPOSED, shared, text
 
 
 def menu():
@@ -12,5 +12,11 @@ def menu():
                  "GENERIC_WARNING": "Warning", "GENERIC_OK": "OK"}.items():
         shared(k, v)
     text("TRIBE_LOCKED", "Locked: finish a journey to unlock it")
+    # The journey lengths' names and tooltips, keys the quick game window composes.
+    COMPOSED.update({"MENU_JOURNEY_SHORT", "MENU_JOURNEY_LONG", "TOOLTIP_MENU_JOURNEY_SHORT", "TOOLTIP_MENU_JOURNEY_LONG"})
+    text("MENU_JOURNEY_SHORT", "Short journey")
+    text("MENU_JOURNEY_LONG", "Long journey")
+    text("TOOLTIP_MENU_JOURNEY_SHORT", "Short journey: few halts to the end, a first run for the tribe.")
+    text("TOOLTIP_MENU_JOURNEY_LONG", "Long journey: more halts to cross, scored as a tribe of its own.")
     text("STATS_STATS", "Statistics")
     text("MENU_PROFILE_UNREADABLE", "Your profile could not be read. It was kept aside, and a new profile is used.")

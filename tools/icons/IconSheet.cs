@@ -106,6 +106,10 @@ internal static class IconSheet
         {
             list.Add(new("job_" + job + "_small", 32, p => Icons.JobTool(p, job)));
         }
+        foreach (var (id, kind, motif) in Traits.All)
+        {
+            list.Add(new(Traits.Name(id), 64, p => Traits.Draw(p, kind, motif)));
+        }
         foreach (var n in InText)
         {
             list.Add(new("txt_" + n, 32, p => Icons.InText(p, n)));

@@ -28,14 +28,44 @@ internal static class MenuArt
         p.Fill(p.Rect(0, 0, 64, 64), Dusk);
         p.Fill(p.Rect(0, 0, 64, 26), Sky.Shade(-0.1));
         p.Fill(p.Circle(46, 26, 9), Flame);
-        p.Draw(p.Ellipse(16, 44, 30, 14), Grass.Shade(-0.1));
-        p.Draw(p.Ellipse(52, 48, 26, 12), Grass.Shade(0.05));
+        // The hills stop at the picture's edges: an ellipse drawn whole would stick out past its frame.
+        Hill(p, 16, 44, 30, 14, Grass.Shade(-0.1));
+        Hill(p, 52, 48, 26, 12, Grass.Shade(0.05));
         p.Fill(p.Rect(0, 50, 64, 14), Flood);
         p.Fill(p.Lines(3, 4, 58, 20, 50, 34, 46, 60, 42), Bone.Shade(-0.1));
         using (p.Centered(34, 40, 0.3))
         {
             Wagon(p);
         }
+    }
+
+    // The top of an ellipse between the picture's left and right edges, down to the water's line,
+    // with the outline along its crest only.
+    private static void Hill(Painter p, double cx, double cy, double rx, double ry, Rgba color)
+    {
+        const int steps = 24;
+        var x0 = Math.Max(0, cx - rx);
+        var x1 = Math.Min(64, cx + rx);
+        var crest = new double[2 * (steps + 1)];
+        for (var i = 0; i <= steps; i++)
+        {
+            var x = x0 + ((x1 - x0) * i / steps);
+            var u = (x - cx) / rx;
+            crest[2 * i] = x;
+            crest[(2 * i) + 1] = cy - (ry * Math.Sqrt(Math.Max(0, 1 - (u * u))));
+        }
+        // The crest's line ends half its width inside the edges, so its round ends stay inside too.
+        var line = (double[])crest.Clone();
+        line[0] = Math.Max(line[0], 1.2);
+        line[^2] = Math.Min(line[^2], 62.8);
+        p.Fill(p.Lines(2.4, line), Painter.Ink);
+        var body = new double[crest.Length + 4];
+        crest.CopyTo(body, 0);
+        body[crest.Length] = x1;
+        body[crest.Length + 1] = 52;
+        body[crest.Length + 2] = x0;
+        body[crest.Length + 3] = 52;
+        p.Fill(p.Poly(body), color);
     }
 
     /// <summary>Each tribe's land: open plains, a forest with its herds, a misty bog, stony hills.</summary>

@@ -157,7 +157,8 @@ public class HaltDisplay : Behaviour
         var shown = 0;
         if (known)
         {
-            var count = 2 * (int)data.size.type;
+            // Two looks per step of size, and one for the smallest: a known halt is never an empty box.
+            var count = Math.Max(1, 2 * (int)data.size.type);
             // The parities pick which of a pair of looks comes first; a negative column (the start
             // halt) counts as odd, never as a negative index.
             int[] parity = [Mod2(data.xy.X), Mod2(data.xy.Y), Mod2((int)data.size.type)];
@@ -174,6 +175,8 @@ public class HaltDisplay : Behaviour
                 {
                     typeIcons[k].GameObject.SetActive(false);
                 }
+                // A halt the caravan has left behind shows its land faded.
+                typeIcons[k].Color = passed > 0 ? PassedTint : Color.White;
                 shown = k + 1;
             }
         }
@@ -185,6 +188,7 @@ public class HaltDisplay : Behaviour
                 {
                     typeIcons[k].GameObject.SetActive(false);
                 }
+                typeIcons[k].Color = Color.White;
                 shown = k + 1;
             }
         }
@@ -194,12 +198,14 @@ public class HaltDisplay : Behaviour
         }
     }
 
-    // Until a halt type has pictures of its own: the two looks of the land, and a passed halt's.
-    private static string KnownFallback(int set) => set switch
+    /// <summary>The tint of a passed halt's land looks.</summary>
+    public static readonly Color PassedTint = new(1f, 1f, 1f, 0.7f);
+
+    // Until a halt type has pictures of its own: the two looks of the land, the same for a passed halt.
+    private static string KnownFallback(int set) => (set % 2) switch
     {
         0 => "cell_plain",
-        1 => "cell_forest",
-        _ => "icon_explored",
+        _ => "cell_forest",
     };
 
     private static int Mod2(int v) => ((v % 2) + 2) % 2;

@@ -62,6 +62,7 @@ public static class GameScene
         var hud = HudWidgets.AttachToScene(game.gameUI!);
         game.gameUI!.choiceWheelScript = hud.Wheel;
         game.gameUI.journeyButton = hud.JourneyButton;
+        GameUIWidgets.JoinScreen(hud.Bar.GameObject, hud.JourneyButton.GameObject);
 
         game.GameObject.AddComponent<Keys>();
         return system;

@@ -102,6 +102,7 @@ public class ConfigurablePopupScript : Behaviour
         text?.SetTextOrKey(content);
         GameObject.SetActive(true);
         var n = Math.Min(actions.Length, buttons.Length);
+        var (width, half) = RowFit(n);
         for (var i = 0; i < buttons.Length; i++)
         {
             var slot = buttons[i];
@@ -124,7 +125,8 @@ public class ConfigurablePopupScript : Behaviour
                 own?.Invoke();
             }, record.nameKey, ShellSprites.Find(record.icon), record.available, record.descKey, false, ShellSprites.Find(record.bg), record.bg is null ? null : record.bgColor, true, null);
             var at = slot.RectTransform.AnchoredPosition;
-            slot.RectTransform.AnchoredPosition = new Vector2(((2 * i) + 1 - n) * halfButtonWidth, at.Y);
+            slot.RectTransform.SizeDelta = slot.RectTransform.SizeDelta with { X = width };
+            slot.RectTransform.AnchoredPosition = new Vector2(((2 * i) + 1 - n) * half, at.Y);
         }
         ConsoleUtils.SetHorizontalNavigation(buttons, n);
         if (n > 0 && buttons[0] is { } first)
@@ -161,6 +163,32 @@ public class ConfigurablePopupScript : Behaviour
             slot.Hide();
         }
     }
+
+    /// <summary>
+    /// The width of each of n buttons and half the spacing of two: the slots' own width while the
+    /// row fits in <see cref="rowWidth"/>, else narrower buttons with the same gap, so the row never
+    /// runs past the box.
+    /// </summary>
+    public (float Width, float Half) RowFit(int n)
+    {
+        if (_slotWidth <= 0f)
+        {
+            _slotWidth = buttons.Length > 0 && buttons[0] is { } b ? b.RectTransform.SizeDelta.X : 0f;
+        }
+        var gap = 2f * (halfButtonWidth - (_slotWidth * 0.5f));
+        var width = _slotWidth;
+        if (n > 0 && rowWidth > 0f && (n * width) + ((n - 1) * gap) > rowWidth)
+        {
+            width = (rowWidth - ((n - 1) * gap)) / n;
+        }
+        return (width, (width + gap) * 0.5f);
+    }
+
+    /// <summary>The width the row of buttons may take inside the box; 0 sets no limit.</summary>
+    public float rowWidth;
+
+    // The slots' width as built, taken before the first opening narrows any; every opening starts from it.
+    private float _slotWidth;
 
     /// <summary>Half the spacing of two buttons: half a button and 20 units of gap.</summary>
     public static float HalfSpacing(DynamicButtonScript[] slots) => slots.Length > 0 && slots[0] is { } b ? (b.RectTransform.SizeDelta.X * 0.5f) + 20f : 0f;

@@ -56,6 +56,16 @@ public class CustomGameDisplay : Behaviour, ICancelHandler
     public bool IsOpen => GameObject.ActiveSelf;
 
     /// <summary>The effective tribe id the choice plays: the long journey of tribe t is t + 4.</summary>
+    /// <summary>The language key of a journey length's name: "MENU_JOURNEY_" and SHORT or LONG.</summary>
+    public static string JourneyNameKey(bool longJourney) => "MENU_JOURNEY_" + (longJourney ? "LONG" : "SHORT");
+
+    /// <summary>The language key of a journey length's tooltip: "TOOLTIP_" and its name's key.</summary>
+    public static string JourneyTooltipKey(bool longJourney) => "TOOLTIP_" + JourneyNameKey(longJourney);
+
+    /// <summary>The language keys of both journey lengths' names and tooltips.</summary>
+    public static IEnumerable<string> JourneyKeys() =>
+        [JourneyNameKey(false), JourneyNameKey(true), JourneyTooltipKey(false), JourneyTooltipKey(true)];
+
     public int EffectiveId => tribeId + (_longPathSelected ? 4 : 0);
 
     /// <summary>Whether effective tribe <paramref name="e"/> may be played with the player's profile.</summary>

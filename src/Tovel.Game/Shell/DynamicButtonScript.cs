@@ -133,7 +133,9 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
     public void SetDesc(string? desc)
     {
         tooltipKey = desc ?? string.Empty;
-        if (pointerHover && tooltipKey.Length > 0)
+        // Only a tooltip on screen is brought up to date: a focus the pointer or the game gave
+        // opens none (see OnSelect).
+        if (pointerHover && tooltipKey.Length > 0 && TooltipScript.tooltipTargetMatch(GameObject))
         {
             TooltipScript.openTooltip(GameObject, tooltipKey);
         }
@@ -152,7 +154,17 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
             buttonIcon.OverrideSprite = sprite;
         }
         buttonIcon.Color = sprite is null ? Color.Clear : Color.White;
+        if (labelIconInset > 0f && buttonLabel is { } label)
+        {
+            // The label makes room for the icon only while there is one: without it the label is
+            // centred on the button, its left inset the same as its right.
+            var right = -label.RectTransform.OffsetMax.X;
+            label.RectTransform.OffsetMin = label.RectTransform.OffsetMin with { X = sprite is null ? right : labelIconInset };
+        }
     }
+
+    /// <summary>The label's left inset while an icon shows; 0 leaves the label where its builder put it.</summary>
+    public float labelIconInset;
 
     /// <summary>A language key is translated and follows language changes; anything else is shown as it is.</summary>
     public void SetText(string? textKey) => buttonLabel?.SetTextOrKey(textKey);
@@ -313,11 +325,40 @@ public class DynamicButtonScript : Button, ISelectHandler, IDeselectHandler
     {
         base.OnSelect(e);
         pointerHover = true;
-        if (showTooltipOnSelect)
+        // The focus tooltip is for the player who moves with the keys or the gamepad. A focus that
+        // a click, a window opening by itself or a window given back sets shows none: the pointer
+        // shows tooltips where it hovers, and one left on screen would cover the map for nothing.
+        tooltipShownByFocus = showTooltipOnSelect && NavigatedThisFrame();
+        if (tooltipShownByFocus)
         {
             ShowTooltip();
         }
         onPointerEnter();
+    }
+
+    /// <summary>Whether the focus tooltip on screen came with a move of the keys or the gamepad.</summary>
+    public bool tooltipShownByFocus;
+
+    // A key or a gamepad input in this frame's events: the focus moved with them.
+    private static bool NavigatedThisFrame()
+    {
+        foreach (var e in Tovel.Engine.Input.InputState.FrameEvents)
+        {
+            if (e.Kind is Tovel.Engine.Input.InputEventKind.KeyDown or Tovel.Engine.Input.InputEventKind.GamepadButtonDown
+                or Tovel.Engine.Input.InputEventKind.GamepadAxis)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // A hidden button hears no deselection: its tooltip must not outlive it.
+        TooltipScript.close(GameObject);
     }
 
     public override void OnDeselect(BaseEventData e)

@@ -149,9 +149,11 @@ public class TooltipScript : Behaviour
         var scale = parent.LossyScale.X <= 0f ? 1f : parent.LossyScale.X;
         var screen = parent.WorldRect;
         Rect anchor;
-        if (current is GameObject { IsAlive: true, Transform: RectTransform owner })
+        var beside = false;
+        if (current is GameObject { IsAlive: true, Transform: RectTransform owner } go)
         {
             anchor = owner.WorldRect;
+            beside = go.GetComponent<TooltipBeside>() is not null;
         }
         else
         {
@@ -164,7 +166,25 @@ public class TooltipScript : Behaviour
             return;
         }
         _placedFor = (anchor, size, screen);
-        window.AnchoredPosition = PlaceInside(anchor, size, screen, scale);
+        window.AnchoredPosition = beside ? PlaceBeside(anchor, size, screen, scale) : PlaceInside(anchor, size, screen, scale);
+    }
+
+    /// <summary>
+    /// Where the window's bottom-left corner goes for an owner that wants it beside itself: to the
+    /// owner's right at its middle height, to its left when the right has no room, then pushed
+    /// inside the screen.
+    /// </summary>
+    public static Vector2 PlaceBeside(Rect owner, Vector2 size, Rect screen, float scale)
+    {
+        var w = screen.Width / scale;
+        var h = screen.Height / scale;
+        var right = (owner.XMax - screen.X) / scale + Gap;
+        var left = (owner.X - screen.X) / scale - Gap - size.X;
+        var x = right + size.X <= w || left < 0f ? right : left;
+        var y = (owner.Y + owner.Height * 0.5f - screen.Y) / scale - size.Y * 0.5f;
+        x = Math.Clamp(x, 0f, MathF.Max(0f, w - size.X));
+        y = Math.Clamp(y, 0f, MathF.Max(0f, h - size.Y));
+        return new Vector2(x, y);
     }
 
     /// <summary>

@@ -31,6 +31,9 @@ public class Selectable : Behaviour, IPointerClickHandler
     /// <summary>The material colour that draws the highlight.</summary>
     public static readonly int EmissionColor = Material.PropertyToId("_EmissionColor");
 
+    /// <summary>The light a highlighted cell's ground adds, as a share of its main colour per channel.</summary>
+    public static readonly Color HighlightTint = new(0.55f, 0.45f, 0.1f);
+
     /// <summary>The material keyword of the highlight.</summary>
     public const string MaterialEmissionKeyword = "_EMISSION";
 
@@ -88,8 +91,10 @@ public class Selectable : Behaviour, IPointerClickHandler
         {
             // Our shader always adds the emission, so no keyword switches it on.
             _initialMaterialColor = material.GetColor(EmissionColor);
+            // A warm tint added over the ground, not a glow that burns it white: the terrain, its
+            // trees and its resources still read through the light, by day and by night.
             var main = material.BaseColor;
-            material.SetColor(EmissionColor, new Color(main.R * 10000f, main.G * 10000f, main.B * 10000f, main.A * 10000f));
+            material.SetColor(EmissionColor, new Color(main.R * HighlightTint.R, main.G * HighlightTint.G, main.B * HighlightTint.B, 0f));
         }
         SelectionManager.onUnselect += SelectionManager_OnUnselect;
         SelectionManager.onHoverCell(cell);

@@ -58,6 +58,36 @@ public class NavigationTests : UITestBase
     }
 
     [Fact]
+    public void In_a_navigation_group_a_missing_link_goes_on_to_the_nearest_member_of_the_group_only()
+    {
+        var canvas = MakeCanvas();
+        var a = MakeButton(canvas.Transform, "A", Vector2.Zero);
+        var b = MakeButton(canvas.Transform, "B", new Vector2(300f, 0f));
+        var below = MakeButton(canvas.Transform, "Below", new Vector2(0f, -300f));
+        var stranger = MakeButton(canvas.Transform, "Stranger", new Vector2(0f, 150f));
+        var above = MakeButton(canvas.Transform, "Above", new Vector2(20f, 400f));
+        foreach (var s in new[] { a, b, below, above })
+        {
+            s.NavigationGroup = "screen";
+        }
+        // A row of two, linked left and right only.
+        a.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnLeft = b, SelectOnRight = b };
+        b.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnLeft = a, SelectOnRight = a };
+        a.Select();
+        Press(Key.Right);
+        Assert.Equal(b.GameObject, EventSystem.CurrentSelected);
+        Press(Key.Left);
+        Assert.Equal(a.GameObject, EventSystem.CurrentSelected);
+        Press(Key.Down);
+        Assert.Equal(below.GameObject, EventSystem.CurrentSelected);
+        a.Select();
+        // The nearer button above belongs to no group: the arrow passes it by.
+        Press(Key.Up);
+        Assert.Equal(above.GameObject, EventSystem.CurrentSelected);
+        Assert.Same(stranger, a.FindSelectable(Vector2.UnitY));
+    }
+
+    [Fact]
     public void Select_and_deselect_hooks_run_once_each_and_the_stick_repeats_after_a_delay()
     {
         var canvas = MakeCanvas();

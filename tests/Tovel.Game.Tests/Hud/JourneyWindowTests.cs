@@ -149,9 +149,16 @@ public sealed class JourneyWindowTests : JourneyFixture
         // 0,3 stands in a column the caravan has reached: known whatever the range; 1,3 is out of it again.
         Assert.Equal(["0,1", "0,3", "1,1", "2,1"], _window.halts.Where(m => m.known).Select(m => Name(m.currentData!)));
         Assert.Equal(3, IconsShown(Marker(journey, "1,3")));
+        // The smallest known halt still shows one look, never an empty box.
         Halt(journey, "1,1")!.size = Sizes[0];
         _window.Refresh();
-        Assert.Equal(0, IconsShown(Marker(journey, "1,1")));
+        Assert.Equal(1, IconsShown(Marker(journey, "1,1")));
+        // The start, left behind, shows its land faded: no row of marks of another kind.
+        var start = _window.start!;
+        var shown = start.typeIcons.Where(static i => i.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2 * (int)HaltSize.big, shown.Count);
+        Assert.All(shown, static i => Assert.Equal(HaltDisplay.PassedTint, i.Color));
+        Assert.All(shown, static i => Assert.StartsWith("cell_", i.OverrideSprite!.Name, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -50,6 +50,22 @@ public sealed class IconAtlasTests
     }
 
     [Fact]
+    public void Every_trait_and_every_look_of_a_halt_type_in_the_shipped_data_has_its_picture_in_the_atlas()
+    {
+        var atlas = SpriteAtlas.LoadFile(Shipped("sprites/icons/icons.json"));
+        var data = Tovel.Rules.DataLoader.Load(Tovel.Rules.DataLoader.DefaultDataDir(), []);
+        var traits = data.All<Tovel.Rules.TraitSO>().ToList();
+        Assert.True(traits.Count > 50);
+        Assert.Empty(traits.Where(t => t.icon is null || !atlas.Sprites.ContainsKey(t.icon)).Select(static t => t.name));
+        var halts = data.All<Tovel.Rules.HaltTypeSO>().ToList();
+        Assert.NotEmpty(halts);
+        var unknown = halts.SelectMany(static h => h.spriteToUse.SelectMany(static s => s.sprites)).Where(n => !atlas.Sprites.ContainsKey(n)).ToList();
+        Assert.True(unknown.Count == 0, "halt looks not in the atlas: " + string.Join(", ", unknown));
+        // A halt left behind shows its land, not another kind of mark.
+        Assert.All(halts, static h => Assert.Equal(h.spriteToUse[0].sprites, h.spriteToUse[2].sprites));
+    }
+
+    [Fact]
     public void The_icon_tool_redraws_the_committed_atlas_and_bank_data_byte_for_byte()
     {
         // The committed files were drawn by an earlier run, so matching them is the repeatability check.

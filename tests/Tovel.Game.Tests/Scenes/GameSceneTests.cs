@@ -107,6 +107,7 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             var pupils = UnitManager.units.Values.Where(u => u.type == UnitType.pupil).ToList();
             Assert.NotEmpty(pupils);
             Assert.All(pupils, p => Assert.True(p.GameObject.ActiveInHierarchy));
+            AssertCampDrawn();
         });
         Step("count the autosaves from here", () => saves = Loader.saveCount);
         Press("next day", GameScene.NextDayKey);
@@ -135,8 +136,110 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
             Assert.Equal(0, GameManager.currentGame!.tribe!.id);
             Assert.Equal(pupils, UnitManager.units.Values.Count(u => u.type == UnitType.pupil));
             Assert.Contains(BuildingManager.buildings.Values, b => b.type == BuildingType.caravan);
+            AssertCampDrawn();
         });
         RunSteps();
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Over_the_game_screen_the_arrows_reach_every_control_and_lead_back_from_each()
+    {
+        var reached = new Dictionary<Tovel.Engine.UI.Selectable, List<Tovel.Engine.UI.Selectable?>>();
+        var frontier = new Queue<Tovel.Engine.UI.Selectable>();
+        Key[] arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
+        Boot(MainScene.Name, seed: 5);
+        Step("the interface takes the keys", Tovel.Engine.UI.UISystem.Install);
+        Step("click the quick game", MainScene.QuickGame);
+        Until("the run has started and the screen is hidden", () => GameManager.currentGame?.map != null && !LoadingCanvas.instance!.IsShown, 120);
+        Press("close the journey map", Key.Escape);
+        Press("settle", GameScene.SettleKey);
+        Step("nothing holds the focus over the map", () => Tovel.Engine.UI.EventSystem.SetSelected(null));
+        Press("an arrow over the bare map", Key.Down);
+        Check("it lands on the next day, the control used most", () =>
+        {
+            Assert.Same(GameManager.currentGame!.gameUI!.nextTurnButton!.button!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            frontier.Enqueue(Tovel.Engine.UI.EventSystem.CurrentSelected!.GetComponent<Tovel.Engine.UI.Selectable>()!);
+        });
+        // Each control found is left by each arrow in turn, through the input path; a control the
+        // walk has not met yet joins it.
+        const int MaxControls = 40;
+        for (var n = 0; n < MaxControls; n++)
+        {
+            Tovel.Engine.UI.Selectable? from = null;
+            for (var d = 0; d < arrows.Length; d++)
+            {
+                var arrow = arrows[d];
+                var first = d == 0;
+                Step($"control {n}: back on it", () =>
+                {
+                    if (first)
+                    {
+                        from = frontier.Count > 0 ? frontier.Dequeue() : null;
+                        if (from != null)
+                        {
+                            reached[from] = [];
+                        }
+                    }
+                    Tovel.Engine.UI.EventSystem.SetSelected(from?.GameObject);
+                });
+                Press($"control {n}: {arrow}", arrow);
+                Step($"control {n}: where {arrow} led", () =>
+                {
+                    if (from == null)
+                    {
+                        return;
+                    }
+                    var to = Tovel.Engine.UI.EventSystem.CurrentSelected?.GetComponent<Tovel.Engine.UI.Selectable>();
+                    reached[from].Add(to);
+                    if (to != null && !reached.ContainsKey(to) && !frontier.Contains(to))
+                    {
+                        frontier.Enqueue(to);
+                    }
+                });
+            }
+        }
+        Check("every interactable control of the game screen was reached, and each leads on to another", () =>
+        {
+            string Name(Tovel.Engine.UI.Selectable? s) => s == null ? "nothing" : s.GameObject.Name;
+            var shown = Tovel.Engine.UI.Selectable.AllSelectables
+                .Where(static s => s.GameObject.ActiveInHierarchy && s.IsInteractable() && s.Navigation.Mode != Tovel.Engine.UI.NavigationMode.None)
+                .ToList();
+            var walk = string.Join("\n", reached.Select(kv => Name(kv.Key) + ": " + string.Join(", ", kv.Value.Select(Name))));
+            Assert.True(shown.Count > 3, walk);
+            Assert.True(shown.All(reached.ContainsKey), "not reached: " + string.Join(", ", shown.Where(s => !reached.ContainsKey(s)).Select(Name)) + "\n" + walk);
+            // From every control the arrows reach the first one again: no control is a dead end.
+            var back = new HashSet<Tovel.Engine.UI.Selectable> { reached.Keys.First() };
+            for (var grew = true; grew;)
+            {
+                grew = false;
+                foreach (var (control, to) in reached)
+                {
+                    if (!back.Contains(control) && to.Any(t => t != null && back.Contains(t)))
+                    {
+                        grew = back.Add(control);
+                    }
+                }
+            }
+            Assert.True(back.Count == reached.Count, "no way back from: " + string.Join(", ", reached.Keys.Where(k => !back.Contains(k)).Select(Name)) + "\n" + walk);
+        });
+        RunSteps();
+    }
+
+    /// <summary>
+    /// The settled caravan is drawn with its own look, the camp of its template, and nothing else
+    /// of the building shows (no tent of a tier): the same just settled and after a load.
+    /// </summary>
+    private static void AssertCampDrawn()
+    {
+        var camp = BuildingManager.buildings.Values.Single(static b => b.type == BuildingType.caravan);
+        var template = GameplayPrefabBank.instance!.LoadBuilding(BuildingType.caravan);
+        var drawn = camp.GameObject.GetComponentsInChildren<Tovel.Engine.Rendering.MeshRenderer>()
+            .Where(static r => r.GameObject.ActiveInHierarchy && r.Enabled && r.Mesh is { Vertices.Length: > 0 })
+            .ToList();
+        var look = Assert.Single(drawn, static r => r.GameObject.Name == Tovel.Scenes.Templates.BuildingTemplates.SettledCampName);
+        var templateLook = template.Transform.Find(Tovel.Scenes.Templates.BuildingTemplates.SettledCampName)!.GameObject.GetComponent<Tovel.Engine.Rendering.MeshRenderer>()!;
+        Assert.Same(templateLook.Mesh, look.Mesh);
+        Assert.All(drawn, static r => Assert.DoesNotContain("Tier", r.GameObject.Name, StringComparison.Ordinal));
     }
 }

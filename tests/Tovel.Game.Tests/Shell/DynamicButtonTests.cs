@@ -127,11 +127,21 @@ public sealed class DynamicButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_focus_opens_the_tooltip_and_a_new_description_reopens_it()
+    public void The_focus_opens_the_tooltip_when_the_keys_move_it_and_a_new_description_reopens_it()
     {
         _button.Set(Order, "ORDER_WOOD", null, true, "ORDER_WOOD_DESC");
+        // A focus given without the keys (a click, a window opening or given back) shows nothing,
+        // and a new description does not bring the tooltip up either.
         EventSystem.SetSelected(_button.GameObject);
         Assert.True(_button.pointerHover);
+        Assert.False(TooltipScript.tooltipTargetMatch(_button.GameObject));
+        _button.SetDesc("ORDER_WOOD_DESC");
+        Assert.False(TooltipScript.tooltipTargetMatch(_button.GameObject));
+        EventSystem.SetSelected(null);
+        // In a frame of the keys, as an arrow moves the focus.
+        Tovel.Engine.Input.InputState.Queue(Tovel.Engine.Input.InputEvent.Down(Tovel.Engine.Input.Key.LeftShift));
+        Tovel.Engine.Input.InputState.BeginFrame();
+        EventSystem.SetSelected(_button.GameObject);
         Assert.True(TooltipScript.tooltipTargetMatch(_button.GameObject));
         _button.SetDesc("REFUSED_TIRED");
         Assert.Equal("Too tired to work today", _tooltip.text!.Content);
@@ -139,6 +149,23 @@ public sealed class DynamicButtonTests : IDisposable
         Assert.Equal("Too tired to work today", _tooltip.text.Content);
         EventSystem.SetSelected(null);
         Assert.False(_button.pointerHover);
+        Tovel.Engine.Input.InputState.Queue(Tovel.Engine.Input.InputEvent.Up(Tovel.Engine.Input.Key.LeftShift));
+        Tovel.Engine.Input.InputState.BeginFrame();
+    }
+
+    [Fact]
+    public void The_pointer_over_a_button_shows_its_tooltip_and_leaving_closes_it_as_hiding_the_button_does()
+    {
+        var hover = _button.GameObject.GetComponent<HoverTooltip>() ?? _button.GameObject.AddComponent<HoverTooltip>();
+        hover.button = _button;
+        _button.Set(Order, "ORDER_WOOD", null, true, "ORDER_WOOD_DESC");
+        hover.OnPointerEnter(null!);
+        Assert.True(TooltipScript.tooltipTargetMatch(_button.GameObject));
+        hover.OnPointerExit(null!);
+        Assert.False(TooltipScript.tooltipTargetMatch(_button.GameObject));
+        hover.OnPointerEnter(null!);
+        _button.GameObject.SetActive(false);
+        Assert.False(TooltipScript.tooltipTargetMatch(_button.GameObject));
     }
 
     [Fact]

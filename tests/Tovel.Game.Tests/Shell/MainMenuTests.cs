@@ -161,6 +161,23 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void Each_journey_length_shows_its_name_and_has_a_tooltip()
+    {
+        var menu = Open(Unlocked([0], []));
+        PlayerInput.Click(menu.QuickGame);
+        // The shipped English texts of these keys are held by the language check's used keys.
+        foreach (var (path, longJourney) in new[] { (menu.ShortPath, false), (menu.LongPath, true) })
+        {
+            // A key the test's texts lack is shown as it is.
+            var label = path.buttonLabel!;
+            Assert.Contains(CustomGameDisplay.JourneyNameKey(longJourney), new[] { label.locKey, label.Content });
+            Assert.True(label.GameObject.ActiveInHierarchy);
+            Assert.Equal(CustomGameDisplay.JourneyTooltipKey(longJourney), path.tooltipKey);
+        }
+        Assert.Contains(CustomGameDisplay.JourneyTooltipKey(true), LangCheck.ComposedKeys());
+    }
+
+    [Fact]
     public void Tribe_2_on_the_long_journey_plays_tribe_6_and_a_second_click_on_play_does_nothing()
     {
         var menu = Open(Unlocked([0, 6], []));

@@ -63,11 +63,20 @@ public sealed class PopupTests : IDisposable
         ConfigurablePopupScript.openPopup("T", "wide", [.. new[] { "A", "B", "C", "D" }.Select(Entry)]);
         ConfigurablePopupScript.openPopup("T", "third", [.. keys.Select(Entry)]);
 
-        var expected = halves.Select(x => x * H).ToArray();
+        // Up to three buttons keep their width; four are narrowed to fit, the same gap between them.
+        var (width, half) = Popup.RowFit(n);
+        var expected = halves.Select(x => x * half).ToArray();
         Assert.Equal(280f, 2 * H);
+        Assert.Equal(n < 4 ? H : half, half);
+        Assert.Equal(40f, (2 * half) - width, 3);
         Assert.Equal(expected, first);
         Assert.Equal(expected, again);
         Assert.Equal(expected, ShownPositions());
+        // The row stays inside the box, whatever the count.
+        var box = Tovel.Scenes.PopupWidgets.BoxSize.X / 2f;
+        Assert.All(Popup.buttons.Where(static b => b.GameObject.ActiveSelf),
+            b => Assert.True(MathF.Abs(b.RectTransform.AnchoredPosition.X) + (b.RectTransform.SizeDelta.X / 2f) <= box - 40f + 0.01f,
+                $"{b.GameObject.Name} at {b.RectTransform.AnchoredPosition.X} ({b.RectTransform.SizeDelta.X} wide) runs past the box's {box}"));
     }
 
     [Fact]

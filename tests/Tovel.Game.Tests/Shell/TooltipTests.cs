@@ -105,6 +105,20 @@ public sealed class TooltipTests : IDisposable
         Assert.Equal(bottom, at.Y, 2);
     }
 
+    [Theory]
+    // Room on the right: beside the owner, at its middle height, clear of what stands above it.
+    [InlineData(900f, 500f, 1020f + TooltipScript.Gap, 470f)]
+    // At the right edge: on its left instead.
+    [InlineData(1700f, 500f, 1700f - TooltipScript.Gap - 300f, 470f)]
+    // At the bottom: pushed up inside the screen.
+    [InlineData(900f, 0f, 1020f + TooltipScript.Gap, 0f)]
+    public void A_tooltip_set_beside_its_owner_stands_to_its_side_and_inside_the_screen(float ownerX, float ownerY, float left, float bottom)
+    {
+        var at = TooltipScript.PlaceBeside(new Rect(ownerX, ownerY, 120f, 40f), new Vector2(300f, 100f), new Rect(0f, 0f, 1920f, 1080f), 1f);
+        Assert.Equal(left, at.X, 2);
+        Assert.Equal(bottom, at.Y, 2);
+    }
+
     [Fact]
     public void At_a_small_window_the_tooltip_of_a_corner_button_stays_on_screen()
     {

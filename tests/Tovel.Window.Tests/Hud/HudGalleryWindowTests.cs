@@ -266,7 +266,7 @@ public sealed class HudGalleryWindowTests : IDisposable
             }
             // Known halts show two icons per size step, unknown ones three: each shown icon draws.
             var icons = m.typeIcons.Where(i => i.GameObject.ActiveSelf).ToList();
-            Assert.Equal(m.known ? 2 * (int)m.currentData!.size.type : 3, icons.Count);
+            Assert.Equal(m.known ? Math.Max(1, 2 * (int)m.currentData!.size.type) : 3, icons.Count);
             foreach (var icon in icons)
             {
                 var ir = icon.RectTransform.WorldRect;

@@ -14,8 +14,9 @@ namespace Tovel.Window.Tests.World;
 /// <summary>
 /// A click on the map in the real window lights up the cell drawn under the pointer: the scene is
 /// built here headless as the game builds it, its camera says where each cell is drawn, and the
-/// picture must show the clicked cell's ground turned white and its neighbours not. A mirrored
-/// picture, a shifted pick or a lost click lights the wrong cell or none.
+/// picture must show the clicked cell's ground lit with a warm tint that lets the ground show
+/// through, never burned white, and its neighbours not lit. A mirrored picture, a shifted pick or
+/// a lost click lights the wrong cell or none.
 /// </summary>
 [Collection("Window")]
 public sealed class MapPickingWindowTests : IDisposable
@@ -45,8 +46,7 @@ public sealed class MapPickingWindowTests : IDisposable
         var (code, output) = run.Run([.. SceneArgs, "--fps", "1000", "--frames", "40", "--script", script, "--screenshot", shot]);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         var image = Png.Load(shot);
-        Assert.True(White(image, target.Top) >= 40, $"the clicked cell at {target.Top} shows {White(image, target.Top)} white pixels of 81");
-        Assert.True(White(image, neighbour.Top) < 5, $"its neighbour at {neighbour.Top} is lit too");
+        AssertLitOnly(reference, image, target, neighbour);
     }
 
     [Fact]
@@ -79,8 +79,7 @@ public sealed class MapPickingWindowTests : IDisposable
         }, [.. SceneArgs, "--fps", "4", "--frames", "24", "--screenshot", shot, "--frame-file", run.FrameFile]);
         Assert.True(code == 0, $"tovel exited {code}:\n{output}");
         var image = Png.Load(shot);
-        Assert.True(White(image, target.Top) >= 40, $"the clicked cell at {target.Top} shows {White(image, target.Top)} white pixels of 81");
-        Assert.True(White(image, neighbour.Top) < 5, $"its neighbour at {neighbour.Top} is lit too");
+        AssertLitOnly(reference, image, target, neighbour);
     }
 
     /// <summary>Where a cell is clicked (its centre on the ground plane) and where its ground top is drawn, in window pixels.</summary>
@@ -144,6 +143,59 @@ public sealed class MapPickingWindowTests : IDisposable
             }
         }
         return renderer.Transform.TransformPoint(mesh.Vertices[best]);
+    }
+
+    /// <summary>
+    /// The clicked cell's ground is lighter than before in most of the 9 × 9 square at its top, yet
+    /// no pixel there is white and the square keeps its shading (a tint, not a flat sheet of
+    /// light); the neighbour is as it was.
+    /// </summary>
+    private static void AssertLitOnly(Png before, Png after, Spot target, Spot neighbour)
+    {
+        var lit = Lit(before, after, target.Top);
+        Assert.True(lit >= 40, $"the clicked cell at {target.Top} shows {lit} lit pixels of 81");
+        Assert.True(White(after, target.Top) == 0, $"the clicked cell at {target.Top} shows {White(after, target.Top)} white pixels of 81: the light hides the ground");
+        Assert.True(Lit(before, after, neighbour.Top) < 5, $"its neighbour at {neighbour.Top} is lit too");
+        var (low, high) = Spread(after, target.Top);
+        var (lowBefore, highBefore) = Spread(before, target.Top);
+        Assert.True(high - low >= (highBefore - lowBefore) / 2, $"the lit ground at {target.Top} spans {low}..{high} in brightness, {lowBefore}..{highBefore} before: its detail is washed out");
+    }
+
+    /// <summary>The pixels of the 9 × 9 square around a point that are lighter after than before by at least 20 in red and green.</summary>
+    private static int Lit(Png before, Png after, Vector2 at)
+    {
+        var n = 0;
+        for (var dy = -4; dy <= 4; dy++)
+        {
+            for (var dx = -4; dx <= 4; dx++)
+            {
+                var x = (int)at.X + dx;
+                var y = Height - 1 - ((int)at.Y + dy);
+                var (r0, g0, _) = before[x, y];
+                var (r1, g1, _) = after[x, y];
+                if (r1 - r0 >= 20 && g1 - g0 >= 20)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The darkest and the lightest brightness (r + g + b) in the 9 × 9 square around a point.</summary>
+    private static (int Low, int High) Spread(Png image, Vector2 at)
+    {
+        var (low, high) = (int.MaxValue, int.MinValue);
+        for (var dy = -4; dy <= 4; dy++)
+        {
+            for (var dx = -4; dx <= 4; dx++)
+            {
+                var (r, g, b) = image[(int)at.X + dx, Height - 1 - ((int)at.Y + dy)];
+                low = Math.Min(low, r + g + b);
+                high = Math.Max(high, r + g + b);
+            }
+        }
+        return (low, high);
     }
 
     /// <summary>The pure white pixels in the 9 × 9 square around a window point (measured from the bottom left).</summary>

@@ -81,6 +81,13 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Every enabled selectable.</summary>
     public static IReadOnlyList<Selectable> AllSelectables => _all;
 
+    /// <summary>
+    /// The controls of one screen share a group name: where an explicit link leaves a direction
+    /// empty, the arrow goes on to the nearest selectable of the same group that way, so rows
+    /// linked among themselves still reach the screen's other controls. None by default.
+    /// </summary>
+    public string? NavigationGroup { get; set; }
+
     public bool Interactable
     {
         get => _interactable;
@@ -294,28 +301,28 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     public virtual Selectable? FindSelectableOnLeft() => Navigation.Mode switch
     {
-        NavigationMode.Explicit => Navigation.SelectOnLeft,
+        NavigationMode.Explicit => Navigation.SelectOnLeft ?? FindInGroup(-Vector2.UnitX),
         NavigationMode.Automatic or NavigationMode.Horizontal => FindSelectable(-Vector2.UnitX),
         _ => null,
     };
 
     public virtual Selectable? FindSelectableOnRight() => Navigation.Mode switch
     {
-        NavigationMode.Explicit => Navigation.SelectOnRight,
+        NavigationMode.Explicit => Navigation.SelectOnRight ?? FindInGroup(Vector2.UnitX),
         NavigationMode.Automatic or NavigationMode.Horizontal => FindSelectable(Vector2.UnitX),
         _ => null,
     };
 
     public virtual Selectable? FindSelectableOnUp() => Navigation.Mode switch
     {
-        NavigationMode.Explicit => Navigation.SelectOnUp,
+        NavigationMode.Explicit => Navigation.SelectOnUp ?? FindInGroup(Vector2.UnitY),
         NavigationMode.Automatic or NavigationMode.Vertical => FindSelectable(Vector2.UnitY),
         _ => null,
     };
 
     public virtual Selectable? FindSelectableOnDown() => Navigation.Mode switch
     {
-        NavigationMode.Explicit => Navigation.SelectOnDown,
+        NavigationMode.Explicit => Navigation.SelectOnDown ?? FindInGroup(-Vector2.UnitY),
         NavigationMode.Automatic or NavigationMode.Vertical => FindSelectable(-Vector2.UnitY),
         _ => null,
     };
@@ -325,7 +332,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// edge of this rectangle that faces the direction, the candidates in front are scored by how
     /// straight ahead and how near they are.
     /// </summary>
-    public Selectable? FindSelectable(Vector2 dir)
+    public Selectable? FindSelectable(Vector2 dir) => FindSelectable(dir, null);
+
+    private Selectable? FindSelectable(Vector2 dir, string? group)
     {
         var r = RectTransform.WorldRect;
         var from = r.Center + dir * (r.Size * 0.5f);
@@ -333,7 +342,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var bestScore = float.NegativeInfinity;
         foreach (var s in _all)
         {
-            if (ReferenceEquals(s, this) || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None || !s.GameObject.ActiveInHierarchy)
+            if (ReferenceEquals(s, this) || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None || !s.GameObject.ActiveInHierarchy
+                || (group is not null && s.NavigationGroup != group))
             {
                 continue;
             }
@@ -352,6 +362,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
         return best;
     }
+
+    // The group's nearest member the arrow points at; none without a group.
+    private Selectable? FindInGroup(Vector2 dir) => NavigationGroup is null ? null : FindSelectable(dir, NavigationGroup);
 
     /// <summary>The first interactable selectable reading top to bottom, then left to right.</summary>
     public static Selectable? FirstInReadingOrder()

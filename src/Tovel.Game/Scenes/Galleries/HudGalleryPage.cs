@@ -183,6 +183,8 @@ public static class HudGalleryPage
             // A tap opens the wheel at the pointer; the page holds it still at one place instead.
             parts.Hud.Wheel.Open(entries);
             parts.Hud.Wheel.tr!.AnchoredPosition = WheelAt;
+            // The page shows the focused entry as the keys reach it, its tooltip with it.
+            parts.Hud.Wheel.buttons[0].ShowTooltip();
         }
     }
 }

@@ -121,6 +121,10 @@ public static class BuildPanelWidgets
         {
             icon.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(96f, 96f));
         }
+        // The name runs under the picture, not beside it: it keeps its own place whatever the icon.
+        main.labelIconInset = 0f;
+        // Beside the card, its tooltip leaves the tabs above it readable.
+        main.GameObject.AddComponent<TooltipBeside>();
         if (main.buttonLabel?.RectTransform is { } label)
         {
             // The building's face is a light card: its name in dark ink.

@@ -19,6 +19,13 @@ public static class GameUIWidgets
     /// <summary>The pause menu draws above the rest of the in-game interface.</summary>
     public const int MenuSortingOrder = 200;
 
+    /// <summary>
+    /// The navigation group of the game screen's own controls (the top bar, the resource bar, the
+    /// unit window, the next day): a row linked among itself goes on with the arrows to the
+    /// nearest of the others, so every control is reached from every other.
+    /// </summary>
+    public const string ScreenGroup = "GameScreen";
+
     public static readonly Vector2 TopButtonSize = new(200f, 64f);
     public static readonly Vector2 NextDaySize = new(260f, 96f);
     public static readonly Vector2 MenuSize = new(560f, 380f);
@@ -54,9 +61,6 @@ public static class GameUIWidgets
         var nextDay = ShellWidgets.Button(root, "NextDay", Vector2.Zero, NextDaySize, 28);
         nextDay.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), NextDaySize);
         nextDay.SetBgColor(NextDayColor);
-        // Above the menu button, below nothing: the two top-level controls reach each other with the arrows.
-        Link(menuButton, down: nextDay);
-        Link(nextDay, up: menuButton);
 
         var menuCanvas = ShellWidgets.Canvas("PauseMenuCanvas", MenuSortingOrder);
         var menu = ShellWidgets.Child(menuCanvas.Transform, "PauseMenu");
@@ -92,9 +96,22 @@ public static class GameUIWidgets
         ui.nextTurnButton ??= ui.GameObject.AddComponent<NextTurnButton>();
         ui.nextTurnButton.Bind(nextDay);
         ui.nextTurnButtonTr = nextDay.RectTransform;
-        UnitWindowWidgets.Attach(ui);
+        var unitWindow = UnitWindowWidgets.Attach(ui);
+        JoinScreen(menuButton.GameObject, nextDay.GameObject, unitWindow.Window.GameObject, unitWindow.TribeButton.GameObject);
         ui.Bind();
         return new Parts { Root = ui, MenuButton = menuButton, NextDay = nextDay, Menu = menu.GameObject, Resume = resume, Settings = settings, Quit = quit };
+    }
+
+    /// <summary>Puts every selectable under the objects, hidden ones included, in the game screen's navigation group.</summary>
+    public static void JoinScreen(params GameObject[] roots)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var s in root.GetComponentsInChildren<Selectable>(includeInactive: true))
+            {
+                s.NavigationGroup = ScreenGroup;
+            }
+        }
     }
 
     private static void Link(Selectable from, Selectable? up = null, Selectable? down = null)

@@ -194,8 +194,8 @@ public static class MenuWidgets
             regions[id] = Picture("menu_region_" + id);
         }
 
-        var shortPath = PathChoice(root, "ShortPath", "menu_path_short", new Vector2(40f, -300f));
-        var longPath = PathChoice(root, "LongPath", "menu_path_long", new Vector2(300f, -300f));
+        var shortPath = PathChoice(root, "ShortPath", "menu_path_short", new Vector2(40f, -300f), CustomGameDisplay.JourneyNameKey(false), CustomGameDisplay.JourneyTooltipKey(false));
+        var longPath = PathChoice(root, "LongPath", "menu_path_long", new Vector2(300f, -300f), CustomGameDisplay.JourneyNameKey(true), CustomGameDisplay.JourneyTooltipKey(true));
         shortPath.SetClickCall(display.SelectShortPath);
         longPath.SetClickCall(display.SelectLongPath);
 
@@ -255,11 +255,17 @@ public static class MenuWidgets
         return display;
     }
 
-    private static DynamicButtonScript PathChoice(Transform parent, string name, string picture, Vector2 at)
+    // A journey length: its picture over its name, and a tooltip telling what it means.
+    private static DynamicButtonScript PathChoice(Transform parent, string name, string picture, Vector2 at, string label, string tooltip)
     {
+        const float nameHeight = 34f;
         var b = ShellWidgets.Button(parent, name, at, PathSize, 24);
-        b.buttonIcon!.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PathSize - new Vector2(20f, 20f));
+        b.buttonIcon!.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), PathSize - new Vector2(20f, nameHeight + 10f));
         b.SetIcon(Picture(picture));
+        b.labelIconInset = 0f;
+        b.buttonLabel!.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(0f, nameHeight));
+        b.SetText(label);
+        b.SetDesc(tooltip);
         b.RectTransform.Pivot = new Vector2(0.5f);
         b.RectTransform.AnchoredPosition = at + new Vector2(PathSize.X / 2f, -PathSize.Y / 2f);
         return b;

@@ -71,6 +71,8 @@ public static class PopupWidgets
         popup.text = text;
         popup.buttons = slots;
         popup.halfButtonWidth = ConfigurablePopupScript.HalfSpacing(slots);
+        // The row keeps the text's margins inside the box.
+        popup.rowWidth = BoxSize.X - 80f;
         host.SetActive(true);
         popup.Hide();
         return popup;

@@ -17,6 +17,9 @@ public static class ShellWidgets
     public static readonly Color Ink = new(0.96f, 0.93f, 0.86f);
     public static readonly Color ButtonColor = new(0.27f, 0.33f, 0.42f);
     public static readonly Color HighlightColor = new(0.98f, 0.78f, 0.3f);
+
+    /// <summary>The frame of the keyboard and gamepad focus: bright, so it reads on any background.</summary>
+    public static readonly Color FocusColor = new(1f, 0.93f, 0.55f);
     public static readonly Color TooltipColor = new(0.07f, 0.07f, 0.09f, 0.94f);
 
     /// <summary>A white rim four texels wide around a clear middle, sliced so the rim keeps its width.</summary>
@@ -37,6 +40,35 @@ public static class ShellWidgets
             }
         }
         return new Sprite("frame", UITexture.FromPixels("frame", n, n, px), null, new Vector4(4f));
+    }
+
+    // Four solid bars 3 units thick, 2 units outside the element's edges, hidden until the focus comes.
+    private static Image[] FocusBars(RectTransform parent)
+    {
+        const float gap = 2f;
+        const float thick = 3f;
+        var ring = Child(parent, "FocusRing");
+        ring.Stretch(-(gap + thick), -(gap + thick), -(gap + thick), -(gap + thick));
+        (Vector2 Min, Vector2 Max, Vector2 Size)[] bars =
+        [
+            (new Vector2(0f, 1f), Vector2.One, new Vector2(0f, thick)),
+            (Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thick)),
+            (Vector2.Zero, new Vector2(0f, 1f), new Vector2(thick, 0f)),
+            (new Vector2(1f, 0f), Vector2.One, new Vector2(thick, 0f)),
+        ];
+        var images = new Image[bars.Length];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var (min, max, size) = bars[i];
+            var bar = Child(ring, "Bar" + i);
+            bar.Set(min, max, new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f), Vector2.Zero, size);
+            var image = bar.GameObject.AddComponent<Image>();
+            image.Color = FocusColor;
+            image.RaycastTarget = false;
+            image.Enabled = false;
+            images[i] = image;
+        }
+        return images;
     }
 
     public static Canvas Canvas(string name, int sortingOrder = 0)
@@ -142,7 +174,7 @@ public static class ShellWidgets
         icon.Color = Color.Clear;
 
         var label = Label(rt, string.Empty, fontSize, TextAnchor.MiddleCenter);
-        label.RectTransform.Stretch(edge + 16f, 0f, 10f, 0f);
+        label.RectTransform.Stretch(10f, 0f, 10f, 0f);
 
         var button = rt.GameObject.AddComponent<DynamicButtonScript>();
         button.TargetGraphic = bg;
@@ -150,12 +182,15 @@ public static class ShellWidgets
         button.buttonIcon = icon;
         button.buttonLabel = label;
         button.highlight = highlight;
+        button.labelIconInset = edge + 16f;
         button.Colors = new ColorBlock
         {
             HighlightedColor = new Color(1.25f, 1.25f, 1.25f),
             PressedColor = new Color(0.7f, 0.7f, 0.7f),
             SelectedColor = new Color(1.15f, 1.15f, 1.3f),
         };
+        rt.GameObject.AddComponent<HoverTooltip>().button = button;
+        rt.GameObject.AddComponent<FocusRing>().ring = FocusBars(rt);
         frame.GameObject.SetActive(false);
         rt.GameObject.SetActive(true);
         return button;

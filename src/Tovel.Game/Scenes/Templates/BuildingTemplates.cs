@@ -6,7 +6,8 @@ namespace Tovel.Scenes.Templates;
 /// The building templates, their placement ghosts and the burned remnant. Every building type
 /// gets a look from a few shapes (a round hut, a house, a tower, a pen, a stall, a pit, a work
 /// spot) in its own colours, with its resource shown beside it. Tiers add on: tier 1 is the main
-/// shape, tier 2 an annex, tier 3 a tribe banner; the mobile look is a tent camp. A totem shows
+/// shape, tier 2 an annex, tier 3 a tribe banner; the mobile look is a tent camp. The settled caravan has a look of its
+/// own, the parked wagon with a tent and a fire, shown whatever its tier. A totem shows
 /// the worker slots, a fence the neighbour bonus; foundations, the building site, repair and
 /// fire effects are switched by the building rules.
 /// </summary>
@@ -94,8 +95,23 @@ public static class BuildingTemplates
         var mobiles = Parts.Child(root, "Mobile");
         var staticTiers = new GameObject?[TierCount];
         var mobileTiers = new GameObject?[TierCount];
+        if (type == BuildingType.caravan)
+        {
+            // The settled caravan is made in place and never built, so the rules never show a tier
+            // of it: its look stands beside the tier roots, which stay empty, and is the same
+            // whether it was just settled or loaded.
+            var camp = new LeanMesh();
+            SettledCamp(camp);
+            Parts.Drawn(root, SettledCampName, camp, _material, isStatic: true);
+        }
         for (var tier = 1; tier <= TierCount; tier++)
         {
+            if (type == BuildingType.caravan)
+            {
+                staticTiers[tier - 1] = Parts.Child(statics, "Tier" + tier);
+                mobileTiers[tier - 1] = Parts.Child(mobiles, "Tier" + tier, active: false);
+                continue;
+            }
             var s = new LeanMesh();
             StaticTier(s, style, tier);
             staticTiers[tier - 1] = Parts.Drawn(statics, "Tier" + tier, s, _material, isStatic: true);
@@ -292,6 +308,37 @@ public static class BuildingTemplates
                 m.Quad(at + new Vector3(0f, 0.6f, 0f), at + new Vector3(0.32f, 0.72f, 0f), at + new Vector3(0f, 0.8f, 0f), at + new Vector3(0f, 0.8f, 0f), style.Roof);
                 break;
         }
+    }
+
+    /// <summary>The name of the settled caravan's own look under its building.</summary>
+    public const string SettledCampName = "SettledCamp";
+
+    /// <summary>
+    /// The settled caravan: the wagon parked with its drawbar on the ground, a tent in the tribe's
+    /// colour beside it, a ring of stones round a fire and two crates unloaded.
+    /// </summary>
+    private static void SettledCamp(LeanMesh m)
+    {
+        var y = Palette.GroundHeight(CellType.plain);
+        var wagon = new Vector3(-0.3f, y, 0.15f);
+        m.At(wagon, -25f);
+        Wagon.Body(m, Vector3.Zero, hitched: false);
+        Wagon.Wheels(m, Vector3.Zero);
+        Wagon.Cover(m, Vector3.Zero);
+        m.Home();
+        Tent(m, new Vector3(0.65f, y, 0.35f), 0.42f, 0.7f, Palette.TribeColor(1));
+        var fire = new Vector3(0.45f, y, -0.55f);
+        for (var i = 0; i < 6; i++)
+        {
+            m.Rock(fire + LeanMesh.Ring(i, 6, 0.2f), 0.06f, 0.06f, Palette.Stone, lean: 0f);
+        }
+        m.Disc(fire + new Vector3(0f, 0.01f, 0f), 0.16f, 6, Palette.Ash);
+        Wagon.Bar(m, fire + new Vector3(-0.14f, 0.04f, -0.06f), fire + new Vector3(0.14f, 0.04f, 0.06f), 0.025f, Palette.Wood);
+        Wagon.Bar(m, fire + new Vector3(-0.06f, 0.07f, 0.14f), fire + new Vector3(0.06f, 0.07f, -0.14f), 0.025f, Palette.Wood);
+        m.Cone(fire + new Vector3(0f, 0.05f, 0f), 0.1f, 0.22f, 4, new Color(1f, 0.62f, 0.15f));
+        m.Block(new Vector3(-0.75f, y, -0.6f), new Vector3(0.24f, 0.2f, 0.24f), Palette.Plank, LeanMesh.Shade(Palette.Plank, 1.1f));
+        m.At(new Vector3(-0.5f, y, -0.75f), 30f).Block(Vector3.Zero, new Vector3(0.2f, 0.16f, 0.2f), Palette.Plank, LeanMesh.Shade(Palette.Plank, 1.1f));
+        m.Home();
     }
 
     private static void MobileTier(LeanMesh m, Style style, int tier)

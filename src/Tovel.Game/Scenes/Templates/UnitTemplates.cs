@@ -6,7 +6,7 @@ namespace Tovel.Scenes.Templates;
 
 /// <summary>
 /// The unit templates: the pupil (a small robed figure whose cloak takes the tribe colour), the
-/// caravan (a covered wagon drawn by a bison) and the encounter unit (a hooded traveller with a
+/// caravan (the covered wagon of the emblem drawn by a bison) and the encounter unit (a hooded traveller with a
 /// staff). Each carries the parts the unit component refers to: body, collar and pulsing
 /// renderers, attachment points, the destination flag, one load balloon per resource, the
 /// moment effects and an animator with walk, work, sickness, level-up, job change, hit and death.
@@ -19,7 +19,6 @@ public static class UnitTemplates
     private static AnimatorController? _controller;
     private static readonly Material _skin = new("Skin") { BaseColor = Palette.Lit(new Color(0.95f, 0.8f, 0.65f)) };
     private static readonly Material _cloth = new("Cloth") { BaseColor = Palette.Lit(new Color(0.85f, 0.82f, 0.75f)) };
-    private static readonly Material _dark = new("Dark") { BaseColor = Palette.Lit(new Color(0.25f, 0.2f, 0.18f)) };
     private static readonly Material _wood = new("Wagon wood") { BaseColor = Palette.Lit(Color.White) };
     private static readonly Material _flag = new("Flag") { BaseColor = new Color(1f, 0.85f, 0.3f), EmissionColor = new Color(0.2f, 0.15f, 0.02f) };
 
@@ -88,7 +87,7 @@ public static class UnitTemplates
         return unit;
     }
 
-    /// <summary>The caravan: a covered wagon on two wheels behind a bison; it carries no job and never sleeps under a roof.</summary>
+    /// <summary>The caravan: the covered wagon on four wheels behind a bison; it carries no job and never sleeps under a roof.</summary>
     public static UnitData Caravan()
     {
         var (root, unit, body) = Begin("Caravan", UnitType.caravan);
@@ -96,29 +95,33 @@ public static class UnitTemplates
         unit.canBeSick = false;
         unit.pupilColor = new Material("Caravan colour") { BaseColor = Palette.Lit(Palette.TribeColor(1)) };
 
+        // The wagon of the emblem: its canvas stays cream; the tribe's colour flies on a pennant at
+        // the back, so a tint never turns the whole wagon into one block of colour.
         var bed = new LeanMesh();
-        bed.Block(new Vector3(0f, 0.22f, -0.15f), new Vector3(0.8f, 0.22f, 1.1f), Palette.Plank);
-        unit.body = Parts.Drawn(body, "Wagon", bed.Build("Wagon bed"), _wood, isStatic: false);
+        Wagon.Body(bed, Vector3.Zero, hitched: true);
+        unit.body = Parts.Drawn(body, "Wagon", bed.Build("Wagon box"), _wood, isStatic: false);
         var canopy = new LeanMesh();
-        canopy.Block(new Vector3(0f, 0.44f, -0.15f), new Vector3(0.78f, 0.22f, 1.0f), Color.White);
-        canopy.At(new Vector3(0f, 0.66f, -0.15f), 90f).Roof(Vector3.Zero, new Vector3(1.0f, 0.3f, 0.78f), Color.White);
-        var canopyRenderer = Parts.Drawn(body, "Canopy", canopy.Build("Wagon canopy"), unit.pupilColor, isStatic: false);
-        unit.pColorables = [canopyRenderer];
+        Wagon.Cover(canopy, Vector3.Zero);
+        var canopyRenderer = Parts.Drawn(body, "Canopy", canopy.Build("Wagon canopy"), _wood, isStatic: false);
         var wheels = new LeanMesh();
-        foreach (var x in (ReadOnlySpan<float>)[-0.45f, 0.45f])
-        {
-            var stand = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(x + (x > 0 ? 0.06f : 0f), 0.26f, -0.3f));
-            wheels.At(stand).Prism(Vector3.Zero, 0.26f, 0.06f, 6, Palette.Wood, Palette.DarkEarth);
-        }
-        unit.collar = Parts.Drawn(body, "Wheels", wheels.Home().Build("Wagon wheels"), _dark, isStatic: false);
+        Wagon.Wheels(wheels, Vector3.Zero);
+        unit.collar = Parts.Drawn(body, "Wheels", wheels.Build("Wagon wheels"), _wood, isStatic: false);
+        var pennant = new LeanMesh();
+        var pole = new Vector3(-Wagon.HalfWidth + 0.06f, 0.45f, -Wagon.HalfLength + 0.04f);
+        pennant.Prism(pole, 0.02f, 0.75f, 3, Palette.Wood, Palette.Wood);
+        var top = pole + new Vector3(0f, 0.75f, 0f);
+        pennant.Quad(top, top + new Vector3(-0.02f, -0.05f, -0.32f), top + new Vector3(0f, -0.24f, 0f), top + new Vector3(0f, -0.24f, 0f), Color.White);
+        pennant.Quad(top + new Vector3(0f, -0.24f, 0f), top + new Vector3(-0.02f, -0.05f, -0.32f), top, top, Color.White);
+        var pennantRenderer = Parts.Drawn(body, "Pennant", pennant.Build("Wagon pennant"), unit.pupilColor, isStatic: false);
+        unit.pColorables = [pennantRenderer];
         var beast = new LeanMesh();
-        beast.At(new Vector3(0f, 0f, 0.75f), 0f, 1.3f);
+        beast.At(new Vector3(0f, 0f, Wagon.HalfLength + 0.55f), 0f, 1.3f);
         ResourcePropsBeast(beast);
         Parts.Drawn(body, "Bison", beast.Build("Caravan bison"), _cloth, isStatic: false);
         unit.colorables = [canopyRenderer, unit.body, unit.collar];
 
-        Attachments(unit, body, 0.7f);
-        Finish(root, unit, body, 1.4f, 0.75f);
+        Attachments(unit, body, Wagon.Top - 0.28f);
+        Finish(root, unit, body, Wagon.Top + 0.1f, 0.75f);
         return unit;
     }
 
@@ -172,11 +175,23 @@ public static class UnitTemplates
         return Parts.Drawn(body, "Head", head.Build("Unit head"), _skin, isStatic: false, at);
     }
 
+    // A bison in the drawbar: low and long, a shaggy hump over the shoulders, the head hung low
+    // with two pale horns, on four legs.
     private static void ResourcePropsBeast(LeanMesh m)
     {
-        m.Block(new Vector3(0f, 0.14f, 0f), new Vector3(0.32f, 0.3f, 0.5f), Palette.Beast);
-        m.Block(new Vector3(0f, 0.24f, 0.3f), new Vector3(0.2f, 0.2f, 0.16f), LeanMesh.Shade(Palette.Beast, 0.85f), Palette.Horn);
-        m.Block(new Vector3(0f, 0f, 0f), new Vector3(0.26f, 0.14f, 0.4f), LeanMesh.Shade(Palette.Beast, 0.6f));
+        var coat = Palette.Beast;
+        var shag = LeanMesh.Shade(Palette.Beast, 0.75f);
+        foreach (var (x, z) in new[] { (-0.1f, -0.15f), (0.1f, -0.15f), (-0.1f, 0.15f), (0.1f, 0.15f) })
+        {
+            m.Block(new Vector3(x, 0f, z), new Vector3(0.07f, 0.12f, 0.07f), LeanMesh.Shade(coat, 0.55f));
+        }
+        m.Block(new Vector3(0f, 0.12f, -0.03f), new Vector3(0.28f, 0.16f, 0.44f), coat);
+        m.Block(new Vector3(0f, 0.12f, 0.13f), new Vector3(0.32f, 0.24f, 0.2f), shag);
+        m.Block(new Vector3(0f, 0.1f, 0.3f), new Vector3(0.16f, 0.15f, 0.14f), LeanMesh.Shade(coat, 0.6f));
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            m.Cone(new Vector3(x * 0.09f, 0.23f, 0.3f), 0.025f, 0.08f, 3, Palette.Horn);
+        }
     }
 
     private static void Attachments(UnitData unit, GameObject body, float headY)

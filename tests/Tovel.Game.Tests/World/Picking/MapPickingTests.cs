@@ -284,7 +284,10 @@ public sealed class MapPickingTests : IDisposable
 
         selectable.Highlight();
         Assert.True(cell.highlighted);
-        Assert.Equal(new Color(5000f, 2500f, 1000f, 10000f), material.EmissionColor);
+        // A tint of the main colour, well below a glow that would burn the ground white.
+        var tint = Selectable.HighlightTint;
+        Assert.Equal(new Color(0.5f * tint.R, 0.25f * tint.G, 0.1f * tint.B, 0f), material.EmissionColor);
+        Assert.True(tint.R < 1f && tint.G < 1f && tint.B < 1f);
         selectable.Highlight();
         Assert.Equal(before + 1, SelectionManager.onUnselect.GetInvocationList().Length);
         Assert.Equal([cell], hovered);

@@ -69,7 +69,7 @@ public sealed class MapPreviewInputTests : SceneStepTest
         {
             Assert.Same(first, SelectionManager.selectedCell);
             Assert.True(first!.highlighted);
-            Assert.True(first.baseMat!.EmissionColor.R > 100f, $"{first.baseMat.EmissionColor}");
+            Assert.True(first.baseMat!.EmissionColor.R > 0.1f, $"{first.baseMat.EmissionColor}");
         });
         Step("point at the second and click", () => InputState.Queue(InputEvent.Move(ScreenOf(second!))));
         Input("press", InputEvent.Down(MouseButton.Left));
@@ -80,7 +80,7 @@ public sealed class MapPreviewInputTests : SceneStepTest
             Assert.Same(second, SelectionManager.selectedCell);
             Assert.True(second!.highlighted);
             Assert.False(first!.highlighted);
-            Assert.True(first.baseMat!.EmissionColor.R < 1f);
+            Assert.True(first.baseMat!.EmissionColor.R < 0.05f, $"{first.baseMat.EmissionColor}");
         });
         RunSteps();
     }
