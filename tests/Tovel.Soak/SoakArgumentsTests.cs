@@ -17,6 +17,8 @@ public sealed class SoakArgumentsTests
     [InlineData("--tribes 1,1", "--tribes needs tribe ids from 0 to 7 such as 0,4, not '1,1'")]
     [InlineData("--seed 7 --tribe 8", "--tribe needs a whole number from 0 to 7, not '8'")]
     [InlineData("--tribe 2", "--tribe and --trace go with --seed K (one run)")]
+    [InlineData("--day-dumps d", "--day-dumps goes with --seed K (one run)")]
+    [InlineData("--seed 3 --day-dumps d", "seed 3 tribe 0 dumps d, saves")]
     [InlineData("--seed 1 --seed 2", "")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void Each_argument_is_read_or_refused_with_a_message(string line, string expected)
@@ -24,7 +26,7 @@ public sealed class SoakArgumentsTests
         var read = SoakArguments.Read(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
 
         var shown = read is null ? error : read.Seed is { } seed
-            ? $"seed {seed} tribe {read.Tribe}{(read.Trace ? " trace" : "")}, {(read.Saves ? "saves" : "no saves")}"
+            ? $"seed {seed} tribe {read.Tribe}{(read.Trace ? " trace" : "")}{(read.DayDumps is { } d ? " dumps " + Path.GetFileName(d) : "")}, {(read.Saves ? "saves" : "no saves")}"
             : $"{read.Seeds} from {read.First}, tribes {string.Join(",", read.Tribes)}, {(read.Saves ? "saves" : "no saves")}";
         if (expected.Length == 0)
         {

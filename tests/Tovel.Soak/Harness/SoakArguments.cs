@@ -33,9 +33,14 @@ public sealed record SoakArguments(int Seeds, int First, IReadOnlyList<int> Trib
         {
             return null;
         }
-        if (values.Get(seed) is null && (values.Has(tribe) || values.Get(trace) || values.Has(dumps)))
+        if (values.Get(seed) is null && (values.Has(tribe) || values.Get(trace)))
         {
-            error = "--tribe, --trace and --day-dumps go with --seed K (one run)";
+            error = "--tribe and --trace go with --seed K (one run)";
+            return null;
+        }
+        if (values.Get(seed) is null && values.Has(dumps))
+        {
+            error = "--day-dumps goes with --seed K (one run)";
             return null;
         }
         return new SoakArguments(
