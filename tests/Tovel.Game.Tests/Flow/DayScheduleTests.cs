@@ -81,11 +81,7 @@ public sealed class DayScheduleTests : SceneStepTest, IDisposable
     public static IEnumerable<TheoryDataRow<string, string[]>> Commands =>
     [
         new("buildings", ["--seed", "2", "--days", "1", "--script", "@next"]),
-        // TODO: runs once the scenario's records stop joining the day's lists.
-        new("scenario", ["@seed 4", "@pupils 2", "@next", "@next", "@end"])
-        {
-            Skip = "the scenario still records movement points and feeding with phase calls of its own",
-        },
+        new("scenario", ["@seed 4", "@pupils 2", "@next", "@next", "@end"]),
     ];
 
     // A command may start its game without parts of the scene (the game system's start among
