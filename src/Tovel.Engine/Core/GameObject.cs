@@ -78,7 +78,7 @@ public sealed class GameObject : EngineObject
     /// <summary>True once the object has been active at least once (its components woke).</summary>
     internal bool HasWoken { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Kept when scenes are replaced.</summary>
     public bool IsPersistent => Scene == Scene.Persistent;
@@ -136,6 +136,9 @@ public sealed class GameObject : EngineObject
     }
 
     internal void InsertComponentRaw(Component component) => _components.Add(component);
+
+    /// <summary>Sizes the component list once for a copy whose count is known.</summary>
+    internal void ReserveComponents(int count) => _components.Capacity = Math.Max(_components.Capacity, count);
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 

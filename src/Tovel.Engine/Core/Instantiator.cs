@@ -31,8 +31,7 @@ public static class Instantiator
             _ => throw new ArgumentException("Only game objects and components can be instantiated.", nameof(template)),
         };
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
+        var (map, pairs) = RentScratch();
         SceneObjects.BeginBatch();
         try
         {
@@ -86,7 +85,36 @@ public static class Instantiator
         finally
         {
             SceneObjects.EndBatch();
+            ReturnScratch(map, pairs);
         }
+    }
+
+    // PERF: a restore instantiates a tree per cell; the copy map and the component pairs are
+    // reused from one instantiation to the next instead of regrown each time. A stack, since a
+    // copy's instantiation hook may instantiate in turn.
+    [ThreadStatic]
+    private static Stack<(Dictionary<object, object> Map, List<(Component Source, Component Copy)> Pairs)>? _scratch;
+
+    private const int ScratchKeptEntries = 4096;
+
+    private static (Dictionary<object, object> Map, List<(Component Source, Component Copy)> Pairs) RentScratch()
+    {
+        var stack = _scratch ??= new();
+        return stack.TryPop(out var scratch)
+            ? scratch
+            : (new Dictionary<object, object>(ReferenceEqualityComparer.Instance), new List<(Component Source, Component Copy)>());
+    }
+
+    private static void ReturnScratch(Dictionary<object, object> map, List<(Component Source, Component Copy)> pairs)
+    {
+        // A very large tree's scratch is let go, so it does not hold memory (or slow every clear) afterwards.
+        if (map.Count > ScratchKeptEntries)
+        {
+            return;
+        }
+        map.Clear();
+        pairs.Clear();
+        _scratch!.Push((map, pairs));
     }
 
     private static void MarkInactive(GameObject go)
@@ -117,6 +145,7 @@ public static class Instantiator
             Scenes.Scene.Templates.RemoveRoot(copy);
             parent.AddChildRaw(transform);
         }
+        copy.ReserveComponents(source.Components.Count);
         foreach (var c in source.Components)
         {
             if (c is Transform || !c.IsAlive)
@@ -133,6 +162,7 @@ public static class Instantiator
             map[c] = cc;
             pairs.Add((c, cc));
         }
+        transform.ReserveChildren(source.Transform.ChildCount);
         foreach (var child in source.Transform.Children)
         {
             CopyTree(child.GameObject, transform, map, pairs);

@@ -149,7 +149,8 @@ public static class SceneObjects
         else if (!now && was)
         {
             go.ActiveInHierarchy = false;
-            foreach (var c in go.Components.ToArray())
+            using var components = new Snapshot<Component>(go.Components);
+            foreach (var c in components.Items)
             {
                 if (c is Behaviour b)
                 {
@@ -161,7 +162,8 @@ public static class SceneObjects
                 }
             }
         }
-        foreach (var child in go.Transform.Children.ToArray())
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        foreach (var child in children.Items)
         {
             Refresh(child.GameObject, go.ActiveInHierarchy);
         }
@@ -170,7 +172,8 @@ public static class SceneObjects
     private static void RunActivationHooks(GameObject go)
     {
         go.HasWoken = true;
-        foreach (var c in go.Components.ToArray())
+        using var components = new Snapshot<Component>(go.Components);
+        foreach (var c in components.Items)
         {
             if (!go.ActiveInHierarchy || !go.IsAlive)
             {
@@ -375,7 +378,8 @@ public static class SceneObjects
 
     private static void DisableSubtree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        using var components = new Snapshot<Component>(go.Components);
+        foreach (var c in components.Items)
         {
             if (c is Behaviour b)
             {
@@ -386,7 +390,8 @@ public static class SceneObjects
                 b.StopAllRoutines();
             }
         }
-        foreach (var child in go.Transform.Children.ToArray())
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        foreach (var child in children.Items)
         {
             DisableSubtree(child.GameObject);
         }
@@ -394,11 +399,13 @@ public static class SceneObjects
 
     private static void DestroyHooks(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray())
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        foreach (var child in children.Items)
         {
             DestroyHooks(child.GameObject);
         }
-        foreach (var c in go.Components.ToArray())
+        using var components = new Snapshot<Component>(go.Components);
+        foreach (var c in components.Items)
         {
             if (c is Behaviour b && b.HasWoken)
             {

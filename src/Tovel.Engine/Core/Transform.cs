@@ -20,7 +20,7 @@ public class Transform : Component
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
@@ -286,6 +286,9 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = null;
     }
+
+    /// <summary>Sizes the child list once for a copy whose count is known.</summary>
+    internal void ReserveChildren(int count) => _children.Capacity = Math.Max(_children.Capacity, count);
 
     internal void AddChildRaw(Transform child)
     {

@@ -6,6 +6,8 @@ namespace Tovel.Engine.Rendering;
 public sealed partial class ParticleSystem
 {
     /// <summary>The emitter's own settings: duration, looping, start values, gravity, space.</summary>
+    // PERF: settings left at their defaults are made on first use, so instantiating an emitter
+    // does not copy a default curve for each one.
     public sealed class MainModule
     {
         /// <summary>Seconds of one emission cycle; bursts and rate curves are timed within it.</summary>
@@ -17,28 +19,82 @@ public sealed partial class ParticleSystem
         public bool PlayOnAwake { get; set; } = true;
 
         /// <summary>Seconds between Play and the first emission.</summary>
-        public MinMaxCurve StartDelay { get; set; } = 0f;
+        public MinMaxCurve StartDelay
+        {
+            get => _startDelay ??= 0f;
+            set => _startDelay = value;
+        }
+
+        private MinMaxCurve? _startDelay;
 
         /// <summary>Seconds a particle lives.</summary>
-        public MinMaxCurve StartLifetime { get; set; } = 5f;
+        public MinMaxCurve StartLifetime
+        {
+            get => _startLifetime ??= 5f;
+            set => _startLifetime = value;
+        }
+
+        private MinMaxCurve? _startLifetime;
 
         /// <summary>Speed along the shape's direction at birth, in units per second.</summary>
-        public MinMaxCurve StartSpeed { get; set; } = 5f;
+        public MinMaxCurve StartSpeed
+        {
+            get => _startSpeed ??= 5f;
+            set => _startSpeed = value;
+        }
+
+        private MinMaxCurve? _startSpeed;
 
         /// <summary>The particle's size when <see cref="StartSize3D"/> is off (one value for every axis).</summary>
-        public MinMaxCurve StartSize { get; set; } = 1f;
+        public MinMaxCurve StartSize
+        {
+            get => _startSize ??= 1f;
+            set => _startSize = value;
+        }
+
+        private MinMaxCurve? _startSize;
 
         /// <summary>A size per axis (<see cref="StartSizeX"/>, Y, Z) instead of one uniform size.</summary>
         public bool StartSize3D { get; set; }
 
-        public MinMaxCurve StartSizeX { get; set; } = 1f;
-        public MinMaxCurve StartSizeY { get; set; } = 1f;
-        public MinMaxCurve StartSizeZ { get; set; } = 1f;
+        public MinMaxCurve StartSizeX
+        {
+            get => _startSizeX ??= 1f;
+            set => _startSizeX = value;
+        }
+
+        private MinMaxCurve? _startSizeX;
+        public MinMaxCurve StartSizeY
+        {
+            get => _startSizeY ??= 1f;
+            set => _startSizeY = value;
+        }
+
+        private MinMaxCurve? _startSizeY;
+        public MinMaxCurve StartSizeZ
+        {
+            get => _startSizeZ ??= 1f;
+            set => _startSizeZ = value;
+        }
+
+        private MinMaxCurve? _startSizeZ;
 
         /// <summary>Degrees: about the view axis for billboards, about the vertical for meshes.</summary>
-        public MinMaxCurve StartRotation { get; set; } = 0f;
+        public MinMaxCurve StartRotation
+        {
+            get => _startRotation ??= 0f;
+            set => _startRotation = value;
+        }
 
-        public MinMaxGradient StartColor { get; set; } = new(Color.White);
+        private MinMaxCurve? _startRotation;
+
+        public MinMaxGradient StartColor
+        {
+            get => _startColor ??= new(Color.White);
+            set => _startColor = value;
+        }
+
+        private MinMaxGradient? _startColor;
 
         /// <summary>Multiplies <see cref="ParticleSystem.Gravity"/> (0 = no gravity).</summary>
         public float GravityModifier { get; set; }
@@ -73,7 +129,13 @@ public sealed partial class ParticleSystem
         public float Time { get; set; }
 
         /// <summary>Particles per burst (rounded to the nearest whole number).</summary>
-        public MinMaxCurve Count { get; set; } = 30f;
+        public MinMaxCurve Count
+        {
+            get => _count ??= 30f;
+            set => _count = value;
+        }
+
+        private MinMaxCurve? _count;
 
         /// <summary>How many times the burst repeats in one cycle; 0 repeats until the cycle ends.</summary>
         public int Cycles { get; set; } = 1;
@@ -90,7 +152,13 @@ public sealed partial class ParticleSystem
         public bool Enabled { get; set; } = true;
 
         /// <summary>Particles per second; a curve reads the emitter's normalised cycle time.</summary>
-        public MinMaxCurve RateOverTime { get; set; } = 10f;
+        public MinMaxCurve RateOverTime
+        {
+            get => _rateOverTime ??= 10f;
+            set => _rateOverTime = value;
+        }
+
+        private MinMaxCurve? _rateOverTime;
 
         public List<Burst> Bursts { get; } = [];
 
@@ -121,9 +189,27 @@ public sealed partial class ParticleSystem
     {
         public bool Enabled { get; set; }
 
-        public MinMaxCurve X { get; set; } = 0f;
-        public MinMaxCurve Y { get; set; } = 0f;
-        public MinMaxCurve Z { get; set; } = 0f;
+        public MinMaxCurve X
+        {
+            get => _x ??= 0f;
+            set => _x = value;
+        }
+
+        private MinMaxCurve? _x;
+        public MinMaxCurve Y
+        {
+            get => _y ??= 0f;
+            set => _y = value;
+        }
+
+        private MinMaxCurve? _y;
+        public MinMaxCurve Z
+        {
+            get => _z ??= 0f;
+            set => _z = value;
+        }
+
+        private MinMaxCurve? _z;
 
         /// <summary>The frame the three components are measured in.</summary>
         public SimulationSpace Space { get; set; } = SimulationSpace.Local;
@@ -137,7 +223,13 @@ public sealed partial class ParticleSystem
     {
         public bool Enabled { get; set; }
 
-        public MinMaxCurve Size { get; set; } = 1f;
+        public MinMaxCurve Size
+        {
+            get => _size ??= 1f;
+            set => _size = value;
+        }
+
+        private MinMaxCurve? _size;
     }
 
     /// <summary>A colour multiplier over the particle's normalised age (a fade is an alpha going to 0).</summary>
@@ -145,7 +237,13 @@ public sealed partial class ParticleSystem
     {
         public bool Enabled { get; set; }
 
-        public Gradient Color { get; set; } = Gradient.Between(Core.Color.White, Core.Color.White);
+        public Gradient Color
+        {
+            get => _color ??= Gradient.Between(Core.Color.White, Core.Color.White);
+            set => _color = value;
+        }
+
+        private Gradient? _color;
     }
 
     /// <summary>Another emitter fired by this one's particles, with a chance per particle.</summary>
@@ -196,7 +294,13 @@ public sealed partial class ParticleSystem
         public float Ratio { get; set; } = 1f;
 
         /// <summary>How long a trail point lasts, as a fraction of its particle's lifetime.</summary>
-        public MinMaxCurve Lifetime { get; set; } = 1f;
+        public MinMaxCurve Lifetime
+        {
+            get => _lifetime ??= 1f;
+            set => _lifetime = value;
+        }
+
+        private MinMaxCurve? _lifetime;
 
         /// <summary>A new point is recorded once the particle is this far from the last one.</summary>
         public float MinVertexDistance { get; set; } = 0.2f;
@@ -210,7 +314,13 @@ public sealed partial class ParticleSystem
         public bool InheritParticleColor { get; set; } = true;
 
         /// <summary>Colour from the particle (0) to the trail's end (1).</summary>
-        public Gradient ColorOverTrail { get; set; } = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+        public Gradient ColorOverTrail
+        {
+            get => _colorOverTrail ??= Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+            set => _colorOverTrail = value;
+        }
+
+        private Gradient? _colorOverTrail;
 
         /// <summary>Stored points per trail; the oldest gives way when it is full.</summary>
         public int MaxPoints { get; set; } = 24;

@@ -35,14 +35,25 @@ public sealed partial class ParticleSystem : Behaviour
     [NotCopied] private int[] _burstFired = [];
     [NotCopied] private TrailStore? _trails;
 
-    public MainModule Main { get; private set; } = new();
-    public EmissionModule Emission { get; private set; } = new();
-    public ShapeModule Shape { get; private set; } = new();
-    public VelocityOverLifetimeModule VelocityOverLifetime { get; private set; } = new();
-    public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
-    public ColorOverLifetimeModule ColorOverLifetime { get; private set; } = new();
-    public SubEmittersModule SubEmitters { get; private set; } = new();
-    public TrailModule Trails { get; private set; } = new();
+    // PERF: made on first use, not by the constructor: an instantiated copy gets its template's
+    // settings copied in, so settings made by its constructor were thrown away at once.
+    private MainModule? _main;
+    private EmissionModule? _emission;
+    private ShapeModule? _shape;
+    private VelocityOverLifetimeModule? _velocityOverLifetime;
+    private SizeOverLifetimeModule? _sizeOverLifetime;
+    private ColorOverLifetimeModule? _colorOverLifetime;
+    private SubEmittersModule? _subEmitters;
+    private TrailModule? _trailsModule;
+
+    public MainModule Main => _main ??= new();
+    public EmissionModule Emission => _emission ??= new();
+    public ShapeModule Shape => _shape ??= new();
+    public VelocityOverLifetimeModule VelocityOverLifetime => _velocityOverLifetime ??= new();
+    public SizeOverLifetimeModule SizeOverLifetime => _sizeOverLifetime ??= new();
+    public ColorOverLifetimeModule ColorOverLifetime => _colorOverLifetime ??= new();
+    public SubEmittersModule SubEmitters => _subEmitters ??= new();
+    public TrailModule Trails => _trailsModule ??= new();
 
     /// <summary>Play was asked and the emitter has not stopped (a finished one-shot stops once its last particle dies).</summary>
     public bool IsPlaying => _playing;

@@ -23,6 +23,7 @@ public sealed class EngineStateTests : EngineTestBase
         ["Tovel.Engine.Logging.Log"] = "process configuration: level, file and console echo; captures belong to their scopes",
         ["Tovel.Engine.Core.EngineObject"] = "identity counter: ids stay unique across a reset, templates held by static fields survive it",
         ["Tovel.Engine.Core.CopyPlan"] = "cache: copy plans compiled per type",
+        ["Tovel.Engine.Core.Instantiator"] = "scratch: the copy maps of instantiation, emptied after each one and reused",
         ["Tovel.Engine.UI.Font"] = "cache: the default font read from assets/fonts",
         ["Tovel.Engine.UI.RichText"] = "constant table: colour names of rich text",
         ["Tovel.Engine.UI.PngDecoder"] = "constant table: the CRC table",
