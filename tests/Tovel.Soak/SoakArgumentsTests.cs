@@ -16,7 +16,7 @@ public sealed class SoakArgumentsTests
     [InlineData("--tribes 0,9", "--tribes needs tribe ids from 0 to 7 such as 0,4, not '0,9'")]
     [InlineData("--tribes 1,1", "--tribes needs tribe ids from 0 to 7 such as 0,4, not '1,1'")]
     [InlineData("--seed 7 --tribe 8", "--tribe needs a whole number from 0 to 7, not '8'")]
-    [InlineData("--tribe 2", "--tribe and --trace go with --seed K (one run)")]
+    [InlineData("--tribe 2", "--tribe, --trace and --day-dumps go with --seed K (one run)")]
     [InlineData("--seed 1 --seed 2", "")]
     [InlineData("--fast", "Unrecognized command or argument '--fast'.")]
     public void Each_argument_is_read_or_refused_with_a_message(string line, string expected)
