@@ -234,9 +234,14 @@ public static partial class UnitManager
             }
         }, false, false);
 
-    // A switch still to come when the game was saved died with the saved game's unit: a loaded
-    // pupil whose maxed job already overflows into a learnt one is armed for it again.
-    private static void RearmLoadedAutoSwitches()
+    // A switch still to come when the game was saved died with the saved game's unit, and the file
+    // has no place for what was left of its delay: armed again in full, it would wait past the next
+    // day's start (or never come, when days are short) where the saved game's came a moment later.
+    // So a loaded pupil whose maxed job already overflows into a learnt one takes that job on the
+    // first frame after the load, the soonest the saved game's switch could come, without the
+    // change's animation, which would hold a walk the saved game's switch (played in the day's
+    // idle start) never held.
+    private static void ResolveLoadedAutoSwitches()
     {
         foreach (var u in units.Values)
         {
@@ -248,7 +253,14 @@ public static partial class UnitManager
             var overflow = OverflowJob(u, job);
             if (overflow != job && CanHaveJob(u, overflow) && u.xpByJob.ContainsKey(overflow) && GetJobLevel(u, overflow) >= 1)
             {
-                ArmAutoSwitch(u, job, overflow);
+                // After the loaded unit's own look call, queued before this, so the look swapped is the saved job's.
+                TimerManager.CallNextUpdate(() =>
+                {
+                    if (u && u.currentJob == job)
+                    {
+                        TakeJobLook(u, job, overflow);
+                    }
+                });
             }
         }
     }

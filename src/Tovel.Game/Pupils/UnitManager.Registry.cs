@@ -88,7 +88,7 @@ public static partial class UnitManager
         Loader.onUnitsReady += TrimLoadedColors;
         // At the very end, once the buildings have their workers again: the job overflowed into
         // is the workplace's.
-        Loader.onLoadDone += RearmLoadedAutoSwitches;
+        Loader.onLoadDone += ResolveLoadedAutoSwitches;
     }
 
     /// <summary>A new pupil from the pupil template on the cell.</summary>

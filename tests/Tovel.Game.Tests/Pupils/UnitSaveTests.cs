@@ -1,5 +1,6 @@
 using System.Globalization;
 using BrixTools;
+using Tovel.Buildings;
 using Tovel.Commands;
 using Tovel.Engine.Core;
 using Tovel.Engine.Rendering;
@@ -112,6 +113,50 @@ public sealed class UnitSaveTests : SceneStepTest, IDisposable
             Assert.False(traveller.GameObject.ActiveSelf);
             Assert.Same(traveller, UnitManager.units[_gatherer!.id].targetUnit);
             Assert.Single(Loader.onUnitsReady.GetInvocationList());
+        });
+        RunSteps();
+    }
+
+    // The switch a maxed job's gain arms is still to come when the day's autosave is taken; the file
+    // cannot hold what is left of its delay, so the loaded pupil takes the job on the first frame
+    // (armed in full again, it waited past a short day's end, every day, and never came).
+    [Fact]
+    public void A_switch_still_to_come_when_saved_is_taken_on_the_first_frame_after_the_load_without_holding_the_walk()
+    {
+        UnitData? pupil = null;
+        Boot();
+        Step("a maxed gatherer working at a sawmill, with a level of lumberjack, whose gain arms the switch", () =>
+        {
+            TemplateBanks.Ensure();
+            _start = CommandData.StartNewGame(STribesBank.tribeById[0], 5, 1);
+            var cells = _start!.neighbourCells.Where(static n => n != null && n.type != CellType.none).ToList();
+            pupil = UnitManager.NewUnit(cells[0]!);
+            cells[0]!.units[cells[0]!.FirstFreePlace] = pupil;
+            pupil.xpByJob[Job.gatherer] = 4000;
+            pupil.xpByJob[Job.lumberjack] = 2000;
+            UnitManager.ChangeJob(pupil, Job.gatherer);
+            var sawmill = BuildingManager.NewBuilding(BuildingType.sawmill, cells[1]!);
+            BuildingManager.Build(sawmill);
+            BuildingManager.AddWorker(sawmill, pupil);
+        });
+        Until("the job change's animation is over", () => !pupil!.inAnimation);
+        Step("the gain, then the save before the switch came", () =>
+        {
+            UnitManager.AddXp(pupil!, Job.gatherer, 10, false);
+            Assert.Equal(Job.gatherer, pupil!.currentJob);
+            Loader.Save(Constants.saveName);
+            Loader.WaitForWrites();
+            _load = GameSystem.instance!.LoadGame(Constants.saveName);
+            Assert.True(_load.IsCompleted, "the load waited for a frame");
+            Assert.Equal(Job.gatherer, UnitManager.units[pupil.id].currentJob);
+        });
+        Step("one frame", () => Assert.True(_load!.GetAwaiter().GetResult()));
+        Check("the loaded pupil is a lumberjack at once, and free to walk", () =>
+        {
+            var loaded = UnitManager.units[pupil!.id];
+            Assert.NotSame(pupil, loaded);
+            Assert.Equal(Job.lumberjack, loaded.currentJob);
+            Assert.False(loaded.inAnimation);
         });
         RunSteps();
     }
