@@ -19,26 +19,14 @@ namespace Tovel.Window.Tests.Shell;
 /// the screen at one size).
 /// </summary>
 [Collection("Window")]
-public sealed class EndScreensWindowTests : IDisposable
+public sealed class EndScreensWindowTests : HeadlessModelTest
 {
-    private readonly string _model = Directory.CreateTempSubdirectory("tovel-end-model-").FullName;
-    private readonly string? _previous = DataFolder.CommandLinePath;
-
-    public void Dispose()
-    {
-        GameState.Reset();
-        UISystem.Reset();
-        Screen.Reset();
-        DataFolder.CommandLinePath = _previous;
-        Directory.Delete(_model, recursive: true);
-    }
-
     // The box and its title laid out headless at the window's size.
     private (Rect Box, Rect Title) Model(string screen, string box, int width, int height)
     {
         GameState.Reset();
         UISystem.Reset();
-        DataFolder.CommandLinePath = _model;
+        DataFolder.CommandLinePath = Data;
         Screen.Width = width;
         Screen.Height = height;
         MenuScenes.BuildPreview(screen);

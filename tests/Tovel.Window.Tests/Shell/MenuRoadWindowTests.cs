@@ -16,21 +16,10 @@ namespace Tovel.Window.Tests.Shell;
 /// menu button, save and quit, and the main menu again, now offering to continue.
 /// </summary>
 [Collection("Window")]
-public sealed class MenuRoadWindowTests : IDisposable
+public sealed class MenuRoadWindowTests : HeadlessModelTest
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _data = Directory.CreateTempSubdirectory("tovel-road-model-").FullName;
-    private readonly string? _previous = DataFolder.CommandLinePath;
-
-    public void Dispose()
-    {
-        GameState.Reset();
-        UISystem.Reset();
-        Screen.Reset();
-        DataFolder.CommandLinePath = _previous;
-        Directory.Delete(_data, recursive: true);
-    }
 
     [Fact]
     public void The_desktop_s_keyboard_and_pointer_play_from_the_splash_to_a_run_and_back_to_a_menu_that_offers_to_continue()
@@ -45,7 +34,7 @@ public sealed class MenuRoadWindowTests : IDisposable
         }
         GameState.Reset();
         UISystem.Reset();
-        DataFolder.CommandLinePath = _data;
+        DataFolder.CommandLinePath = Data;
         Screen.Width = Width;
         Screen.Height = Height;
         var menu = MenuScenes.BuildMain();

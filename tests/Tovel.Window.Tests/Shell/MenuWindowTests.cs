@@ -18,28 +18,17 @@ namespace Tovel.Window.Tests.Shell;
 /// from the same screen laid out without a window.
 /// </summary>
 [Collection("Window")]
-public sealed class MenuWindowTests : IDisposable
+public sealed class MenuWindowTests : HeadlessModelTest
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _data = Directory.CreateTempSubdirectory("tovel-menu-model-").FullName;
-    private readonly string? _previous = DataFolder.CommandLinePath;
-
-    public void Dispose()
-    {
-        GameState.Reset();
-        UISystem.Reset();
-        Screen.Reset();
-        DataFolder.CommandLinePath = _previous;
-        Directory.Delete(_data, recursive: true);
-    }
 
     // The screen laid out headless at the window's size, in a data folder of its own (the menu reads the profile).
     private Dictionary<string, RectTransform> Model(string screen)
     {
         GameState.Reset();
         UISystem.Reset();
-        DataFolder.CommandLinePath = _data;
+        DataFolder.CommandLinePath = Data;
         Screen.Width = Width;
         Screen.Height = Height;
         MenuScenes.BuildPreview(screen);

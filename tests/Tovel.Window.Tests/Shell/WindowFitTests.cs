@@ -19,20 +19,8 @@ namespace Tovel.Window.Tests.Shell;
 /// menu's emblem, and the resource bar and the day box do not overlap.
 /// </summary>
 [Collection("Window")]
-public sealed class WindowFitTests : IDisposable
+public sealed class WindowFitTests : HeadlessModelTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("tovel-fit-").FullName;
-    private readonly string? _previous = DataFolder.CommandLinePath;
-
-    public void Dispose()
-    {
-        GameState.Reset();
-        UISystem.Reset();
-        Screen.Reset();
-        DataFolder.CommandLinePath = _previous;
-        Directory.Delete(_data, recursive: true);
-    }
-
     // The shown canvases of that name (the pop-up's lives for the process: an earlier scene's may linger hidden).
     private static IEnumerable<Canvas> CanvasesNamed(string name) => SceneObjects.FindAll<Canvas>(includeInactive: false).Where(c => c.GameObject.Name == name);
 
@@ -74,7 +62,7 @@ public sealed class WindowFitTests : IDisposable
     {
         GameState.Reset();
         UISystem.Reset();
-        DataFolder.CommandLinePath = _data;
+        DataFolder.CommandLinePath = Data;
         Screen.Width = width;
         Screen.Height = height;
         var menu = MenuScenes.BuildMain();
@@ -103,7 +91,7 @@ public sealed class WindowFitTests : IDisposable
     public void Every_window_of_a_run_fits_the_screen(int width, int height)
     {
         var problems = new List<string>();
-        using (TestGame.StartQuickGame(System.IO.Path.Combine(_data, "run"), width, height, 5))
+        using (TestGame.StartQuickGame(System.IO.Path.Combine(Data, "run"), width, height, 5))
         {
             var ui = GameManager.currentGame!.gameUI!;
             Assert.True(ui.journeyDisplay!.IsOpen);
