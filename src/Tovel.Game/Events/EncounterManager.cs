@@ -28,6 +28,10 @@ public static class EncounterManager
         encounter.currentCell = cell;
     }
 
+    /// <summary>A scheduled encounter entered the map (its unit is passed); nothing raises it until the schedule exists.</summary>
+    [StandIn("World events")]
+    public static Action<UnitData> onEncounterSpawn = static _ => { };
+
     /// <summary>A pupil met an encounter (the pupil is passed).</summary>
     public static Action<UnitData> onMeet = static _ => { };
 

@@ -17,6 +17,14 @@ public static class InGameEventManager
     /// <summary>The schedule of the current map's random events, in the order they were added.</summary>
     public static List<InGameEventData> events = [];
 
+    /// <summary>A scheduled event became known to the player; nothing raises it until the schedule exists.</summary>
+    [StandIn("World events")]
+    public static Action<InGameEventData> onEventKnown = static _ => { };
+
+    /// <summary>A scheduled event was resolved in the cleanup; nothing raises it until the schedule exists.</summary>
+    [StandIn("World events")]
+    public static Action<InGameEventData> onEventApplied = static _ => { };
+
     /// <summary>How many days ahead minor events are forecast: 5 and the tribe's forecast bonuses; the knowledge's comes with the event rules.</summary>
     [StandIn("World events")]
     public static int GetMinorPrevision() => 5 + Tovel.Pupils.UnitManager.GetTotalMinorPrevision();

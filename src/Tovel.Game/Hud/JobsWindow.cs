@@ -19,4 +19,11 @@ public class JobsWindow : Behaviour
         isOpen = !isOpen;
         pupil = isOpen ? unit : null;
     }
+
+    /// <summary>Opens the window on the pupil (a notification's click); it stays open when it already is.</summary>
+    public void Open(UnitData unit)
+    {
+        isOpen = true;
+        pupil = unit;
+    }
 }
