@@ -108,7 +108,7 @@ public static class Program
     }
 
     /// <summary>The mix the game's sound goes through; the window's audio output plays it.</summary>
-    private static readonly AudioMixer _mixer = new("Master");
+    private static AudioMixer _mixer => Effects.AudioManager.mixer;
 
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
