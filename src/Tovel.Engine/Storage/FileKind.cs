@@ -82,21 +82,42 @@ public static class FileKinds
 
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var buffer = new MemoryStream();
-            var chunk = new byte[81920];
+            // PERF: a save is read whole on every continue: the file's length sizes the buffer once
+            // (no copy through a growing stream), and the stream itself buffers nothing. A file that
+            // changes length while it is read is still read to its end, within the bound.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            var expected = stream.Length;
+            if (expected > maxBytes)
+            {
+                throw new IOException($"'{path}' is longer than {maxBytes} bytes.");
+            }
+
+            var buffer = new byte[expected];
+            var filled = 0;
             int read;
+            while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+            {
+                filled += read;
+            }
+
+            if (filled < buffer.Length)
+            {
+                return buffer[..filled];
+            }
+
+            var rest = new MemoryStream();
+            var chunk = new byte[4096];
             while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
-                if (buffer.Length + read > maxBytes)
+                if (buffer.Length + rest.Length + read > maxBytes)
                 {
                     throw new IOException($"'{path}' is longer than {maxBytes} bytes.");
                 }
 
-                buffer.Write(chunk, 0, read);
+                rest.Write(chunk, 0, read);
             }
 
-            return buffer.ToArray();
+            return rest.Length == 0 ? buffer : [.. buffer, .. rest.ToArray()];
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

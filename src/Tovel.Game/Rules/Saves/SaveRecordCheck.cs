@@ -30,8 +30,8 @@ internal static partial class SaveRecordCheck
         ],
     };
 
-    private static readonly Dictionary<Type, FieldInfo[]> Fields = [];
-    private static readonly Lock FieldsLock = new();
+    private static readonly Dictionary<Type, Plan> Plans = [];
+    private static readonly Lock PlansLock = new();
 
     /// <summary>Throws when the save cannot be restored.</summary>
     /// <exception cref="NrbfFormatException">The first fault found, with where it is.</exception>
@@ -54,11 +54,13 @@ internal static partial class SaveRecordCheck
     /// <exception cref="NrbfFormatException">The first fault found, with where it is.</exception>
     public static void Check(ProfileSaveData profile) => Walk(profile, nameof(ProfileSaveData));
 
+    // PERF: a load walks every record of the file; a record's path is only spelt out when a fault
+    // names it, and fields of plain values are never read (reading one boxes it).
     private static void Walk(object root, string rootPath)
     {
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var pending = new Stack<(object Record, string Path)>();
-        pending.Push((root, rootPath));
+        var pending = new Stack<(object Record, RecordPath Path)>();
+        pending.Push((root, new RecordPath(null, rootPath, -1)));
         while (pending.TryPop(out var item))
         {
             if (!seen.Add(item.Record))
@@ -78,39 +80,39 @@ internal static partial class SaveRecordCheck
                     break;
             }
 
-            var type = item.Record.GetType();
-            CheckParallel(item.Record, type, item.Path);
-            foreach (var field in FieldsOf(type))
+            var plan = PlanOf(item.Record.GetType());
+            CheckParallel(item.Record, plan, item.Path);
+            foreach (var (field, kind) in plan.Walked)
             {
                 var value = field.GetValue(item.Record);
-                var path = item.Path + "." + field.Name;
-                var fieldType = field.FieldType;
-                if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+                switch (kind)
                 {
-                    if (value is null)
-                    {
-                        throw Fault(path, "is missing");
-                    }
+                    case FieldKind.List:
+                        if (value is null)
+                        {
+                            throw Fault(new RecordPath(item.Path, field.Name, -1), "is missing");
+                        }
 
-                    // An empty unit slot of a cell is a free standing place; nowhere else is an empty entry meaningful.
-                    Elements((IList)value, path, allowNull: type == typeof(CellSaveData) && field.Name == nameof(CellSaveData.units), pending);
-                }
-                else if (fieldType.IsArray)
-                {
-                    if (value is not null && !fieldType.GetElementType()!.IsValueType)
-                    {
-                        Elements((IList)value, path, allowNull: false, pending);
-                    }
-                }
-                else if (value is not null && !fieldType.IsValueType && fieldType != typeof(string))
-                {
-                    pending.Push((value, path));
+                        Elements((IList)value, new RecordPath(item.Path, field.Name, -1), plan.NullableList == field, pending);
+                        break;
+                    case FieldKind.Array:
+                        if (value is not null)
+                        {
+                            Elements((IList)value, new RecordPath(item.Path, field.Name, -1), allowNull: false, pending);
+                        }
+                        break;
+                    default:
+                        if (value is not null)
+                        {
+                            pending.Push((value, new RecordPath(item.Path, field.Name, -1)));
+                        }
+                        break;
                 }
             }
         }
     }
 
-    private static void Elements(IList list, string path, bool allowNull, Stack<(object, string)> pending)
+    private static void Elements(IList list, RecordPath path, bool allowNull, Stack<(object, RecordPath)> pending)
     {
         for (var i = 0; i < list.Count; i++)
         {
@@ -119,7 +121,7 @@ internal static partial class SaveRecordCheck
             {
                 if (!allowNull)
                 {
-                    throw Fault(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}[{i}]"), "is empty");
+                    throw Fault(new RecordPath(path, null, i), "is empty");
                 }
 
                 continue;
@@ -128,33 +130,24 @@ internal static partial class SaveRecordCheck
             // Arrays of arrays hold numbers only; their elements need no walk.
             if (element is not (Array or ValueType or string))
             {
-                pending.Push((element, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}[{i}]")));
+                pending.Push((element, new RecordPath(path, null, i)));
             }
         }
     }
 
-    private static void CheckParallel(object record, Type type, string path)
+    private static void CheckParallel(object record, Plan plan, RecordPath path)
     {
-        var groups = new List<string[]>(Parallel.GetValueOrDefault(type) ?? []);
-        foreach (var field in FieldsOf(type))
+        foreach (var group in plan.Groups)
         {
-            if (field.Name.EndsWith("Key", StringComparison.Ordinal) && field.FieldType.IsArray)
+            var first = (Array?)group[0].GetValue(record);
+            foreach (var field in group.AsSpan(1))
             {
-                groups.Add([field.Name, field.Name[..^3] + "Value"]);
-            }
-        }
-
-        foreach (var group in groups)
-        {
-            var first = (Array?)type.GetField(group[0])!.GetValue(record);
-            foreach (var name in group.Skip(1))
-            {
-                var other = (Array?)type.GetField(name)!.GetValue(record);
+                var other = (Array?)field.GetValue(record);
                 if ((first is null) != (other is null) || (first is not null && first.Length != other!.Length))
                 {
                     throw Fault(
                         path,
-                        $"has {Describe(first)} in {group[0]} but {Describe(other)} in {name}; they must match one for one");
+                        $"has {Describe(first)} in {group[0].Name} but {Describe(other)} in {field.Name}; they must match one for one");
                 }
             }
         }
@@ -165,7 +158,7 @@ internal static partial class SaveRecordCheck
         : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{array.Length} entries");
 
     // A building that holds itself, directly or further down, would be restored without end.
-    private static void CheckNotNested(BuildingSaveData top, string path)
+    private static void CheckNotNested(BuildingSaveData top, RecordPath path)
     {
         var onPath = new HashSet<BuildingSaveData>(ReferenceEqualityComparer.Instance) { top };
         var done = new HashSet<BuildingSaveData>(ReferenceEqualityComparer.Instance);
@@ -197,7 +190,7 @@ internal static partial class SaveRecordCheck
         }
     }
 
-    private static void CheckGenerator(CustomRandom rng, string path)
+    private static void CheckGenerator(CustomRandom rng, RecordPath path)
     {
         if (rng.SeedArray is not { Length: 56 })
         {
@@ -210,19 +203,106 @@ internal static partial class SaveRecordCheck
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static Plan PlanOf(Type type)
     {
-        lock (FieldsLock)
+        lock (PlansLock)
         {
-            if (!Fields.TryGetValue(type, out var fields))
+            if (!Plans.TryGetValue(type, out var plan))
             {
-                fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
-                Fields[type] = fields;
+                plan = new Plan(type);
+                Plans[type] = plan;
             }
 
-            return fields;
+            return plan;
         }
     }
+
+    private enum FieldKind
+    {
+        List,
+        Array,
+        Record,
+    }
+
+    // What the walk reads of a record type: the fields that may hold records, lists or arrays of
+    // records, and the groups of arrays that must match one for one.
+    private sealed class Plan
+    {
+        public Plan(Type type)
+        {
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+            var walked = new List<(FieldInfo, FieldKind)>();
+            foreach (var field in fields)
+            {
+                var fieldType = field.FieldType;
+                if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    walked.Add((field, FieldKind.List));
+                }
+                else if (fieldType.IsArray)
+                {
+                    if (!fieldType.GetElementType()!.IsValueType)
+                    {
+                        walked.Add((field, FieldKind.Array));
+                    }
+                }
+                else if (!fieldType.IsValueType && fieldType != typeof(string))
+                {
+                    walked.Add((field, FieldKind.Record));
+                }
+            }
+
+            Walked = [.. walked];
+            // An empty unit slot of a cell is a free standing place; nowhere else is an empty entry meaningful.
+            NullableList = type == typeof(CellSaveData) ? type.GetField(nameof(CellSaveData.units)) : null;
+            var groups = new List<string[]>(Parallel.GetValueOrDefault(type) ?? []);
+            foreach (var field in fields)
+            {
+                if (field.Name.EndsWith("Key", StringComparison.Ordinal) && field.FieldType.IsArray)
+                {
+                    groups.Add([field.Name, field.Name[..^3] + "Value"]);
+                }
+            }
+
+            Groups = [.. groups.Select(g => g.Select(name => type.GetField(name)!).ToArray())];
+        }
+
+        public (FieldInfo Field, FieldKind Kind)[] Walked { get; }
+
+        public FieldInfo? NullableList { get; }
+
+        public FieldInfo[][] Groups { get; }
+    }
+
+    // Where a record sits in the file, spelt out only for a fault: GameSaveData.cells[3].units.
+    private sealed class RecordPath(RecordPath? parent, string? name, int index)
+    {
+        public override string ToString()
+        {
+            var text = new System.Text.StringBuilder();
+            Append(this, text);
+            return text.ToString();
+        }
+
+        private static void Append(RecordPath path, System.Text.StringBuilder text)
+        {
+            if (path._parent is { } p)
+            {
+                Append(p, text);
+                text.Append(path._name is null ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{path._index}]") : "." + path._name);
+            }
+            else
+            {
+                text.Append(path._name);
+            }
+        }
+
+        private readonly RecordPath? _parent = parent;
+        private readonly string? _name = name;
+        private readonly int _index = index;
+    }
+
+    private static NrbfFormatException Fault(RecordPath path, string problem) => Fault(path.ToString(), problem);
 
     private static NrbfFormatException Fault(string path, string problem) => new($"The file does not hold a usable record: {path} {problem}.");
 }
