@@ -50,7 +50,7 @@ public static class SoakBench
             Console.WriteLine("without saves: " + unsaved);
             var difference = result.EndDiffersFrom(unsaved);
             alike = difference == null && unsaved.Passed;
-            Console.WriteLine("with a save and load every day against without: " + (difference ?? "the same end"));
+            Console.WriteLine("with a save and load every day against without: " + (difference ?? "the same state at every autosave and the same end"));
         }
         if (result.Differing is { } d)
         {

@@ -4,9 +4,10 @@ namespace Tovel.Soak;
 
 /// <summary>
 /// A few seeded whole runs headless, one per tribe and journey length: every day's save loaded back gives the same
-/// dump, nothing is logged as an error, nothing hangs, and the run ends exactly as the same run played
-/// without a single save and load (a player who continues every evening plays the run of one who never
-/// quits). The bench plays a hundred seeds of each.
+/// dump, nothing is logged as an error, nothing hangs, and the run plays exactly as the same run played
+/// without a single save and load, the same state at every day's autosave and the same end (a player
+/// who continues every evening plays the run of one who never quits). The bench plays a hundred seeds
+/// of each.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {

@@ -112,6 +112,9 @@ public sealed class SoakResult
     /// <summary>The two dumps that differ, when a save and its load did: the developer's diff.</summary>
     public (string Before, string After)? Differing { get; set; }
 
+    /// <summary>A hash of each day's state as its autosave left it, day after day.</summary>
+    public List<string> DayStates { get; } = [];
+
     /// <summary>The dump at the end of the run (or at its stop).</summary>
     public string? FinalDump { get; set; }
 
@@ -125,7 +128,7 @@ public sealed class SoakResult
 
     public bool Passed => Fault == null && Errors.Count == 0 && Outcome is not (SoakOutcome.hang or SoakOutcome.failed);
 
-    /// <summary>What this run's end and <paramref name="other"/>'s do not share (outcome, days, halts, score, deaths); null when they end alike.</summary>
+    /// <summary>What this run and <paramref name="other"/> do not share (outcome, days, halts, score, deaths, the state at any day's autosave); null when they play alike.</summary>
     public string? EndDiffersFrom(SoakResult other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -135,6 +138,11 @@ public sealed class SoakResult
         Compare("halts", Halts, other.Halts);
         Compare("score", Score, other.Score);
         Compare("deaths", Deaths, other.Deaths);
+        var day = DayStates.Zip(other.DayStates).TakeWhile(static p => p.First == p.Second).Count();
+        if (day < Math.Min(DayStates.Count, other.DayStates.Count))
+        {
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"the state at day {day + 1}'s autosave"));
+        }
         return parts.Count == 0 ? null : string.Join(", ", parts);
 
         void Compare<T>(string what, T mine, T theirs)
@@ -332,7 +340,7 @@ public sealed class SoakRun
             {
                 _result.Outcome = SoakOutcome.victory;
             }
-            else if (!GameManager.defeat && TurnManager.CurrentPhase == TurnPhase.planning && _endedDay != DayKey() && !Travelling())
+            else if (!GameManager.defeat && TurnManager.CurrentPhase == TurnPhase.planning && _endedDay != DayKey() && !Travelling() && !Reading())
             {
                 if (_options.StopAfterDays is { } stop && _result.Days >= stop)
                 {
@@ -355,6 +363,27 @@ public sealed class SoakRun
             File.Copy(DataFiles.PathOf(SaveFileNames.Save), keep, overwrite: true);
         }
     }
+
+    // A person reads the new day for longer than a pupil's job change or level-up holds it still (a
+    // second or two, and a job change asked for during one waits for its end), so the bot waits for
+    // them before it plans. They run on the clock, of which a save keeps nothing: a day confirmed
+    // while one plays would start that pupil's walk later than the same day continued from the save.
+    // At most a few seconds a day, whatever holds.
+    private bool Reading()
+    {
+        if (_readingDay != DayKey())
+        {
+            _readingDay = DayKey();
+            _readFrames = 0;
+        }
+        var held = UnitManager.units.Values.Any(static u => u && u.inAnimation)
+            || BrixTools.TimerManager.timers.Any(static t => t.call.Method.DeclaringType is { } d && (d == typeof(UnitManager) || d.DeclaringType == typeof(UnitManager)));
+        return held && ++_readFrames < MaxReadFrames;
+    }
+
+    private const int MaxReadFrames = 300;
+    private int _readingDay = -1;
+    private int _readFrames;
 
     // The bot's day, or the recorded orders of this day when replaying.
     private void Plan()
@@ -508,6 +537,10 @@ public sealed class SoakRun
             File.WriteAllText(Path.Combine(folder, (_options.CheckSaves ? "saved-" : "unsaved-") + day + ".txt"),
                 StateDump.Take() + "== orders\n" + string.Join("\n", _result.Orders) + "\n");
         }
+        if (!_options.CheckSaves && _checkedDay != DayKey())
+        {
+            _result.DayStates.Add(Hash(StateDump.Take()));
+        }
         if (GameManager.defeat || !_options.CheckSaves || _checkedDay == DayKey())
         {
             if (_checkedDay != DayKey())
@@ -521,10 +554,13 @@ public sealed class SoakRun
         _result.Days++;
         _dumping.Start();
         _before = StateDump.Take();
+        _result.DayStates.Add(Hash(_before));
         _dumping.Stop();
         _beforePhase = TurnManager.CurrentPhase.ToString();
         _reloadPending = true;
     }
+
+    private static string Hash(string dump) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dump)));
 
     // The load as the menu's continue does it, on the running game; its start takes the dump after.
     private void Reload()
