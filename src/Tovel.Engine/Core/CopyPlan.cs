@@ -18,6 +18,9 @@ internal sealed class CopyPlan
     private static readonly MethodInfo _copyValue =
         typeof(Instantiator).GetMethod(nameof(Instantiator.CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+    private static readonly MethodInfo _copyInto =
+        typeof(Instantiator).GetMethod(nameof(Instantiator.CopyValueInto), BindingFlags.Static | BindingFlags.NonPublic)!;
+
     private Action<object, object, Dictionary<object, object>>? _allFields;
     private Action<object, object, Dictionary<object, object>>? _referenceFields;
 
@@ -218,7 +221,15 @@ internal sealed class CopyPlan
             il.Emit(OpCodes.Ldloc, copy);
             il.Emit(OpCodes.Ldloc, source);
             il.Emit(OpCodes.Ldfld, f);
-            if (!kept)
+            if (!kept && !referencesOnly && !f.FieldType.IsValueType)
+            {
+                // A new component's own field value (from its constructor) may serve as the copy.
+                il.Emit(OpCodes.Ldloc, copy);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, _copyInto);
+            }
+            else if (!kept)
             {
                 if (f.FieldType.IsValueType)
                 {

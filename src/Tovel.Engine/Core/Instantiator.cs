@@ -173,6 +173,24 @@ public static class Instantiator
     private static void CopyFields(object source, object copy, Dictionary<object, object> map) =>
         CopyPlan.For(source.GetType()).AllFields(source, copy, map);
 
+    /// <summary>
+    /// The copy of a field's value into a component just made, whose constructor gave the field
+    /// <paramref name="current"/>. PERF: an empty list, dictionary or set of the template is copied
+    /// as the new component's own empty one of the same type, instead of a second new one (a map's
+    /// cells hold several each); a collection the template shares is still shared, as the map
+    /// remembers the first copy.
+    /// </summary>
+    internal static object? CopyValueInto(object? value, object? current, Dictionary<object, object> map)
+    {
+        if (value is ICollection { Count: 0 } && current is ICollection { Count: 0 } && current.GetType() == value.GetType()
+            && !ReferenceEquals(value, current) && !map.ContainsKey(value))
+        {
+            map[value] = current;
+            return current;
+        }
+        return CopyValue(value, map);
+    }
+
     /// <summary>The copy of one field's value; compiled field copiers call it for every field that holds a reference.</summary>
     internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {

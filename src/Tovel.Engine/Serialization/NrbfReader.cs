@@ -246,7 +246,7 @@ public sealed class NrbfReader
     {
         // The decoder keeps one record object per id, so the record itself is the key.
         private readonly Dictionary<SerializationRecord, object> _built = new(records, ReferenceEqualityComparer.Instance);
-        private readonly Queue<Job> _jobs = new();
+        private readonly Stack<Job> _jobs = new();
 
         public object Run(SerializationRecord root)
         {
@@ -256,7 +256,7 @@ public sealed class NrbfReader
             }
 
             var result = Reference(root, rootShape, 0)!;
-            while (_jobs.TryDequeue(out var job))
+            while (_jobs.TryPop(out var job))
             {
                 Fill(job);
             }
@@ -291,7 +291,7 @@ public sealed class NrbfReader
                 case NrbfShapeKind.List:
                     Expect(record, shape);
                     instance = shape.Create!();
-                    _jobs.Enqueue(new Job(record, instance, shape, depth));
+                    _jobs.Push(new Job(record, instance, shape, depth));
                     break;
                 case NrbfShapeKind.Array:
                     ExpectArray(record, shape);
@@ -308,7 +308,7 @@ public sealed class NrbfReader
                     else
                     {
                         instance = Array.CreateInstance(shape.Element.ClrType, length);
-                        _jobs.Enqueue(new Job(record, instance, shape, depth));
+                        _jobs.Push(new Job(record, instance, shape, depth));
                     }
 
                     break;

@@ -134,6 +134,41 @@ public class InstantiateTests : EngineTestBase
         Assert.Equal([1], shared);
     }
 
+    [Fact]
+    public void Empty_collections_are_copied_as_the_copy_s_own_with_sharing_kept()
+    {
+        var root = GameObject.CreateTemplate("t");
+        var e = root.AddComponent<Empties>();
+        e.Shared = e.AlsoShared = [];
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Empties>()!;
+        var other = EngineObject.Instantiate(root).GetComponent<Empties>()!;
+
+        Assert.NotSame(e.Numbers, copy.Numbers);
+        Assert.NotSame(e.ByKey, copy.ByKey);
+        Assert.NotSame(e.Seen, copy.Seen);
+        Assert.NotSame(copy.Numbers, other.Numbers);
+        Assert.NotSame(e.Shared, copy.Shared);
+        Assert.Same(copy.Shared, copy.AlsoShared);
+        copy.Numbers.Add(1);
+        copy.ByKey[1] = 2;
+        copy.Shared.Add(3);
+        Assert.Empty(e.Numbers);
+        Assert.Empty(e.ByKey);
+        Assert.Empty(e.Shared);
+        Assert.Empty(other.Numbers);
+        Assert.Equal([3], copy.AlsoShared);
+    }
+
+    private sealed class Empties : Behaviour
+    {
+        public List<int> Numbers = [];
+        public Dictionary<int, int> ByKey = [];
+        public HashSet<int> Seen = [];
+        public List<int> Shared = [];
+        public List<int> AlsoShared = [];
+    }
+
     private struct RefPair
     {
         public int Count;

@@ -97,6 +97,28 @@ public sealed class NrbfRoundTripTests
     }
 
     [Fact]
+    public void Empty_lists_of_a_kind_and_equal_texts_are_written_once_yet_read_back_as_their_own()
+    {
+        Node Leafless(int value) => new() { value = value };
+        var tree = new Node { children = [Leafless(1), Leafless(2), Leafless(3)] };
+        var single = new NrbfWriter(_registry).Write(new Node { children = [Leafless(1)] });
+        var three = new NrbfWriter(_registry).Write(tree);
+
+        // Two more children with an empty list each cost their own record, not a second empty array too.
+        var back = new NrbfReader(_registry).Read<Node>(three);
+        Assert.Equal([1, 2, 3], back.children.Select(static c => c.value));
+        back.children[0].children.Add(new Node());
+        Assert.Empty(back.children[1].children);
+        Assert.True(three.Length - single.Length < 2 * 60, $"{three.Length - single.Length} bytes for two empty children");
+
+        // Two instances of one text: the second is a reference to the first.
+        var once = new NrbfWriter(_registry).Write(new Sample { text = new string('k', 200) });
+        var twice = new NrbfWriter(_registry).Write(new Sample { text = new string('k', 200), textList = [new string('k', 200)] });
+        Assert.True(twice.Length - once.Length < 50, $"{twice.Length - once.Length} bytes for the text again");
+        Assert.Equal(new string('k', 200), new NrbfReader(_registry).Read<Sample>(twice).textList[0]);
+    }
+
+    [Fact]
     public void A_graph_read_back_writes_the_same_bytes()
     {
         var writer = new NrbfWriter(_registry);

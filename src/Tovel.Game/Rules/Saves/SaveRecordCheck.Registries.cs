@@ -38,7 +38,7 @@ internal static partial class SaveRecordCheck
         var packed = save.packedBuildings ?? [];
         for (var i = 0; i < packed.Length; i++)
         {
-            CheckBuilding(packed[i], templates, Invariant($"GameSaveData.packedBuildings[{i}]"));
+            CheckBuilding(packed[i], templates, new RecordPath(new RecordPath(null, "GameSaveData.packedBuildings", -1), null, i));
         }
 
         CheckJourney(save);
@@ -48,9 +48,10 @@ internal static partial class SaveRecordCheck
             throw Fault("GameSaveData", Invariant($"has a map of {save.mapWidth} by {save.mapHeight} cells"));
         }
 
+        var cells = new RecordPath(null, "GameSaveData.cells", -1);
         for (var i = 0; i < save.cells.Count; i++)
         {
-            CheckCell(save.cells[i], templates, Invariant($"GameSaveData.cells[{i}]"));
+            CheckCell(save.cells[i], templates, new RecordPath(cells, null, i));
         }
 
         if (save.currentMajorId != 0 && !SGameEffectBank.aleaById.ContainsKey(save.currentMajorId))
@@ -59,19 +60,19 @@ internal static partial class SaveRecordCheck
         }
     }
 
-    private static void CheckCell(CellSaveData cell, GameplayPrefabBank? templates, string path)
+    private static void CheckCell(CellSaveData cell, GameplayPrefabBank? templates, RecordPath path)
     {
         for (var u = 0; u < cell.units.Count; u++)
         {
             if (cell.units[u] is { id: not -1 } unit)
             {
-                CheckUnit(unit, templates, Invariant($"{path}.units[{u}]"));
+                CheckUnit(unit, templates, new RecordPath(new RecordPath(path, "units", -1), null, u));
             }
         }
 
         if (cell.building is { id: not 0 } building)
         {
-            CheckBuilding(building, templates, path + ".building");
+            CheckBuilding(building, templates, new RecordPath(path, "building", -1));
         }
 
         if (cell.poi is { id: not 0 } poi)
@@ -81,16 +82,16 @@ internal static partial class SaveRecordCheck
                 throw Fault(path + ".poi.type", Invariant($"is {poi.type}, no kind of point of interest"));
             }
 
-            CheckModifiers(poi.activeMods, path + ".poi.activeMods");
+            CheckModifiers(poi.activeMods, new RecordPath(new RecordPath(path, "poi", -1), "activeMods", -1));
         }
 
-        CheckModifiers(cell.unexploitable, path + ".unexploitable");
-        CheckModifiers(cell.infected, path + ".infected");
-        CheckModifiers(cell.burning, path + ".burning");
-        CheckModifiers(cell.frozen, path + ".frozen");
+        CheckModifiers(cell.unexploitable, new RecordPath(path, "unexploitable", -1));
+        CheckModifiers(cell.infected, new RecordPath(path, "infected", -1));
+        CheckModifiers(cell.burning, new RecordPath(path, "burning", -1));
+        CheckModifiers(cell.frozen, new RecordPath(path, "frozen", -1));
     }
 
-    private static void CheckUnit(UnitSaveData unit, GameplayPrefabBank? templates, string path)
+    private static void CheckUnit(UnitSaveData unit, GameplayPrefabBank? templates, RecordPath path)
     {
         var type = (UnitType)unit.type;
         if (templates is null || !templates.unitPrefabByType.ContainsKey(type))
@@ -111,10 +112,10 @@ internal static partial class SaveRecordCheck
             }
         }
 
-        CheckModifiers(unit.activeMods, path + ".activeMods");
+        CheckModifiers(unit.activeMods, new RecordPath(path, "activeMods", -1));
     }
 
-    private static void CheckBuilding(BuildingSaveData building, GameplayPrefabBank? templates, string path)
+    private static void CheckBuilding(BuildingSaveData building, GameplayPrefabBank? templates, RecordPath path)
     {
         var type = (BuildingType)building.type;
         if (type is BuildingType.none || templates is null || !templates.buildings.ContainsKey(type))
@@ -122,12 +123,12 @@ internal static partial class SaveRecordCheck
             throw Fault(path + ".type", Invariant($"is {building.type}, a building type without a template"));
         }
 
-        CheckModifiers(building.activeMods, path + ".activeMods");
-        CheckModifiers(building.stopped, path + ".stopped");
+        CheckModifiers(building.activeMods, new RecordPath(path, "activeMods", -1));
+        CheckModifiers(building.stopped, new RecordPath(path, "stopped", -1));
         // The first check refused a building nested inside itself, so this ends.
         for (var i = 0; i < building.subBuildings.Count; i++)
         {
-            CheckBuilding(building.subBuildings[i], templates, Invariant($"{path}.subBuildings[{i}]"));
+            CheckBuilding(building.subBuildings[i], templates, new RecordPath(new RecordPath(path, "subBuildings", -1), null, i));
         }
     }
 
@@ -177,7 +178,7 @@ internal static partial class SaveRecordCheck
 
     // Modifiers that name a definition must name one the data has; those that name a live entity
     // (a neighbouring building, a point of interest) are looked up when used and may be gone.
-    private static void CheckModifiers(List<ModifierData> modifiers, string path)
+    private static void CheckModifiers(List<ModifierData> modifiers, RecordPath path)
     {
         for (var i = 0; i < modifiers.Count; i++)
         {

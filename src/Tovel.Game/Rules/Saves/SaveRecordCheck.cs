@@ -277,6 +277,8 @@ internal static partial class SaveRecordCheck
     // Where a record sits in the file, spelt out only for a fault: GameSaveData.cells[3].units.
     private sealed class RecordPath(RecordPath? parent, string? name, int index)
     {
+        public static implicit operator RecordPath(string text) => new(null, text, -1);
+
         public override string ToString()
         {
             var text = new System.Text.StringBuilder();
