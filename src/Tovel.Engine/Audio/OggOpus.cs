@@ -54,7 +54,10 @@ public static class OggOpus
             Array.Clear(input);
             var start = p * PacketFrames;
             var take = Math.Clamp(frames - start, 0, PacketFrames);
-            interleaved.Slice(start * channels, take * channels).CopyTo(input);
+            if (take > 0)
+            {
+                interleaved.Slice(start * channels, take * channels).CopyTo(input);
+            }
             var length = encoder.Encode(input, PacketFrames, packet, packet.Length);
             var last = p == packetCount - 1;
             // The last page's granule trims the padding: decoders stop at pre-skip + frames.

@@ -5,7 +5,7 @@ namespace Tovel.Engine.Audio;
 /// <summary>
 /// Writes packets of one logical stream into Ogg pages: each packet is laced into 255-byte
 /// segments, a page holds up to 255 segments, and a page ends early when asked (headers must sit
-/// on pages of their own). The granule position of a page is that of its last finished packet.
+/// on pages of their own). The granule position of a page is that of the last packet finished on it (-1 when none is).
 /// </summary>
 public sealed class OggPageWriter(Stream output, uint serial)
 {
@@ -14,7 +14,7 @@ public sealed class OggPageWriter(Stream output, uint serial)
     private readonly List<byte> _segments = [];
     private readonly MemoryStream _body = new();
     private uint _sequence;
-    private long _granule = -1;
+    private long _pageGranule = -1;
     private bool _first = true;
     private bool _continued;
 
@@ -25,35 +25,22 @@ public sealed class OggPageWriter(Stream output, uint serial)
     public void WritePacket(ReadOnlySpan<byte> packet, long granule)
     {
         var segments = packet.Length / 255 + 1;
-        if (segments > MaxSegments)
+        if (segments <= MaxSegments && _segments.Count + segments > MaxSegments)
         {
-            // Too large for one page: a continued packet, with no granule on the pages it does not end on.
-            var at = 0;
-            while (packet.Length - at >= 255 * (MaxSegments - _segments.Count))
-            {
-                var room = MaxSegments - _segments.Count;
-                _body.Write(packet.Slice(at, 255 * room));
-                for (var i = 0; i < room; i++)
-                {
-                    _segments.Add(255);
-                }
-                at += 255 * room;
-                FlushPage(continuedNext: true, endOfStream: false);
-            }
-            packet = packet[at..];
-            segments = packet.Length / 255 + 1;
-        }
-        else if (_segments.Count + segments > MaxSegments)
-        {
+            // A packet that fits on a page of its own is not split.
             FlushPage(continuedNext: false, endOfStream: false);
         }
-        for (var i = 0; i < segments - 1; i++)
+        for (var s = 0; s < segments; s++)
         {
-            _segments.Add(255);
+            if (_segments.Count == MaxSegments)
+            {
+                FlushPage(continuedNext: s > 0, endOfStream: false);
+            }
+            var length = Math.Min(255, packet.Length - s * 255);
+            _segments.Add((byte)length);
+            _body.Write(packet.Slice(s * 255, length));
         }
-        _segments.Add((byte)(packet.Length % 255));
-        _body.Write(packet);
-        _granule = granule;
+        _pageGranule = granule;
     }
 
     /// <summary>Ends the page being filled (nothing when it is empty).</summary>
@@ -72,7 +59,7 @@ public sealed class OggPageWriter(Stream output, uint serial)
         "OggS"u8.CopyTo(header);
         header[4] = 0;
         header[5] = (byte)((_continued ? 1 : 0) | (_first ? 2 : 0) | (endOfStream ? 4 : 0));
-        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(6), continuedNext ? -1 : _granule);
+        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(6), _pageGranule);
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(14), serial);
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(18), _sequence++);
         header[26] = (byte)_segments.Count;
@@ -85,6 +72,7 @@ public sealed class OggPageWriter(Stream output, uint serial)
         _segments.Clear();
         _body.SetLength(0);
         _first = false;
+        _pageGranule = -1;
         _continued = continuedNext;
         PageCount++;
     }
