@@ -168,13 +168,23 @@ public static class UiRecipes
 
     private static float[] Thunder(Noise noise)
     {
-        var b = Buffer(2.5);
-        for (var i = 0; i < b.Length; i++)
+        // A short dull crack, then a long low rumble that rolls in slow swells.
+        var crack = Buffer(0.2);
+        for (var i = 0; i < crack.Length; i++)
         {
-            var crack = i < Frames(0.15) ? noise.White() * Decay(i, 0.08, 0.0005) : 0f;
-            b[i] = crack * 0.8f + noise.White() * Decay(i, 1.6, 0.05) * (0.6f + 0.4f * Sine(i / (double)Rate * 3.1));
+            crack[i] = noise.White() * Decay(i, 0.07, 0.0005);
         }
-        return Filters.Sweep(b, t => 4000 * Math.Pow(120 / 4000.0, Math.Sqrt(t)), 0.8, Filters.Mode.Low);
+        Filters.LowPass(crack, 1800);
+        var rumble = Buffer(2.5);
+        for (var i = 0; i < rumble.Length; i++)
+        {
+            var t = i / (double)Rate;
+            rumble[i] = noise.White() * Ahr(i, 0.08, 0.4, 2.0) * (0.6f + 0.4f * Sine(t * 1.7));
+        }
+        Filters.LowPass(Filters.LowPass(rumble, 220), 300);
+        Normalize(rumble, 1f);
+        Add(rumble, crack, 0, 0.5f);
+        return rumble;
     }
 
     private static float[] Wave(Noise noise)
