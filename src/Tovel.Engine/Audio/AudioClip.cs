@@ -63,6 +63,9 @@ public sealed class AudioClip : ISharedAsset
     /// <summary>Bytes the clip holds: its samples, or for a streamed clip its encoded packets.</summary>
     public long HeldBytes => _stream?.HeldBytes ?? Data.Length * (long)sizeof(float);
 
+    /// <summary>Bytes each voice playing the clip holds for its decoding (none for a clip held in memory).</summary>
+    public long VoiceBufferBytes => _stream is null ? 0 : OggOpusStream.BufferBytesFor(Channels);
+
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)Frequency;
 

@@ -36,7 +36,9 @@ public sealed class OggOpusStream
     public int FrameCount => _data.FrameCount;
 
     /// <summary>Bytes of decoded samples the stream holds.</summary>
-    public long BufferBytes => (_previous.Length + _current.Length) * sizeof(float);
+    public long BufferBytes => BufferBytesFor(_data.Channels);
+
+    internal static long BufferBytesFor(int channels) => 2L * MaxPacketFrames * channels * sizeof(float);
 
     /// <summary>The sample of a channel at a frame in [0, <see cref="FrameCount"/>).</summary>
     public float Sample(int frame, int channel)
