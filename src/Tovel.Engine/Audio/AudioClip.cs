@@ -95,7 +95,17 @@ public sealed class AudioClip : ISharedAsset
     /// </summary>
     public static AudioClip OpenOggOpus(string name, string path)
     {
-        var data = OggOpus.Parse(name, File.ReadAllBytes(path));
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            // A folder or a file we may not read: an I/O fault like a missing file, not a crash of another kind.
+            throw new IOException($"'{name}' cannot be read from {path}: {e.Message}", e);
+        }
+        var data = OggOpus.Parse(name, bytes);
         if (data.FrameCount > DecodedWholeUpToSeconds * OggOpus.SampleRate)
         {
             return new AudioClip(data);

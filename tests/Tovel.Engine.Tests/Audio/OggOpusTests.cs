@@ -69,10 +69,16 @@ public sealed class OggOpusTests : AudioTestBase
         Assert.Contains(reason, e.Message);
     }
 
-    [Fact]
-    public void Opening_a_missing_file_is_an_io_error()
+    [Theory]
+    [InlineData("a missing file")]
+    [InlineData("a folder")]
+    public void Opening_what_is_not_a_readable_file_is_an_io_error(string what)
     {
-        Assert.ThrowsAny<IOException>(() => AudioClip.OpenOggOpus("gone", Path.Combine(Path.GetTempPath(), "tovel-no-such-dir", "gone.opus")));
+        var folder = Directory.CreateTempSubdirectory("tovel-ogg").FullName;
+        var path = what == "a folder" ? folder : Path.Combine(folder, "gone.opus");
+
+        var e = Assert.ThrowsAny<IOException>(() => AudioClip.OpenOggOpus("gone", path));
+        Assert.Contains(what == "a folder" ? "cannot be read" : "gone.opus", e.Message);
     }
 
     internal static float[] Tone(int frames, int channels, double hz)
