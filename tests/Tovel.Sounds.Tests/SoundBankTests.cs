@@ -53,6 +53,30 @@ public sealed class SoundBankTests(ITestOutputHelper output, SoundBankTests.Rege
     }
 
     [Fact]
+    public void A_second_run_rewrites_only_the_files_whose_bytes_differ()
+    {
+        var folder = Directory.CreateTempSubdirectory("tovel-sounds-again").FullName;
+        foreach (var name in new[] { "ui/click_1.wav", "ui/click_2.wav", "cell/fire_loop_1.opus" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.Copy(Path.Combine(fresh.Folder, name), Path.Combine(folder, name));
+        }
+        File.WriteAllBytes(Path.Combine(folder, "ui/click_2.wav"), [1, 2, 3]);
+        var untouched = File.GetLastWriteTimeUtc(Path.Combine(folder, "ui/click_1.wav"));
+
+        var clicks = SoundBank.Generate(folder, "ui/click");
+        var fire = SoundBank.Generate(folder, "cell/fire_loop_1");
+
+        Assert.Equal(["ui/click_2.wav", "ui/click_3.wav"], clicks.Written);
+        Assert.Empty(fire.Written);
+        Assert.Equal(untouched, File.GetLastWriteTimeUtc(Path.Combine(folder, "ui/click_1.wav")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(fresh.Folder, "ui/click_2.wav")), File.ReadAllBytes(Path.Combine(folder, "ui/click_2.wav")));
+        // Only a whole run writes the manifest: a partial one would drop every other sound from it.
+        Assert.False(File.Exists(Path.Combine(folder, SoundBank.ManifestFile)));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void The_bank_has_every_file_the_game_asks_for_and_no_other()
     {
         var expected = new List<string>();
