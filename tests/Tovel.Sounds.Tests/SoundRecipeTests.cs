@@ -52,6 +52,39 @@ public sealed class SoundRecipeTests(ITestOutputHelper output)
         Assert.Equal(first.Count, first.Distinct().Count());
     }
 
+    // High notes are where a whole-sample string loop goes audibly flat; the pads and thumb piano are exact, so the string must be too.
+    [Theory]
+    [InlineData(45)]
+    [InlineData(69)]
+    [InlineData(81)]
+    [InlineData(88)]
+    public void A_plucked_string_sounds_at_its_note(int note)
+    {
+        var s = Dsp.Pluck(new Noise(5), Dsp.Midi(note), 1.0, 0.999, 0.3);
+        var expected = Dsp.Midi(note);
+        // The fundamental from the period that the autocorrelation finds, refined between samples.
+        var best = 0;
+        var bestValue = double.MinValue;
+        var corr = new double[(int)(Dsp.Rate / expected * 1.5) + 2];
+        for (var lag = (int)(Dsp.Rate / expected * 0.5); lag < corr.Length; lag++)
+        {
+            for (var i = 2000; i < 2000 + 16384; i++)
+            {
+                corr[lag] += s[i] * s[i + lag];
+            }
+            if (corr[lag] > bestValue)
+            {
+                bestValue = corr[lag];
+                best = lag;
+            }
+        }
+        var shift = 0.5 * (corr[best - 1] - corr[best + 1]) / (corr[best - 1] - 2 * corr[best] + corr[best + 1]);
+        var hz = Dsp.Rate / (best + shift);
+        var cents = 1200 * Math.Log2(hz / expected);
+        output.WriteLine($"note {note}: {hz:0.00} Hz for {expected:0.00} Hz ({cents:0.0} cents)");
+        Assert.InRange(cents, -5, 5);
+    }
+
     [Fact]
     public void Noise_draws_depend_on_the_name_only()
     {

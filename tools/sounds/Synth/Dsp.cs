@@ -107,7 +107,17 @@ public static class Dsp
     public static float[] Pluck(Noise noise, double hz, double seconds, double damping = 0.996, double brightness = 0.5)
     {
         var buffer = Buffer(seconds);
-        var period = Math.Max(2, (int)Math.Round(Rate / hz));
+        // The loop's delay is the line, half a sample of the averaging filter, and a fraction that an
+        // all-pass adds: without the fraction high notes go flat by a quarter of a semitone.
+        var delay = Rate / hz - 0.5;
+        var period = Math.Max(2, (int)Math.Floor(delay));
+        var frac = delay - period;
+        if (frac < 0.1 && period > 2)
+        {
+            period--;
+            frac += 1;
+        }
+        var c = (float)((1 - frac) / (1 + frac));
         var line = new float[period];
         var lp = 0f;
         for (var i = 0; i < period; i++)
@@ -117,13 +127,17 @@ public static class Dsp
             line[i] = lp;
         }
         var at = 0;
+        float last = 0f, apIn = 0f, apOut = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
-            var next = (at + 1) % period;
             var v = line[at];
-            line[at] = (float)(damping * 0.5 * (line[at] + line[next]));
+            var averaged = (float)(damping * 0.5 * (v + last));
+            last = v;
+            apOut = c * averaged + apIn - c * apOut;
+            apIn = averaged;
+            line[at] = apOut;
+            at = (at + 1) % period;
             buffer[i] = v;
-            at = next;
         }
         FadeEdges(buffer, 0.001, 0.02);
         return buffer;
