@@ -282,6 +282,8 @@ public sealed class AudioSource : Behaviour
 /// <summary>One clip sounding on a source, with its read position in clip frames.</summary>
 internal sealed class AudioVoice(AudioClip clip, float volumeScale)
 {
+    private readonly OggOpusStream? _stream = clip.IsStreamed ? clip.OpenStream() : null;
+
     public AudioClip Clip { get; } = clip;
     public float VolumeScale { get; } = volumeScale;
     public double Position { get; set; }
@@ -312,6 +314,10 @@ internal sealed class AudioVoice(AudioClip clip, float volumeScale)
             Position = pos;
             return true;
         }
+        if (_stream is not null)
+        {
+            return MixStreamed(_stream, block, step, left, right, loop);
+        }
         var data = Clip.Data;
         var stereo = Clip.Channels == 2;
         for (var i = 0; i < n; i++)
@@ -337,6 +343,53 @@ internal sealed class AudioVoice(AudioClip clip, float volumeScale)
             {
                 var s0 = data[i0];
                 var s1 = i1 < 0 ? 0f : data[i1];
+                l = r = s0 + (s1 - s0) * frac;
+            }
+            block[i * 2] += l * left;
+            block[i * 2 + 1] += r * right;
+            pos += step;
+            if (pos >= frames)
+            {
+                if (!loop)
+                {
+                    return false;
+                }
+                pos %= frames;
+            }
+        }
+        Position = pos;
+        return true;
+    }
+
+    private bool MixStreamed(OggOpusStream stream, Span<float> block, double step, float left, float right, bool loop)
+    {
+        var frames = Clip.FrameCount;
+        var n = block.Length / 2;
+        var pos = Position;
+        var stereo = Clip.Channels == 2;
+        for (var i = 0; i < n; i++)
+        {
+            var i0 = (int)pos;
+            var frac = (float)(pos - i0);
+            var i1 = i0 + 1;
+            if (i1 >= frames)
+            {
+                i1 = loop ? 0 : -1;
+            }
+            float l, r;
+            if (stereo)
+            {
+                var l0 = stream.Sample(i0, 0);
+                var r0 = stream.Sample(i0, 1);
+                var l1 = i1 < 0 ? 0f : stream.Sample(i1, 0);
+                var r1 = i1 < 0 ? 0f : stream.Sample(i1, 1);
+                l = l0 + (l1 - l0) * frac;
+                r = r0 + (r1 - r0) * frac;
+            }
+            else
+            {
+                var s0 = stream.Sample(i0, 0);
+                var s1 = i1 < 0 ? 0f : stream.Sample(i1, 0);
                 l = r = s0 + (s1 - s0) * frac;
             }
             block[i * 2] += l * left;

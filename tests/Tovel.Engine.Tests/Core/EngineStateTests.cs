@@ -27,6 +27,7 @@ public sealed class EngineStateTests : EngineTestBase
         ["Tovel.Engine.UI.Font"] = "cache: the default font read from assets/fonts",
         ["Tovel.Engine.UI.RichText"] = "constant table: colour names of rich text",
         ["Tovel.Engine.UI.PngDecoder"] = "constant table: the CRC table",
+        ["Tovel.Engine.Audio.OggCrc"] = "constant table: the CRC table of Ogg pages",
         ["Tovel.Engine.Serialization.NrbfAccessors"] = "cache: write methods by type",
         ["Tovel.Engine.Serialization.NrbfDump"] = "constant table: the jagged array types",
         ["Tovel.Engine.Serialization.NrbfShape"] = "constant table: a list's members",
