@@ -80,6 +80,7 @@ public class JobsWindow : Behaviour, ICancelHandler
     [NotCopied] private bool _shown;
     [NotCopied] private Action? _register;
     [NotCopied] private Action? _selectionRefresh;
+    [NotCopied] private Action<UnitData>? _bonusChosen;
 
     /// <summary>The pupil the window was opened for; none after a close.</summary>
     [NotCopied] public UnitData? LastOpened;
@@ -143,14 +144,29 @@ public class JobsWindow : Behaviour, ICancelHandler
         {
             SelectionManager.onSelect = (SelectionManager.onSelect - _selectionRefresh) ?? (static () => { });
         }
+        if (_bonusChosen is not null)
+        {
+            UnitManager.onJobBonusChosen = (UnitManager.onJobBonusChosen - _bonusChosen) ?? (static _ => { });
+        }
         ModalStack.Close(this);
     }
 
-    /// <summary>At every game start: the trees follow the selection while the window is shown.</summary>
+    /// <summary>At every game start: the trees follow the selection while the window is shown, and the panel a bonus taken.</summary>
     public void Register()
     {
         _selectionRefresh ??= SelectionRefresh;
+        _bonusChosen ??= BonusChosen;
         SelectionManager.onSelect = (SelectionManager.onSelect - _selectionRefresh) + _selectionRefresh;
+        UnitManager.onJobBonusChosen = (UnitManager.onJobBonusChosen - _bonusChosen) + _bonusChosen;
+    }
+
+    // A bonus may change the pupil's movement points or health: the panel shows its new figures.
+    private void BonusChosen(UnitData unit)
+    {
+        if (IsShown && infoWindow is { } panel && ReferenceEquals(panel.u, unit))
+        {
+            panel.Refresh();
+        }
     }
 
     /// <summary>A selection while shown: the selected pupil's trees (and the panel shows it).</summary>

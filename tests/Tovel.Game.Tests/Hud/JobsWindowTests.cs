@@ -262,6 +262,23 @@ public sealed class JobsWindowTests : JobsWindowFixture
     }
 
     [Fact]
+    public void A_bonus_taken_shows_the_pupils_new_figures_in_the_panel()
+    {
+        var more = new JobBonusSO { job = Job.lumberjack, level = 1, id = 0, MP = 1, name = "bonus_lumberjack_1_0" };
+        SJobsAssetBank.jobBonusById[more.GetFullId] = more;
+        var mira = Owned("Mira");
+        Level(mira, Job.lumberjack, 1);
+        // A job's bonuses count while the pupil works in it.
+        mira.currentJob = Job.lumberjack;
+        W.Open(mira);
+        var max = UnitManager.GetMaxMP(mira);
+        W.jobs[1].lvl1Buttons[0].Click();
+        Assert.True(ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK)));
+        Assert.Equal(max + 1, UnitManager.GetMaxMP(mira));
+        Assert.Equal(UnitWindowScript.MovementText(UnitManager.MP(mira), max + 1), W.infoWindow!.stats[0].text!.Content);
+    }
+
+    [Fact]
     public void A_root_job_icon_turns_red_while_it_holds_the_focus_and_takes_its_colour_back_after()
     {
         W.Open(Owned("Mira"));
