@@ -243,7 +243,11 @@ public class JobsWindow : Behaviour, ICancelHandler
         HighlightPupilsState();
     }
 
-    /// <summary>Closes a shown window, whoever it is asked for; otherwise opens it for the pupil.</summary>
+    /// <summary>
+    /// Closes a shown window, whoever it is asked for; otherwise opens it for the pupil. Asked for
+    /// no pupil of the tribe (the tribe button with the caravan or a stranger selected), it opens
+    /// as the scene control does, for the first pupil of the tribe, so it always shows a pupil.
+    /// </summary>
     public void Toggle(UnitData? unit)
     {
         if (IsShown)
@@ -251,10 +255,12 @@ public class JobsWindow : Behaviour, ICancelHandler
             Close();
             return;
         }
-        if (unit is not null)
+        if (unit is { type: UnitType.pupil, owned: true })
         {
             Open(unit);
+            return;
         }
+        Open();
     }
 
     /// <summary>Closes with the sound and the event, the pupil strip and the tooltips put back.</summary>

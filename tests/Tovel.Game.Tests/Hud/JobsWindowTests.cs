@@ -133,6 +133,11 @@ public sealed class JobsWindowTests : JobsWindowFixture
         W.Toggle(tam);
         Assert.False(W.IsShown);
         Assert.Same(mira, SelectionManager.selectedUnit);
+        var caravan = Owned("Caravan");
+        caravan.type = UnitType.caravan;
+        SelectionManager.selectedUnit = caravan;
+        W.Toggle(caravan);
+        Assert.Same(mira, W.infoWindow!.u);
     }
 
     [Fact]
