@@ -59,6 +59,7 @@ public static class BenchCases
         Headless<ActionPhaseBenchmarks>("action"),
         Headless<UnitWindowBenchmarks>("unit-window"),
         Headless<BuildMenuBenchmarks>("build-menu"),
+        Headless<JobsWindowBenchmarks>("jobs-window"),
     ];
 
     /// <summary>The case of a name; none for an unknown one.</summary>

@@ -102,6 +102,8 @@ internal static class IconSheet
         list.Add(new("job_bg_special", 64, p => Icons.JobBackground(p, true)));
         list.Add(new("job_deco", 64, p => Icons.JobFrame(p, false)));
         list.Add(new("job_deco_special", 64, p => Icons.JobFrame(p, true)));
+        list.Add(new("job_bonus_frame", 64, p => Icons.BonusFrame(p)));
+        list.Add(new("job_bonus_fill", 64, p => Icons.BonusFill(p)));
         foreach (var (job, _, _) in Jobs)
         {
             list.Add(new("job_" + job + "_small", 32, p => Icons.JobTool(p, job)));

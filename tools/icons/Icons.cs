@@ -585,6 +585,18 @@ internal static class Icons
         }
     }
 
+    /// <summary>The white ring around a job bonus, shown once the pupil has begun the level.</summary>
+    public static void BonusFrame(Painter p)
+    {
+        p.Fill(p.RoundRect(2, 2, 60, 60, 10) + p.RoundRect(7, 7, 50, 50, 7).Hole(), White);
+    }
+
+    /// <summary>The white plate whose filled part shows a job bonus's progress, tinted when drawn.</summary>
+    public static void BonusFill(Painter p)
+    {
+        p.Fill(p.RoundRect(0, 0, 64, 64, 8), White);
+    }
+
     public static void InText(Painter p, string name)
     {
         switch (name)

@@ -17,6 +17,9 @@ public static class CampaignManager
     /// <summary>While set during a campaign game, pupils earn no knowledge of the day.</summary>
     public static bool blockTurnKnowledgeEarning;
 
+    /// <summary>While set during a campaign game, the jobs window's bonus buttons pick nothing.</summary>
+    public static bool blockJobBonusPick;
+
     /// <summary>While false during a campaign game, pupils gain no experience in jobs below their highest level.</summary>
     public static bool enableJobXp = true;
 
@@ -52,6 +55,7 @@ public static class CampaignManager
         blockFoodConsumption = false;
         enableJobXp = true;
         blockTurnKnowledgeEarning = false;
+        blockJobBonusPick = false;
         system = null;
         currentChapter = 0;
         onEndChapter = static () => { };

@@ -129,8 +129,13 @@ public static partial class GameManager
             Loader.DeleteSave(game.gameName, false);
             game.gameUI?.journeyDisplay?.Close();
             game.gameUI?.CloseMenu();
+            // Only a shown window closes: a hidden one would sound and announce a close that never was.
+            if (game.gameUI?.jobsWindow is { IsShown: true } jobs)
+            {
+                jobs.Close();
+            }
         }
-        // TODO: the defeat sound, the wave sound and closing the jobs window come with their subsystems.
+        // TODO: the defeat sound and the wave sound come with their subsystems.
         if (textKey == LangKeys.GAMEPLAY_DEFEAT_DROWNED)
         {
             game?.wave?.SetActive(true);

@@ -73,6 +73,7 @@ public static class GameState
         new(Tovel.Hud.BuildWindow.Reset, typeof(Tovel.Hud.BuildWindow)),
         new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
         new(static () => { Tovel.Hud.UnitWindowScript.ResetStatics(); Tovel.Hud.InfoWindowScript.ResetStatics(); }, typeof(Tovel.Hud.UnitWindowScript), typeof(Tovel.Hud.InfoWindowScript)),
+        new(Tovel.Hud.JobsWindow.ResetStatics, typeof(Tovel.Hud.JobsWindow)),
     ];
 
     // The static subscriptions of the class initialisations, made again once every event is empty.

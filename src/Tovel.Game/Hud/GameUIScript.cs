@@ -107,7 +107,10 @@ public class GameUIScript : Behaviour
         var ends = GameManager.defeat || LoadingCanvas.instance is { gameModeEnum: GameModeEnum.CAMPAIGN };
         quitButton?.SetText(ends ? nameof(LangKeys.MENU_EXIT) : nameof(LangKeys.MENU_SAVEANDEXIT));
         journeyDisplay?.Close();
-        // TODO: the jobs window closes here too, with its own closing effects, once it exists.
+        if (jobsWindow is { IsShown: true } jobs)
+        {
+            jobs.Close();
+        }
         CloseMenu();
         if (menu is null)
         {

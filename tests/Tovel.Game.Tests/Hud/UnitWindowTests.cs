@@ -654,7 +654,7 @@ public sealed class UnitWindowTests : BuildingsFixture, IDisposable
         _w.DisplayUnitInfo(u);
         _w.maskedMainIcon!.Click();
         Assert.True(_ui.jobsWindow!.isOpen);
-        Assert.Same(u, _ui.jobsWindow.pupil);
+        Assert.Same(u, _ui.jobsWindow.LastOpened);
         _w.maskedMainIcon.Click();
         Assert.False(_ui.jobsWindow.isOpen);
     }

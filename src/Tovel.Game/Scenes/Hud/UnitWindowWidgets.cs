@@ -60,13 +60,17 @@ public static class UnitWindowWidgets
         return new Parts { Window = window, TribeButton = ui.tribeButton };
     }
 
-    /// <summary>The window under <paramref name="parent"/>, awake and hidden.</summary>
-    public static UnitWindowScript Build(Transform parent, BuildPanel? buildPanel = null)
+    /// <summary>
+    /// The window under <paramref name="parent"/>, awake and hidden; with <paramref name="register"/>
+    /// false it never follows the game start (a copy another window fills itself).
+    /// </summary>
+    public static UnitWindowScript Build(Transform parent, BuildPanel? buildPanel = null, bool register = true)
     {
         var holder = ShellWidgets.Child(parent, "UnitWindow", active: false);
         holder.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, WindowPosition, WindowSize);
         var w = holder.GameObject.AddComponent<UnitWindowScript>();
         w.buildPanel = buildPanel;
+        w.doNotRegister = !register;
 
         var panel = ShellWidgets.Child(holder, "Panel");
         panel.Stretch();
