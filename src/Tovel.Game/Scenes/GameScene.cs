@@ -52,6 +52,7 @@ public static class GameScene
         BuildPanelWidgets.Build(game.gameUI!.buildPanel!);
         PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
         VictoryWidgets.Attach(game.gameUI!);
+        NotificationWidgets.Attach(game.gameUI!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
