@@ -38,6 +38,8 @@ public partial class NotificationManager
         {
             return;
         }
+        // The cards on screen belong to the run the load replaces.
+        manager.Clear();
         foreach (var record in records)
         {
             if (record is null)
