@@ -41,6 +41,7 @@ public static class BenchCases
         new("menu", BenchKind.loop, MenuBench.Run),
         new("soak", BenchKind.loop, SoakBench.Run, OnceArgs: ["--seeds", "1", "--tribes", "0", "--no-saves"]),
         new("restore", BenchKind.loop, RestoreBench.Run, OnceArgs: ["--rounds", "1"]),
+        new("feedback", BenchKind.loop, FeedbackBench.Run),
         Headless<RandomBenchmarks>("random"),
         Headless<NrbfBenchmarks>("nrbf"),
         Headless<PathBenchmarks>("path"),
