@@ -90,11 +90,11 @@ public class SideNotifDisplay : Behaviour, IPointerClickHandler
     {
         if (open)
         {
-            TooltipScript.openTooltip(this, nameof(LangKeys.TOOLTIP_NOTIF));
+            TooltipScript.openTooltip(GameObject, nameof(LangKeys.TOOLTIP_NOTIF));
         }
         else
         {
-            TooltipScript.close(this);
+            TooltipScript.close(GameObject);
         }
         Listen();
         anim?.SetBool(openhash, open);
@@ -180,7 +180,7 @@ public class SideNotifDisplay : Behaviour, IPointerClickHandler
     {
         _closing = false;
         StopTimer();
-        TooltipScript.close(this);
+        TooltipScript.close(GameObject);
         onRemove(this);
     }
 }

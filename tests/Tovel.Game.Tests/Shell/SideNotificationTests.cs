@@ -145,7 +145,7 @@ public sealed class SideNotificationTests : IDisposable
         TooltipScript.close = closed.Add;
         TimerManager.paused = true;
         var card = Manager.NewSideNotif(SideNotifType.newPupil, null, null, null, null, null, null, null, null, null)!;
-        Assert.Equal([(card, nameof(LangKeys.TOOLTIP_NOTIF))], opened);
+        Assert.Equal([(card.GameObject, nameof(LangKeys.TOOLTIP_NOTIF))], opened);
 
         NotificationFixture.Seconds(4.9f);
         Assert.True(card.GameObject.ActiveSelf);
@@ -153,7 +153,7 @@ public sealed class SideNotificationTests : IDisposable
         NotificationFixture.Seconds(0.12f);
         // The close clip plays: still on screen, no longer opened.
         Assert.True(card.isClosing);
-        Assert.Contains(card, closed);
+        Assert.Contains(card.GameObject, closed);
         Assert.Contains(card, Manager.activeSideNotif);
         NotificationFixture.Seconds(Tovel.Scenes.NotificationWidgets.SlideTime + 0.04f);
         Assert.False(card.GameObject.ActiveSelf);

@@ -60,6 +60,7 @@ public sealed class NotificationWindowTests : IDisposable
             Directory.CreateDirectory(dir);
             File.Copy(Path.Combine(run.PathOf("craft"), SaveFileNames.Save), Path.Combine(dir, SaveFileNames.Save), overwrite: true);
         }
+        // The game's own save holds the two cards on screen.
         var saved = SaveRecords.ReadGame(File.ReadAllBytes(Path.Combine(run.PathOf("data"), SaveFileNames.Save)));
         Assert.Equal([(int)SideNotifType.newPupil, (int)SideNotifType.resourceDepleted], saved.notifSaveData.Select(static n => n.type));
         var plan = Play(run.PathOf("headless"), crafted);
