@@ -42,6 +42,7 @@ public static class BenchCases
         new("soak", BenchKind.loop, SoakBench.Run, OnceArgs: ["--seeds", "1", "--tribes", "0", "--no-saves"]),
         new("restore", BenchKind.loop, RestoreBench.Run, OnceArgs: ["--rounds", "1"]),
         new("mixer", BenchKind.loop, MixerBench.Run),
+        new("feedback", BenchKind.loop, FeedbackBench.Run),
         Headless<RandomBenchmarks>("random"),
         Headless<NrbfBenchmarks>("nrbf"),
         Headless<PathBenchmarks>("path"),

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tovel.Effects;
 using Tovel.Events;
 using Tovel.Flow;
+using Tovel.Shell;
 using Tovel.World;
 
 namespace Tovel.Pupils;
@@ -357,7 +358,7 @@ public static partial class UnitManager
     /// <summary>The unit leaves the tribe: no death, no rebirth; the last pupil's departure loses the run.</summary>
     public static void LeaveTribe(UnitData u, string reason)
     {
-        // TODO: the side notification "LOG_LEFT" with the name and the reason comes with the notifications.
+        NotificationManager.StaticNewSideNotif(SideNotifType.pupilDeath, desc: Notice(nameof(LangKeys.LOG_LEFT), u, reason));
         Constants.Log(u.GameObject.Name + " left the tribe: " + ReasonText(reason));
         RemoveUnit(u);
         EngineObject.Destroy(u.GameObject);
@@ -431,7 +432,7 @@ public static partial class UnitManager
         {
             SelectionManager.Unselect();
         }
-        // TODO: the side notification "LOG_DIED" with the name and the reason comes with the notifications.
+        NotificationManager.StaticNewSideNotif(SideNotifType.pupilDeath, desc: Notice(nameof(LangKeys.LOG_DIED), u, reason));
         Constants.Log(u.GameObject.Name + " died: " + ReasonText(reason));
         SetAnimTrigger(u, Constants.deadHash);
         TimerManager.NewTimer(RemainsDelay, () => LeaveRemains(u), false, false);
@@ -476,6 +477,9 @@ public static partial class UnitManager
         u.sickFx?.SetActive(false);
         u.gatherFx?.Disable();
     }
+
+    // The finished text of a death or departure card: the key's text filled with the name and the reason.
+    private static string Notice(string key, UnitData u, string reason) => Extensions.Format(Lang.GetText(key), "[{0}]", [u.GameObject.Name, ReasonText(reason)]);
 
     private static string ReasonText(string reason) => Lang.IsKeyValid(reason) ? Lang.GetText(reason) : reason;
 }

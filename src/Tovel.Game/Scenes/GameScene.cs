@@ -53,6 +53,7 @@ public static class GameScene
         PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
         VictoryWidgets.Attach(game.gameUI!);
         JobsWindowWidgets.Attach(game.gameUI!);
+        NotificationWidgets.Attach(game.gameUI!);
 
         var sun = HeadlessGame.Child("Sun", game.Transform);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55f, 35f, 0f));
