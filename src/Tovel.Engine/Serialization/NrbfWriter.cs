@@ -12,8 +12,8 @@ namespace Tovel.Engine.Serialization;
 /// <remarks>
 /// Reference objects (records, arrays, lists) are written as top-level records in the order they
 /// are first reached, and every member that holds one holds a reference to its object id, so the
-/// same object reached twice is written once and two equal objects stay two; a string is written
-/// where its text is first met and referenced after. Structs and enumeration values are written
+/// same object reached twice is written once and two equal objects stay two; strings are written
+/// where they are first met and referenced after. Structs and enumeration values are written
 /// inline. The first record of each class carries its member names and types, later ones only
 /// point back to it. A list is written as the class library's generic list: its element array
 /// <c>_items</c> (exactly <c>Count</c> long; the empty lists of one kind share one empty array), <c>_size</c> and <c>_version</c> (always 0).
@@ -63,7 +63,6 @@ public sealed class NrbfWriter
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<NrbfShape, int> _metadata = [];
         private readonly Dictionary<NrbfShape, int> _emptyItems = [];
-        private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
         private readonly Queue<Pending> _pending = new();
         private int _nextId = LibraryId + 1;
 
@@ -358,26 +357,6 @@ public sealed class NrbfWriter
                 return;
             }
 
-            if (shape.Kind == NrbfShapeKind.String)
-            {
-                // Text is written once per value, not per instance: a save repeats the same keys
-                // and addresses hundreds of times, and a string cannot change.
-                var text = (string)value;
-                if (_strings.TryGetValue(text, out var written))
-                {
-                    w.Write((byte)NrbfRecordType.MemberReference);
-                    w.Write(written);
-                    return;
-                }
-
-                var stringId = _nextId++;
-                _strings[text] = stringId;
-                w.Write((byte)NrbfRecordType.BinaryObjectString);
-                w.Write(stringId);
-                w.Write(text);
-                return;
-            }
-
             if (_ids.TryGetValue(value, out var known))
             {
                 w.Write((byte)NrbfRecordType.MemberReference);
@@ -387,6 +366,13 @@ public sealed class NrbfWriter
 
             var id = _nextId++;
             _ids[value] = id;
+            if (shape.Kind == NrbfShapeKind.String)
+            {
+                w.Write((byte)NrbfRecordType.BinaryObjectString);
+                w.Write(id);
+                w.Write((string)value);
+                return;
+            }
 
             w.Write((byte)NrbfRecordType.MemberReference);
             w.Write(id);

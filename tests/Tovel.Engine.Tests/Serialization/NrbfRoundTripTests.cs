@@ -97,7 +97,7 @@ public sealed class NrbfRoundTripTests
     }
 
     [Fact]
-    public void Empty_lists_of_a_kind_and_equal_texts_are_written_once_yet_read_back_as_their_own()
+    public void Empty_lists_of_a_kind_share_one_array_in_the_stream_yet_read_back_as_their_own()
     {
         Node Leafless(int value) => new() { value = value };
         var tree = new Node { children = [Leafless(1), Leafless(2), Leafless(3)] };
@@ -111,11 +111,6 @@ public sealed class NrbfRoundTripTests
         Assert.Empty(back.children[1].children);
         Assert.True(three.Length - single.Length < 2 * 60, $"{three.Length - single.Length} bytes for two empty children");
 
-        // Two instances of one text: the second is a reference to the first.
-        var once = new NrbfWriter(_registry).Write(new Sample { text = new string('k', 200) });
-        var twice = new NrbfWriter(_registry).Write(new Sample { text = new string('k', 200), textList = [new string('k', 200)] });
-        Assert.True(twice.Length - once.Length < 50, $"{twice.Length - once.Length} bytes for the text again");
-        Assert.Equal(new string('k', 200), new NrbfReader(_registry).Read<Sample>(twice).textList[0]);
     }
 
     [Fact]
