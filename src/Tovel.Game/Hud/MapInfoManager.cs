@@ -35,6 +35,7 @@ public class MapInfoManager : Behaviour
     [NotCopied] private Action? _refreshResource;
     [NotCopied] private Action? _onHaltStart;
     [NotCopied] private Action<BuildingData>? _onBuilding;
+    [NotCopied] private Action<BuildingData>? _onDestroyed;
     [NotCopied] private Action<UnitData, string>? _onDeath;
     [NotCopied] private Action<CellInfo, ResourceType>? _onDepleted;
 
@@ -48,12 +49,14 @@ public class MapInfoManager : Behaviour
         _refreshResource ??= RefreshResource;
         _onHaltStart ??= OnHaltStart;
         _onBuilding ??= _ => RefreshBars();
+        _onDestroyed ??= HideLabelOf;
         _onDeath ??= (_, _) => RefreshBars();
         _onDepleted ??= (_, _) => RefreshResource();
         GameManager.onGameStart = (GameManager.onGameStart - _register) + _register;
         GameManager.onHaltStart = (GameManager.onHaltStart - _onHaltStart) + _onHaltStart;
         BuildingManager.onBuildingRepack += _onBuilding;
         BuildingManager.onCaravanSettled += _onBuilding;
+        BuildingManager.onBuildingDestroyed += _onDestroyed;
         UnitManager.onUnitDeath += _onDeath;
         CellManager.onResourceDepleted += _onDepleted;
     }
@@ -68,6 +71,7 @@ public class MapInfoManager : Behaviour
         GameManager.onHaltStart = (GameManager.onHaltStart - _onHaltStart) ?? (static () => { });
         BuildingManager.onBuildingRepack = (BuildingManager.onBuildingRepack - _onBuilding) ?? (static _ => { });
         BuildingManager.onCaravanSettled = (BuildingManager.onCaravanSettled - _onBuilding) ?? (static _ => { });
+        BuildingManager.onBuildingDestroyed = (BuildingManager.onBuildingDestroyed - _onDestroyed) ?? (static _ => { });
         UnitManager.onUnitDeath = (UnitManager.onUnitDeath - _onDeath) ?? (static (_, _) => { });
         CellManager.onResourceDepleted = (CellManager.onResourceDepleted - _onDepleted) ?? (static (_, _) => { });
         // The turn engine's lists die with the run; a manager that goes first leaves them its calls no longer.
@@ -92,6 +96,18 @@ public class MapInfoManager : Behaviour
         resource = ResourceType.none;
         RefreshResource();
         RefreshBars();
+    }
+
+    // A building destroyed between two refreshes takes its label with it at once; the others keep theirs.
+    private void HideLabelOf(BuildingData b)
+    {
+        foreach (var label in pool)
+        {
+            if (label && ReferenceEquals(label.Target, b))
+            {
+                label.Hide();
+            }
+        }
     }
 
     /// <summary>Toggles the pins: the resource shown again hides them, any other shows its pins instead.</summary>

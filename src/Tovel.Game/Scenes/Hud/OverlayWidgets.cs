@@ -92,16 +92,13 @@ public static class OverlayWidgets
         bg.RaycastTarget = false;
         var population = Counter(rt, "Population", new Vector2(8f, 0f), 90f, "icon_pupil", nameof(LangKeys.GAMEPLAY_POP));
         var workers = Counter(rt, "Workers", new Vector2(104f, 0f), 220f, "icon_buildings", nameof(LangKeys.GAMEPLAY_WORKERSHOUSING));
-        var display = rt.GameObject.AddComponent<TribeInfoDisplay>();
+        // The root's counters, awake with the game's own subscriptions, get their drawn face.
+        var display = ui.tribeInfoDisplay ??= rt.GameObject.AddComponent<TribeInfoDisplay>();
         display.population = population;
         display.workers = workers;
         display.root = rt.GameObject;
-        if (ui.tribeInfoDisplay is { } old && !ReferenceEquals(old, display))
-        {
-            Tovel.Engine.Core.EngineObject.DestroyImmediate(old);
-        }
-        ui.tribeInfoDisplay = display;
         rt.GameObject.SetActive(true);
+        display.RefreshPop();
         return display;
     }
 
@@ -139,14 +136,10 @@ public static class OverlayWidgets
         var layer = ShellWidgets.Child(root, "MapLabels", active: false);
         layer.Stretch();
         layer.SetSiblingIndex(0);
-        var manager = layer.GameObject.AddComponent<MapInfoManager>();
+        // The root's manager, awake with the game's own subscriptions, gets its drawn templates.
+        var manager = ui.mapInfoManager ??= layer.GameObject.AddComponent<MapInfoManager>();
         manager.pool = [HealthLabel(layer)];
         manager.pins = [Pin(layer)];
-        if (ui.mapInfoManager is { } old && !ReferenceEquals(old, manager))
-        {
-            Tovel.Engine.Core.EngineObject.DestroyImmediate(old);
-        }
-        ui.mapInfoManager = manager;
         foreach (var counter in bar.resourcesArray)
         {
             var type = counter.type;
@@ -157,6 +150,8 @@ public static class OverlayWidgets
         }
         layer.GameObject.AddComponent<PinKeyReader>().manager = manager;
         layer.GameObject.SetActive(true);
+        manager.RefreshBars();
+        manager.RefreshResource();
         return manager;
     }
 
