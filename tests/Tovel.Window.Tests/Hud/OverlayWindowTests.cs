@@ -167,6 +167,120 @@ public sealed class OverlayWindowTests : IDisposable
         }
     }
 
+    private const int LabelsFrame = 120;
+    private const int ZoomFrame = 130;
+    private const int ZoomedFrame = 200;
+
+    /// <summary>
+    /// A run saved once a pupil fell sick and a sawmill was hurt, continued in the real
+    /// window, its journey map closed: over each a health label stands with its status colour, and scrolling the view out
+    /// makes the labels smaller where they follow their owners.
+    /// </summary>
+    [Fact]
+    public void A_continued_run_shows_a_health_label_over_the_sick_pupil_and_the_hurt_sawmill_and_zooming_out_shrinks_them()
+    {
+        if (!TovelRun.HasDisplay)
+        {
+            Assert.Skip(TovelRun.NoDisplay);
+        }
+        using var run = new TovelRun();
+        var plan = Hurt(run.PathOf("headless"), run.PathOf("data"));
+        var script = run.PathOf("play.txt");
+        var lines = new System.Text.StringBuilder(Shell.MenuScript.Press(LabelsFrame - 20, "Escape"));
+        lines.Append(CultureInfo.InvariantCulture, $"{ZoomFrame - 1} move {F(Width / 2f)} {F(Height / 2f)}\n");
+        for (var i = 0; i < 12; i++)
+        {
+            lines.Append(CultureInfo.InvariantCulture, $"{ZoomFrame + i} wheel -1\n");
+        }
+        File.WriteAllText(script, lines.ToString());
+        string Shot(int frame) => run.PathOf(string.Create(CultureInfo.InvariantCulture, $"frame{frame}.png"));
+        var (code, output) = run.Run("--scene", GameScene.Name, "--fps", "240", "--script", script, "--frames", (ZoomedFrame + 2).ToString(CultureInfo.InvariantCulture),
+            "--screenshot-at", string.Join(',', new[] { LabelsFrame, ZoomedFrame }.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f}={Shot(f)}"))));
+        Assert.True(code == 0, $"tovel exited {code}:\n{output}");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+        var labels = Png.Load(Shot(LabelsFrame));
+        var zoomed = Png.Load(Shot(ZoomedFrame));
+        foreach (var (what, rect, colour) in plan.Labels)
+        {
+            var fill = Count(labels, rect, p => Near(p, colour));
+            Assert.True(fill > 12, $"{what}: the health bar at {rect} draws {fill} pixels of its status colour");
+        }
+        // Zoomed out, the labels are smaller: each draws fewer pixels of its colour.
+        foreach (var (what, rect, colour) in plan.ZoomedLabels)
+        {
+            var before = Count(labels, plan.Labels.Single(l => l.What == what).Rect, p => Near(p, colour));
+            var after = Count(zoomed, rect, p => Near(p, colour));
+            Assert.True(after > 4 && after < before, $"{what}: {before} pixels of its colour before zooming out, {after} after");
+        }
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, Tovel.Engine.Core.Color c)
+    {
+        static int C(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return Math.Abs(p.R - C(c.R)) + Math.Abs(p.G - C(c.G)) + Math.Abs(p.B - C(c.B)) < 40;
+    }
+
+    private readonly record struct Label(string What, Rect Rect, Tovel.Engine.Core.Color Colour);
+
+    private readonly record struct Hurts(List<Label> Labels, List<Label> ZoomedLabels);
+
+    /// <summary>
+    /// A quick game whose caravan settles and a sawmill is built; then a pupil falls sick and is
+    /// hurt, the sawmill is hurt, and the run is saved into both folders.
+    /// Continued headless from one, it says where the labels are drawn, before and after the
+    /// same zoom.
+    /// </summary>
+    private static Hurts Hurt(string headless, string data)
+    {
+        using (TestGame.StartQuickGame(headless, Width, Height, Seed))
+        {
+            var camp = TestGame.Settle();
+            EngineLoop.RunFrames(6);
+            var pupil = TestGame.FirstPupil();
+            var cell = camp.currentCell!.neighbourCells.OfType<CellInfo>().First(static c => c.building == null && c.type == CellType.plain && c.UnitCount == 0);
+            var mill = Tovel.Buildings.BuildingManager.NewPackedBuilding(BuildingType.sawmill, null, 0);
+            Tovel.Buildings.ResourceManager.packedBuildings.Add(mill);
+            Tovel.Buildings.BuildingManager.Unpack(cell, mill, pupil);
+            Tovel.Buildings.BuildingManager.Build(mill);
+            Tovel.Pupils.UnitManager.SetSick(pupil, 3);
+            pupil.damage = 25;
+            mill.damage = 30;
+            Tovel.Flow.Loader.Save(Constants.saveName);
+            Tovel.Flow.Loader.WaitForWrites();
+        }
+        Directory.CreateDirectory(data);
+        foreach (var f in Directory.GetFiles(headless))
+        {
+            File.Copy(f, Path.Combine(data, Path.GetFileName(f)), true);
+        }
+        using (TestGame.Continue(headless, Width, Height))
+        {
+            // The journey map a continued run opens, closed with Escape.
+            EngineLoop.RunFrames(10);
+            InputState.Queue(InputEvent.Down(Key.Escape));
+            EngineLoop.RunFrames(1);
+            InputState.Queue(InputEvent.Up(Key.Escape));
+            EngineLoop.RunFrames(20);
+            Assert.False(GameManager.currentGame!.gameUI!.journeyDisplay!.IsOpen, "Escape left the journey map open headless");
+            var manager = GameManager.currentGame!.gameUI!.mapInfoManager!;
+            List<Label> Read() => [.. manager.pool.Where(static l => l.GameObject.ActiveSelf).Select(l =>
+                new Label(l.Target is Tovel.Rules.UnitData ? "the sick pupil" : "the sawmill", ((RectTransform)l.bar!.mask!.Transform).WorldRect, l.bar.bar!.Color))];
+            var labels = Read();
+            Assert.Equal(["the sawmill", "the sick pupil"], labels.Select(static l => l.What));
+            Assert.Equal(Constants.sick, labels[1].Colour);
+            InputState.Queue(InputEvent.Move(new Vector2(Width / 2f, Height / 2f)));
+            EngineLoop.RunFrames(1);
+            for (var i = 0; i < 12; i++)
+            {
+                InputState.Queue(InputEvent.Scroll(-1f));
+                EngineLoop.RunFrames(1);
+            }
+            EngineLoop.RunFrames(ZoomedFrame - ZoomFrame - 12);
+            Assert.True(manager.pool[0].Transform.LocalScale.X < 0.9f, $"the labels are at scale {manager.pool[0].Transform.LocalScale.X} zoomed out");
+            return new Hurts(labels, Read());
+        }
+    }
+
     private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - (2 * by), r.Height - (2 * by));
 
     private static void Click(Vector2 at)

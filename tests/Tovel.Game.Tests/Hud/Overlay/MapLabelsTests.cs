@@ -129,11 +129,16 @@ public sealed class MapLabelsTests : SceneStepTest, IDisposable
             Assert.Same(SIconBank.genericIconByType[IconType.sick], icon.icon!.OverrideSprite);
             Assert.Equal(Constants.sick, Manager.pool[0].bar!.bar!.Color);
         });
-        Step("the sawmill damaged and shown, then destroyed between two refreshes", () =>
+        Step("the sawmill damaged and burning, shown, then destroyed between two refreshes", () =>
         {
             camp.damage = 2;
+            camp.burning = 3;
             Manager.RefreshBars();
             Assert.Equal(camp, Manager.pool[0].Target);
+            // A burning building shows the fire's colour and icon with the fire's days.
+            Assert.Equal(Constants.fire, Manager.pool[0].bar!.bar!.Color);
+            Assert.Same(SIconBank.genericIconByType[IconType.fire], Manager.pool[0].bar!.icon!.icon!.OverrideSprite);
+            Assert.Equal("3", Manager.pool[0].bar!.icon!.text!.Content);
             BuildingManager.RemoveBuilding(camp, true);
         });
         Check("its label is gone at once and stands over nothing", () =>
