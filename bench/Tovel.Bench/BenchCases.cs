@@ -61,6 +61,7 @@ public static class BenchCases
         Headless<UnitWindowBenchmarks>("unit-window"),
         Headless<BuildMenuBenchmarks>("build-menu"),
         Headless<JobsWindowBenchmarks>("jobs-window"),
+        Headless<MapLabelsBenchmarks>("map-labels"),
     ];
 
     /// <summary>The case of a name; none for an unknown one.</summary>

@@ -44,8 +44,10 @@ public static class DaySchedule
         new(DaySlot.planningStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.ClearPaidBuildings)),
         new(DaySlot.planningStart, nameof(GameSystem), nameof(GameManager) + "." + nameof(GameManager.RefreshCurrentMap)),
         new(DaySlot.planningStart, nameof(GameData), nameof(GameData) + "." + nameof(GameData.DayMode)),
-        // TODO: after the light, once they exist: the map overlay's bars and resources, the turn
-        // bar, the global weather effects' day.
+        // The day's damage shows over the map once the day is over; then the resource pins.
+        new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshBars)),
+        new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshResource)),
+        // TODO: after the light, once they exist: the turn bar, the global weather effects' day.
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
         // TODO: the turn sound, after the night, once the audio system exists.
         // Buildings earn their day's knowledge before the pupils set out to work.

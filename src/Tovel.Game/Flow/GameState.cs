@@ -70,6 +70,7 @@ public static class GameState
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
         new(Tovel.Hud.BuildPanel.Reset, typeof(Tovel.Hud.BuildPanel)),
+        new(Tovel.Hud.GoalDisplay.Reset, typeof(Tovel.Hud.GoalDisplay)),
         new(Tovel.Hud.BuildWindow.Reset, typeof(Tovel.Hud.BuildWindow)),
         new(CaravanInventoryManager.ResetStatics, typeof(CaravanInventoryManager)),
         new(static () => { Tovel.Hud.UnitWindowScript.ResetStatics(); Tovel.Hud.InfoWindowScript.ResetStatics(); }, typeof(Tovel.Hud.UnitWindowScript), typeof(Tovel.Hud.InfoWindowScript)),

@@ -53,6 +53,12 @@ public class GameUIScript : Behaviour
     /// <summary>The travel goal panel.</summary>
     public GoalDisplay? goalDisplay;
 
+    /// <summary>The tribe counters (population, housing and workers).</summary>
+    public TribeInfoDisplay? tribeInfoDisplay;
+
+    /// <summary>The health bars and resource pins over the map.</summary>
+    public MapInfoManager? mapInfoManager;
+
     /// <summary>The window that ends a won run.</summary>
     public VictoryDisplay? victoryDisplay;
 

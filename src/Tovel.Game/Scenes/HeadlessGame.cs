@@ -38,6 +38,8 @@ public static class HeadlessGame
         game.gameUI = ui.AddComponent<GameUIScript>();
         game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();
         game.gameUI.goalDisplay = ui.AddComponent<GoalDisplay>();
+        game.gameUI.tribeInfoDisplay = ui.AddComponent<TribeInfoDisplay>();
+        game.gameUI.mapInfoManager = ui.AddComponent<MapInfoManager>();
         game.gameUI.caravanInventoryManager = ui.AddComponent<CaravanInventoryManager>();
         game.gameUI.victoryDisplay = ui.AddComponent<VictoryDisplay>();
         game.gameUI.unitWindowScript = ui.AddComponent<UnitWindowScript>();

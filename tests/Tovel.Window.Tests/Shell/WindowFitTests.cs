@@ -26,15 +26,16 @@ public sealed class WindowFitTests : HeadlessModelTest
 
     private static Rect RectOf(string name) => SceneObjects.FindAll<RectTransform>(includeInactive: false).First(r => r.GameObject.Name == name).WorldRect;
 
-    // Every drawn part under a canvas that is shown, which does not lie on the screen.
-    private static void ExpectOnScreen(List<string> problems, string what, string canvas, int width, int height)
+    // Every drawn part under a canvas that is shown, which does not lie on the screen; the parts
+    // under an object named in away are left off the screen on purpose while that window is open.
+    private static void ExpectOnScreen(List<string> problems, string what, string canvas, int width, int height, string? away = null)
     {
         LayoutRebuilder.ForceRebuildAll();
         var canvases = CanvasesNamed(canvas).ToList();
         Assert.True(canvases.Count > 0, $"{what}: no canvas {canvas} is shown");
         foreach (var g in canvases.SelectMany(static c => c.GameObject.GetComponentsInChildren<Graphic>(includeInactive: false)))
         {
-            if (!g.Enabled || g.Color.A <= 0f)
+            if (!g.Enabled || g.Color.A <= 0f || (away is not null && Path(g.Transform).StartsWith(away + "/", StringComparison.Ordinal)) || g.GameObject.Name == away)
             {
                 continue;
             }
@@ -95,7 +96,8 @@ public sealed class WindowFitTests : HeadlessModelTest
         {
             var ui = GameManager.currentGame!.gameUI!;
             Assert.True(ui.journeyDisplay!.IsOpen);
-            ExpectOnScreen(problems, "the journey window", "GameScreenCanvas", width, height);
+            // The journey window moves the goal panel off the screen while it is open.
+            ExpectOnScreen(problems, "the journey window", "GameScreenCanvas", width, height, away: "GoalPanel");
             Assert.False(Overlap(RectOf("ResourceBar"), RectOf("DayCounter")), $"the resource bar {RectOf("ResourceBar")} and the day box {RectOf("DayCounter")} overlap");
 
             var pupil = TestGame.SettleAndFirstPupil();

@@ -111,7 +111,10 @@ public static class HudWidgets
     public static Hud Attach(GameUIScript ui, Transform root)
     {
         ArgumentNullException.ThrowIfNull(ui);
+        OverlayWidgets.GoalPanel(ui, root);
         var hud = Attach(root, ui.goalDisplay?.Transform as RectTransform);
+        OverlayWidgets.TribeCounters(ui, root);
+        OverlayWidgets.MapLabels(ui, root, hud.Bar);
         if (ui.journeyDisplay is { } old && !ReferenceEquals(old, hud.Journey))
         {
             Tovel.Engine.Core.EngineObject.DestroyImmediate(old);

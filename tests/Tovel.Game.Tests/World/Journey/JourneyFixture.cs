@@ -46,6 +46,9 @@ public abstract class JourneyFixture : IDisposable
         Game = new GameObject("Game").AddComponent<GameData>();
         Game.rng = new CustomRandom(Seed);
         GameManager.currentGame = Game;
+        // The language is loaded before the windows wake, as the boot loads it: a first lookup by
+        // a window would otherwise raise a language change in the middle of a test.
+        BrixTools.Lang.Init(BrixTools.Lang.Current);
         var ui = new GameObject("UI");
         Game.gameUI = ui.AddComponent<GameUIScript>();
         Game.gameUI.journeyDisplay = ui.AddComponent<JourneyDisplay>();

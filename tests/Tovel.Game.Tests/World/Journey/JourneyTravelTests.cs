@@ -125,7 +125,7 @@ public sealed class JourneyTravelTests : JourneyFixture
         Assert.Equal(0, JourneyManager.currentGoal);
         Assert.Same(target, JourneyManager.currentGoalData);
         Assert.Equal([target], raised);
-        Assert.Same(target, Game.gameUI!.goalDisplay!.shown);
+        Assert.Same(target, Game.gameUI!.goalDisplay!.currentData);
 
         // No fisherman yet, then a fisherman but too little wood: each click only sets the goal again.
         JourneyManager.GoTo(target);
