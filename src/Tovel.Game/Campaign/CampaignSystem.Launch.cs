@@ -179,6 +179,19 @@ public partial class CampaignSystem
             placed.owned = b.owned;
             placed.damage = b.damage;
             placed.tier = 1;
+            placed.constructing = false;
+            placed.packed = false;
+            // The first tier's look of its set, the other set hidden.
+            var shown = placed.permanent ? placed.staticTierRoots : placed.mobileTierRoots;
+            var other = placed.permanent ? placed.mobileTierRoots : placed.staticTierRoots;
+            for (var r = 0; r < shown.Length; r++)
+            {
+                shown[r]?.SetActive(r < 1);
+            }
+            foreach (var root in other)
+            {
+                root?.SetActive(false);
+            }
             cell.building = placed;
             if (!placed.owned && !cell.explored)
             {
