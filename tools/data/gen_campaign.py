@@ -101,7 +101,7 @@ CHAPTER_1 = {
     "tribe": "tribe_wanderers",
     "halts": [HALT_1, HALT_2],
     "paths": [{"startCoord": [0, 0], "destCoord": [1, 2], "pathSO": "path_trail"},
-              {"startCoord": [1, 2], "destCoord": [9, 2], "pathSO": "path_river"}],
+              {"startCoord": [1, 2], "destCoord": [9, 2], "pathSO": "path_trail"}],
     "startHaltIndex": [0, 0],
     "units": [unit("pupil", CAMPAIGN_UNIT, (4, 5), W1, jobs=[("builder", 40), ("gatherer", 20)]),
               unit("pupil", "Liss", (3, 5), W1, jobs=[("fruitGatherer", 30)]),
