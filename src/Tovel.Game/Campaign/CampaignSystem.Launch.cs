@@ -94,9 +94,15 @@ public partial class CampaignSystem
         if (journey.halts[0][0] is { } corner)
         {
             corner.xy = new Vector2Int(-1, 2);
+            // The current position is the current halt's own: a start in the corner slot is now
+            // shown at (-1, 2), and the journey's roads only leave the halt whose position it holds.
+            if (journey.indices == new Vector2Int(0, 0))
+            {
+                journey.currentPos = corner.xy;
+            }
         }
         game.journey = journey;
-        Step(10, "journey at " + Xy(journey.currentPos));
+        Step(10, "journey at " + Xy(journey.indices) + ", shown at " + Xy(journey.currentPos));
 
         NewMapRoot(game);
         Step(11, "map root");

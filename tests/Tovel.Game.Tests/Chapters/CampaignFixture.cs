@@ -88,6 +88,8 @@ public abstract class CampaignFixture : IDisposable
             halts = [.. halts],
             paths = paths,
             startHaltIndex = halts[0].xy,
+            // Enough of everything for any road's cost.
+            startResources = [.. Enumerable.Repeat(200, (int)ResourceType.length)],
         };
     }
 

@@ -37,7 +37,7 @@ public sealed class ChapterLaunchTests : CampaignFixture
             "7. stock fruits 20 wood 15 stone 5",
             "8. halts (0, 0) halt_fertile size_tiny (1, 2) halt_ancientForest size_tiny",
             "9. roads (0, 0)>(1, 2) (1, 2)>end",
-            "10. journey at (0, 0)",
+            "10. journey at (0, 0), shown at (-1, 2)",
             "11. map root",
             "12. events 0, encounters 0",
             "13. map 10x8",
