@@ -101,9 +101,14 @@ public abstract class CampaignFixture : IDisposable
     /// <summary>Travels as a player does: the goal picked, the road taken, the packing screen left.</summary>
     protected static void TravelTo(HaltData? dest)
     {
-        Tovel.World.JourneyManager.GoTo(dest);
-        Tovel.World.JourneyManager.GoTo(dest);
-        GameManager.currentGame!.gameUI!.caravanInventoryManager!.Depart();
+        // On the loop, as a click is: the halt's load resumes there, frame by frame.
+        _ = GameScript.OnLoop(() =>
+        {
+            Tovel.World.JourneyManager.GoTo(dest);
+            Tovel.World.JourneyManager.GoTo(dest);
+            GameManager.currentGame!.gameUI!.caravanInventoryManager!.Depart();
+            return Task.CompletedTask;
+        });
         EngineLoop.RunFrames(5, 0f);
     }
 }
