@@ -25,7 +25,7 @@ public static class CampaignWidgets
         root.SetParent(parent, false);
         root.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(1720f, -140f));
         root.GameObject.AddComponent<Image>().Color = MenuWidgets.WindowColor;
-        var titleRt = ShellWidgets.TopLeft(root, "WindowTitle", new Vector2(40f, -20f), new Vector2(900f, 70f));
+        var titleRt = ShellWidgets.TopLeft(root, "ChaptersTitle", new Vector2(40f, -20f), new Vector2(900f, 70f));
         ShellWidgets.Label(titleRt, nameof(LangKeys.CAMPAIGN_SELECTCHAPTER), 44).Color = PopupWidgets.TitleColor;
 
         var display = host.AddComponent<CampaignChapterDisplay>();
@@ -48,22 +48,22 @@ public static class CampaignWidgets
             buttons[i] = b;
         }
 
-        var iconRt = ShellWidgets.TopLeft(root, "Picture", new Vector2(520f, -110f), new Vector2(400f, 400f));
+        var iconRt = ShellWidgets.TopLeft(root, "ChapterPicture", new Vector2(520f, -110f), new Vector2(400f, 400f));
         var icon = iconRt.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var nameRt = ShellWidgets.TopLeft(root, "ChapterTitle", new Vector2(960f, -110f), new Vector2(720f, 70f));
         var title = ShellWidgets.Label(nameRt, string.Empty, 40);
         title.Color = PopupWidgets.TitleColor;
-        var loreRt = ShellWidgets.TopLeft(root, "Text", new Vector2(960f, -200f), new Vector2(720f, 560f));
+        var loreRt = ShellWidgets.TopLeft(root, "ChapterText", new Vector2(960f, -200f), new Vector2(720f, 560f));
         var lore = ShellWidgets.Label(loreRt, string.Empty, 30, TextAnchor.UpperLeft);
         lore.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var next = ShellWidgets.Button(root, "Next", new Vector2(1300f, -830f), new Vector2(380f, 84f), 36);
+        var next = ShellWidgets.Button(root, "ChapterNext", new Vector2(1300f, -830f), new Vector2(380f, 84f), 36);
         next.SetText(nameof(LangKeys.GENERIC_NEXT));
-        var play = ShellWidgets.Button(root, "Play", new Vector2(1300f, -830f), new Vector2(380f, 84f), 36);
+        var play = ShellWidgets.Button(root, "ChapterPlay", new Vector2(1300f, -830f), new Vector2(380f, 84f), 36);
         play.SetText(nameof(LangKeys.MENU_PLAY));
-        var backButton = ShellWidgets.Button(root, "Back", new Vector2(40f, -830f), new Vector2(440f, 84f), 30);
+        var backButton = ShellWidgets.Button(root, "ChapterBack", new Vector2(40f, -830f), new Vector2(440f, 84f), 30);
         back = backButton;
         backButton.Set(display.Close, nameof(LangKeys.MENU_BACK_MAIN), null, true, null);
 
