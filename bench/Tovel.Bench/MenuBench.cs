@@ -73,7 +73,7 @@ public static class MenuBench
         GameBoot.Start(MainScene.Name).Forget();
         var frames = 0;
         MainMenuScript? menu = null;
-        while (frames++ < MaxFrames && (menu is null || EventSystem.CurrentSelected != menu.quickButton?.GameObject))
+        while (frames++ < MaxFrames && (menu is null || EventSystem.CurrentSelected != menu.campaingButton?.GameObject))
         {
             EngineLoop.RunFrame(Frame);
             menu ??= SceneObjects.Find<MainMenuScript>();

@@ -47,7 +47,7 @@ def write_all():
         path = os.path.join(DATA, folder, file)
         os.makedirs(os.path.dirname(path), exist_ok=True)
         with open(path, "w", encoding="utf-8", newline="\n") as f:
-            json.dump(items if folder != "banks" else items[0], f, indent=2, ensure_ascii=False)
+            json.dump(items if folder not in ("banks", "campaign") else items[0], f, indent=2, ensure_ascii=False)
             f.write("\n")
     lang = os.path.join(ROOT, "assets", "lang", "en_US.json")
     os.makedirs(os.path.dirname(lang), exist_ok=True)

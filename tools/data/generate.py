@@ -14,6 +14,7 @@ import gen_buildmenu
 import gen_orders
 import gen_pack
 import gen_notif
+import gen_campaign
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -49,6 +50,7 @@ def main():
     gen_orders.orders()
     gen_pack.pack()
     gen_notif.notif()
+    gen_campaign.campaign()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

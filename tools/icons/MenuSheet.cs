@@ -5,8 +5,8 @@ namespace Tovel.Tools.Icons;
 
 /// <summary>
 /// The main menu's and the quick game window's pictures, in an atlas of their own beside the icon
-/// atlas: the game's emblem, the four tribes' emblems, their regions, the two journey lengths and
-/// the menu's landscape. Drawn with the icon set's painter, outline and palette, larger.
+/// atlas: the game's emblem, the four tribes' emblems, their regions, the campaign chapters' pictures,
+/// the two journey lengths and the menu's landscape. Drawn with the icon set's painter, outline and palette, larger.
 /// </summary>
 internal static class MenuSheet
 {
@@ -28,6 +28,11 @@ internal static class MenuSheet
         {
             var tribe = t;
             list.Add(new("menu_tribe_" + t, 128, p => MenuArt.Emblem(p, tribe)));
+        }
+        for (var c = 0; c < 5; c++)
+        {
+            var chapter = c;
+            list.Add(new("menu_chapter_" + c, 256, p => ChapterArt.Chapter(p, chapter)));
         }
         list.Add(new("menu_path_short", 128, p => MenuArt.Path(p, false)));
         list.Add(new("menu_path_long", 128, p => MenuArt.Path(p, true)));

@@ -88,6 +88,14 @@ public static class EncounterManager
         _ = count;
     }
 
+    /// <summary>Makes a chapter's scheduled encounters the halt's schedule; nothing is scheduled yet.</summary>
+    [StandIn("World events")]
+    public static void GenerateCampaignEncounters(List<EncounterData> encounters)
+    {
+        // TODO: the scripted encounters arrive on their day with the encounter rules.
+        _ = encounters;
+    }
+
     /// <summary>Recreates a saved encounter on the cell, so far always from the tribe's first encounter template; its unit is linked at the end of the load.</summary>
     [StandIn("World events")]
     public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)

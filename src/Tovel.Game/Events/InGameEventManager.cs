@@ -40,6 +40,14 @@ public static class InGameEventManager
         // TODO: the schedule of major and minor events comes with the event rules.
     }
 
+    /// <summary>Makes a chapter halt's events the schedule, clearing the running ones; nothing is scheduled yet.</summary>
+    [StandIn("World events")]
+    public static void GenerateCampaignEvents(List<Tovel.Campaign.CampaignAlea> aleas)
+    {
+        // TODO: the scheduled events strike on their day with the event rules.
+        _ = aleas;
+    }
+
     /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
     [StandIn("World events")]
     public static void OffsetMajorAlea(int mod) => _ = mod;

@@ -76,6 +76,20 @@ public static class PointOfInterestManager
         return Place(template, cell, poiIndex++);
     }
 
+    /// <summary>
+    /// A chapter's own point of interest from its template address on the cell; so far only placed,
+    /// without the chapter's data. Faults when the address names no point of interest.
+    /// </summary>
+    [StandIn("World events")]
+    public static PointOfInterestData NewScriptedPoi(string prefab, CellInfo cell, Tovel.Campaign.CampaignPoi? infos)
+    {
+        // TODO: the chapter's bonus, unit and temple data are applied with the point-of-interest rules.
+        _ = infos;
+        var template = AssetCatalogue.TryLoad<PointOfInterestData>(prefab)
+            ?? throw new InvalidOperationException("no point of interest at the address '" + prefab + "'");
+        return Place(template, cell, poiIndex++);
+    }
+
     /// <summary>A saved point of interest, restored on the cell under its id; so far its three flags.</summary>
     [StandIn("World events")]
     public static async Task<PointOfInterestData> NewPoI(PoIType type, int variation, CellInfo cell, POISaveData save, int id)

@@ -150,10 +150,14 @@ public class LoadingCanvas : Behaviour
                 break;
             case GameModeEnum.CAMPAIGN:
                 WaitOnGameStart();
-                if (CampaignManager.system is not { } campaign || !campaign.LaunchTutorial(chapterId))
+                if (CampaignManager.system is not { } campaign)
                 {
-                    Fail("chapter " + chapterId.ToString(CultureInfo.InvariantCulture) + " cannot be launched");
+                    Fail("no campaign system in the scene");
+                    return;
                 }
+                // Watched to its end, not only to its first wait: a chapter that fails after the
+                // game has started is as lost as one that never began.
+                WatchChapter(campaign.LaunchTutorial(chapterId), "chapter " + (chapterId + 1).ToString(CultureInfo.InvariantCulture) + " cannot be launched");
                 break;
             case GameModeEnum.QUICK:
                 WaitOnMapGenerated();
@@ -301,6 +305,29 @@ public class LoadingCanvas : Behaviour
             Fail(reason);
         }
     }
+
+    private void WatchChapter(Task<bool> launch, string reason) => WatchChapterLaunch(launch, reason).Forget("the launch of a chapter");
+
+    private async Task WatchChapterLaunch(Task<bool> launch, string reason)
+    {
+        bool started;
+        try
+        {
+            started = await launch;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(e, "[LOADING] The chapter could not be launched");
+            started = false;
+        }
+        if (!started && this)
+        {
+            Fail(reason);
+        }
+    }
+
+    /// <summary>A run that failed after it started (a campaign halt that did not load): back to the menu with the message of a failed start.</summary>
+    public void ReturnToMenuAfterFailure(string reason) => Fail(reason);
 
     // The mended failure: the screen never stays up over a game that did not start.
     private void Fail(string reason)

@@ -51,6 +51,9 @@ public static class HeadlessGame
         // The bodies walk and the action phase sets the units to work.
         root.AddComponent<Tovel.Pupils.UnitSystem>();
 
+        // The campaign system turns the scene into a chapter when the menu asked for one.
+        root.AddComponent<Tovel.Campaign.CampaignSystem>();
+
         var system = root.AddComponent<GameSystem>();
         system.game = game;
         system.defaultMapType = SHaltBank.startHaltData;

@@ -32,6 +32,12 @@ public static class MainScene
 
         /// <summary>The quick game window's play button, shown once the quick game entry opened the window.</summary>
         public required DynamicButtonScript Play { get; init; }
+
+        /// <summary>The campaign entry, and the chapter list it opens.</summary>
+        public DynamicButtonScript? Campaign { get; init; }
+
+        /// <summary>The campaign's chapter list.</summary>
+        public CampaignChapterDisplay? Chapters { get; init; }
     }
 
     /// <summary>The menu of the scene opened last; none before the first.</summary>
@@ -47,7 +53,7 @@ public static class MainScene
     public static Parts Build()
     {
         var menu = MenuScenes.BuildMain();
-        return new Parts { Canvas = menu.Canvas, QuickGame = menu.QuickGame, Continue = MainMenuScript._saveExist ? menu.Continue : null, Quit = menu.Quit, Play = menu.Play };
+        return new Parts { Canvas = menu.Canvas, QuickGame = menu.QuickGame, Continue = MainMenuScript._saveExist ? menu.Continue : null, Quit = menu.Quit, Play = menu.Play, Campaign = menu.Campaign, Chapters = menu.Chapters };
     }
 
     /// <summary>A new quick game with the first tribe: the loading screen loads "Game" and starts it.</summary>

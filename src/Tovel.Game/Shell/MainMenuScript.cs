@@ -6,13 +6,16 @@ namespace Tovel.Shell;
 /// <summary>
 /// The main menu: when it wakes it loads the settings and the player's profile (an unreadable
 /// profile is kept aside and the player told), and offers continuing the saved run only when the
-/// autosave can be loaded; its other entries are the quick game and the entries of windows not
-/// built yet, which stay hidden. The quick game entry holds the first focus while the campaign's is hidden.
+/// autosave can be loaded; its other entries are the campaign's chapter list, the quick game and
+/// the entries of windows not built yet, which stay hidden. The campaign entry holds the first focus.
 /// </summary>
 public class MainMenuScript : Behaviour
 {
-    /// <summary>The campaign entry (hidden until the chapter list exists).</summary>
+    /// <summary>The campaign entry.</summary>
     public DynamicButtonScript? campaingButton;
+
+    /// <summary>The campaign's chapter list.</summary>
+    public CampaignChapterDisplay? campaignDisplay;
 
     /// <summary>The quick game entry.</summary>
     public DynamicButtonScript? quickButton;
@@ -45,6 +48,9 @@ public class MainMenuScript : Behaviour
         quick?.Open();
     }
 
+    /// <summary>Opens the campaign's chapter list.</summary>
+    public void CampaignClick() => campaignDisplay?.Open();
+
     /// <summary>Continues the saved run; the continue button's listeners go first, so a second click does nothing.</summary>
     public void Load()
     {
@@ -72,8 +78,10 @@ public class MainMenuScript : Behaviour
         // The column wraps over the entries shown.
         if (quickButton is { Navigation.Mode: NavigationMode.Explicit } && quitButton is { Navigation.Mode: NavigationMode.Explicit })
         {
-            quickButton.Navigation.SelectOnUp = shown ? continueButton : quitButton;
-            quitButton.Navigation.SelectOnDown = shown ? continueButton : quickButton;
+            // The first entry under the continue entry is the campaign's when it shows.
+            var first = campaingButton is { Navigation.Mode: NavigationMode.Explicit } c && c.GameObject.ActiveSelf ? c : quickButton;
+            first.Navigation.SelectOnUp = shown ? continueButton : quitButton;
+            quitButton.Navigation.SelectOnDown = shown ? continueButton : first;
         }
     }
 
@@ -99,6 +107,7 @@ public class MainMenuScript : Behaviour
         ReadProfile();
         RefreshContinue();
         quickButton?.SetClickCall(StandardClick);
+        campaingButton?.SetClickCall(CampaignClick);
     }
 
     protected override void OnStart()

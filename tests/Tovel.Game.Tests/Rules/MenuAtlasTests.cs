@@ -19,7 +19,8 @@ public sealed class MenuAtlasTests
         Assert.Equal(File.ReadAllText(Shipped("sprites/menu/menu.json")), index);
         var atlas = SpriteAtlas.LoadFile(Shipped("sprites/menu/menu.json"));
         string[] asked = ["menu_logo", "menu_background", "menu_path_short", "menu_path_long",
-            .. Enumerable.Range(0, 4).SelectMany(static t => new[] { "menu_tribe_" + t, "menu_region_" + t })];
+            .. Enumerable.Range(0, 4).SelectMany(static t => new[] { "menu_tribe_" + t, "menu_region_" + t }),
+            .. Enumerable.Range(0, Tovel.Rules.Constants.CAMPAIGN_CHAPTER_COUNT).Select(CampaignWidgets.PictureName)];
         Assert.All(asked, name => Assert.NotNull(MenuWidgets.Picture(name)));
         Assert.Equal(asked.Order(), atlas.Sprites.Keys.Order());
     }

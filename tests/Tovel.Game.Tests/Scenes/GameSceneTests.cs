@@ -35,11 +35,14 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
     {
         Boot(MainScene.Name, seed: 5);
         Step("the interface takes the keys", Tovel.Engine.UI.UISystem.Install);
-        Check("the quick game is selected first", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Check("the campaign is selected first", () => Assert.Same(MainScene.Current!.Campaign!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("down", Key.Down);
-        Check("down goes to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Check("down goes to the quick game", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("down again", Key.Down);
-        Check("and round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Check("then to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down once more", Key.Down);
+        Check("and round to the top", () => Assert.Same(MainScene.Current!.Campaign!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down to the quick game", Key.Down);
         Press("enter", Key.Enter);
         // The quick game window: down to the journey length, down to play, and play.
         Press("down to the journey length", Key.Down);
@@ -120,11 +123,11 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         });
         Step("back to the menu", () => LoadingCanvas.instance!.LoadScene(MainScene.Name));
         var pupils = 0;
-        Check("the menu now offers to continue, the quick game focused first", () =>
+        Check("the menu now offers to continue, the campaign focused first", () =>
         {
             Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
             Assert.NotNull(MainScene.Current!.Continue);
-            Assert.Same(MainScene.Current.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
+            Assert.Same(MainScene.Current.Campaign!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected);
             pupils = STribesBank.tribeById[0].numberOfPupil;
         });
         Step("continue", MainScene.ContinueGame);

@@ -226,6 +226,8 @@ public sealed class LoadingScreenTests : SceneStepTest, IDisposable
         {
             Loading.tribe = 999;
             Loading.tribeSO = null;
+            // The last chapter has no data yet.
+            Loading.chapterId = Constants.CAMPAIGN_CHAPTER_COUNT - 1;
             Loading.LoadScene(GameScene.Name, mode);
         });
         Until("back on the menu with the screen hidden", () => SceneManager.ActiveScene.Name == MainScene.Name && !Loading.IsShown, 120);

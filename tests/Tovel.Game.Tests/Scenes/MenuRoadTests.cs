@@ -102,10 +102,10 @@ public sealed class MenuRoadTests : SceneStepTest, IDisposable
 
     private void CheckTheMenuWithoutASave()
     {
-        Check("the menu: no continue without a save, the quick game focused", () =>
+        Check("the menu: no continue without a save, the campaign focused", () =>
         {
             Assert.False(Menu.continueButton!.GameObject.ActiveSelf);
-            Assert.Same(Menu.quickButton!.GameObject, EventSystem.CurrentSelected);
+            Assert.Same(Menu.campaingButton!.GameObject, EventSystem.CurrentSelected);
         });
     }
 
@@ -192,6 +192,7 @@ public sealed class MenuRoadTests : SceneStepTest, IDisposable
     {
         Boot(MainScene.Name, seed: 5);
         CheckTheMenuWithoutASave();
+        Press("down to the quick game", Key.Down);
         Press("open the quick game", Key.Enter);
         Check("the quick game window, its first tribe focused", () =>
         {

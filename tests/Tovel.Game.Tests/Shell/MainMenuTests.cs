@@ -64,12 +64,12 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_save_the_quick_game_entry_has_the_first_focus_and_continue_is_hidden()
+    public void Without_a_save_the_campaign_entry_has_the_first_focus_and_continue_is_hidden()
     {
         var menu = Open();
 
         Assert.False(menu.Continue.GameObject.ActiveSelf);
-        Assert.Same(menu.QuickGame.GameObject, EventSystem.CurrentSelected);
+        Assert.Same(menu.Campaign.GameObject, EventSystem.CurrentSelected);
         Assert.All(menu.Hidden, static b => Assert.False(b.GameObject.ActiveSelf));
     }
 
@@ -80,7 +80,7 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.True(Loader.SaveExists());
         Assert.False(menu.Continue.GameObject.ActiveSelf);
-        Assert.Same(menu.QuickGame.GameObject, EventSystem.CurrentSelected);
+        Assert.Same(menu.Campaign.GameObject, EventSystem.CurrentSelected);
     }
 
     [Fact]
@@ -214,6 +214,7 @@ public sealed class MainMenuTests : IDisposable
     public void The_keyboard_alone_picks_a_tribe_and_a_journey_and_plays_and_a_locked_choice_leads_back()
     {
         var menu = Open(Unlocked([0, 5], []));
+        PlayerInput.Press(Key.Down);
         PlayerInput.Press(Key.Enter);
         Assert.True(menu.Quick.IsOpen);
 

@@ -58,6 +58,7 @@ public sealed class MenuRoadWindowTests : HeadlessModelTest
             }
             // The splash takes three seconds, then the menu loads.
             run.WaitForFrame(150);
+            Key("Down", 12);      // from the campaign to the quick game
             Key("Return", 24);    // the quick game window
             Key("Down", 12);      // the journey length
             Key("Down", 12);      // play

@@ -77,7 +77,7 @@ public sealed class MenuWindowTests : HeadlessModelTest
     }
 
     [Fact]
-    public void The_main_menu_shows_the_focused_quick_game_entry_its_landscape_and_no_continue_without_a_save()
+    public void The_main_menu_shows_the_focused_campaign_entry_the_quick_game_its_landscape_and_no_continue_without_a_save()
     {
         if (!TovelRun.HasDisplay)
         {
@@ -88,9 +88,10 @@ public sealed class MenuWindowTests : HeadlessModelTest
         var m = Model("menu");
         var problems = new List<string>();
 
-        Expect(problems, png, "the focused quick game entry", Clear(m["QuickGame"]), Focused);
+        Expect(problems, png, "the focused campaign entry", Clear(m["Campaign"]), Focused);
+        Expect(problems, png, "the quick game entry", Clear(m["QuickGame"]), ShellWidgets.ButtonColor);
         Expect(problems, png, "no continue entry", Clear(m["Continue"]), MenuWidgets.Backdrop);
-        Expect(problems, png, "no campaign entry below", Clear(m["Custom"]), MenuWidgets.Backdrop);
+        Expect(problems, png, "no custom game entry below", Clear(m["Custom"]), MenuWidgets.Backdrop);
         // The landscape's sky, in its top quarter.
         var land = m["Landscape"].WorldRect;
         var sky = Gallery.At(png, land.X + (land.Width * 0.3f), land.Y + (land.Height * 0.85f));

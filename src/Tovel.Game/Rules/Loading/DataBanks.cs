@@ -10,6 +10,7 @@ internal static class DataBanks
     [
         typeof(SJobsAssetBank), typeof(SGameEffectBank), typeof(SBuildingsAssetBank), typeof(SEncounterEffectBank),
         typeof(SKnowledgeAssetBank), typeof(SInventoryBank), typeof(STribesBank), typeof(SHaltBank), typeof(SIconBank),
+        typeof(Tovel.Campaign.SCampaignBank),
     ];
 
     /// <summary>Empties every registry. The game itself never does: its registries are filled once per process.</summary>
@@ -24,6 +25,7 @@ internal static class DataBanks
         STribesBank.Reset();
         SHaltBank.Reset();
         SIconBank.Reset();
+        Tovel.Campaign.SCampaignBank.Reset();
     }
 
     /// <summary>
@@ -96,6 +98,7 @@ internal static class DataBanks
         yield return ("SIconBank.jobIconByJob", SIconBank.jobIconByJob.Count);
         yield return ("SIconBank.inTextIconByCode", SIconBank.inTextIconByCode.Count);
         yield return ("SIconBank.trapIconByResource", SIconBank.trapIconByResource.Count);
+        yield return ("SCampaignBank.campaign.chapters", Tovel.Campaign.SCampaignBank.campaign.chapters.Count);
     }
 
     private static void Register(Behaviour bank)
@@ -111,6 +114,7 @@ internal static class DataBanks
             case TribesBank b: b.Register(); break;
             case HaltBank b: b.Register(); break;
             case IconBank b: b.Register(); break;
+            case Tovel.Campaign.CampaignBank b: b.Register(); break;
             default:
                 throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{bank.GetType().Name} is not a bank."));
         }

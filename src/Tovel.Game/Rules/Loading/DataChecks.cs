@@ -27,6 +27,7 @@ internal static class DataChecks
         checks.Banks();
         checks.Cycles();
         checks.Spawns();
+        Tovel.Campaign.ChapterChecks.Run(data, problems);
     }
 
     /// <summary>True when a job bonus changes anything about the unit that gets it.</summary>

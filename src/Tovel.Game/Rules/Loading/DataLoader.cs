@@ -32,6 +32,7 @@ public static partial class DataLoader
         ("haltSizes", typeof(HaltSizeSO)),
         ("haltPaths", typeof(HaltPathSO)),
         ("inventoryObjects", typeof(InventoryObjectSO)),
+        ("campaign", typeof(Tovel.Campaign.Chapter)),
     ];
 
     /// <summary>The bank files and the bank components they set up, in registration order.</summary>
@@ -46,6 +47,7 @@ public static partial class DataLoader
         ("banks/tribes.json", typeof(TribesBank)),
         ("banks/halts.json", typeof(HaltBank)),
         ("banks/icons.json", typeof(IconBank)),
+        ("campaign/campaign.json", typeof(Tovel.Campaign.CampaignBank)),
     ];
 
     private static readonly JsonDocumentOptions _jsonOptions = new()
@@ -88,6 +90,11 @@ public static partial class DataLoader
             }
             foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             {
+                // A bank's own file may sit among the definitions it lists.
+                if (BankFiles.Any(b => b.File == folder + "/" + Path.GetFileName(file)))
+                {
+                    continue;
+                }
                 loading.ReadDefinitions(file, kind);
             }
         }
@@ -358,6 +365,14 @@ public static partial class DataLoader
                     Problem(fieldPath, "a value record cannot hold a reference");
                     continue;
                 }
+                if (field.FieldType == typeof(int[]) && field.IsDefined(typeof(IndexedByResourceAttribute), false))
+                {
+                    if (ReadResourceAmounts(property.Value, fieldPath, out var amounts))
+                    {
+                        field.SetValue(target, amounts);
+                    }
+                    continue;
+                }
                 if (ReadValue(property.Value, field.FieldType, fieldPath, v => field.SetValue(target, v), out var value))
                 {
                     field.SetValue(target, value);
@@ -507,6 +522,43 @@ public static partial class DataLoader
                 return false;
             }
             value = record;
+            return true;
+        }
+
+        // Resource names to amounts, into an array by resource value as the rules read it.
+        private bool ReadResourceAmounts(JsonElement e, string path, out int[]? amounts)
+        {
+            amounts = null;
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return true;
+            }
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                return Fail(path, "expected resource names to amounts", e);
+            }
+            var read = new List<(int Index, int Amount)>();
+            foreach (var property in e.EnumerateObject())
+            {
+                var entryPath = path + "." + property.Name;
+                if (!Enum.TryParse<ResourceType>(property.Name, false, out var resource) || !Enum.IsDefined(resource)
+                    || char.IsDigit(property.Name[0]) || resource == ResourceType.length)
+                {
+                    Problem(entryPath, "unknown resource '" + property.Name + "'");
+                    continue;
+                }
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var amount))
+                {
+                    _ = Fail(entryPath, "expected an integer", property.Value);
+                    continue;
+                }
+                read.Add(((int)resource, amount));
+            }
+            amounts = new int[read.Count == 0 ? 0 : read.Max(static r => r.Index) + 1];
+            foreach (var (index, amount) in read)
+            {
+                amounts[index] = amount;
+            }
             return true;
         }
 

@@ -12,8 +12,6 @@ public class InGameEventData
     /// <summary>Its forecast has been revealed to the player.</summary>
     public bool known;
 
-    // TODO: the campaign's goal-target type replaces object once the campaign lands.
     /// <summary>Targets imposed by a campaign chapter instead of the event's own choice.</summary>
-    [StandIn("Campaign")]
-    public List<object>? overrideTargets;
+    public List<Tovel.Campaign.CGoalTarget>? overrideTargets;
 }

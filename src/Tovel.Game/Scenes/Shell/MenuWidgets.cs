@@ -7,8 +7,8 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The splash screen, the main menu and the quick game window put together as a designer would:
 /// the menu's pictures come from the menu atlas (tools/icons), its texts from the language files.
-/// The menu's entries for windows not built yet (campaign, custom game, settings, statistics) are
-/// made and left hidden.
+/// The menu's entries for windows not built yet (custom game, settings, statistics) are made and
+/// left hidden.
 /// </summary>
 public static class MenuWidgets
 {
@@ -38,6 +38,9 @@ public static class MenuWidgets
         public required DynamicButtonScript LongPath { get; init; }
         public required TribeButton[] Tribes { get; init; }
         public required GameObject Locked { get; init; }
+        public required DynamicButtonScript Campaign { get; init; }
+        public required CampaignChapterDisplay Chapters { get; init; }
+        public required DynamicButtonScript ChaptersBack { get; init; }
     }
 
     /// <summary>The splash scene's canvas: one logo with its caption, faded in, then the main menu.</summary>
@@ -100,22 +103,22 @@ public static class MenuWidgets
             return b;
         }
         var cont = Entry("Continue", nameof(LangKeys.MENU_LOAD), -420f);
-        var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -520f);
-        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -620f);
+        var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -620f);
+        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -720f);
         quit.SetClickCall(Application.Quit);
-        // TODO: each entry shows, in the column, once its window exists: the chapter list, the custom game, the settings, the statistics.
-        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -720f);
+        // TODO: each entry shows, in the column, once its window exists: the custom game, the settings, the statistics.
+        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -520f);
         var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -820f);
         var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -920f);
         var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -1020f);
         quickEntry.SetDesc(nameof(LangKeys.TOOLTIP_MENU_PLAY));
-        DynamicButtonScript[] hidden = [campaign, custom, settings, stats];
+        DynamicButtonScript[] hidden = [custom, settings, stats];
         foreach (var b in hidden)
         {
             b.GameObject.SetActive(false);
         }
         // A wrapping column; up from the quick game skips a hidden continue entry.
-        DynamicButtonScript[] column = [cont, quickEntry, quit];
+        DynamicButtonScript[] column = [cont, campaign, quickEntry, quit];
         for (var i = 0; i < column.Length; i++)
         {
             column[i].Navigation = new Navigation
@@ -134,6 +137,7 @@ public static class MenuWidgets
         menu.continueButton = cont;
         menu.quitButton = quit;
         menu.quick = quick;
+        menu.campaignDisplay = CampaignWidgets.Build(canvas.Transform, group, out var chaptersBack);
         menu.settingsScript = host.AddComponent<SettingsScript>();
         host.SetActive(true);
         return new Menu
@@ -151,6 +155,9 @@ public static class MenuWidgets
             LongPath = parts.LongPath,
             Tribes = quick.tribes,
             Locked = parts.Locked,
+            Campaign = campaign,
+            Chapters = menu.campaignDisplay,
+            ChaptersBack = chaptersBack,
         };
     }
 
