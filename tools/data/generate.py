@@ -13,6 +13,7 @@ import gen_unitwin
 import gen_buildmenu
 import gen_orders
 import gen_pack
+import gen_sounds
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -47,6 +48,7 @@ def main():
     gen_buildmenu.buildmenu()
     gen_orders.orders()
     gen_pack.pack()
+    gen_sounds.sounds()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

@@ -1,3 +1,4 @@
+using Tovel.Effects;
 using Tovel.Engine.UI;
 using Tovel.Hud;
 using Tovel.Pupils;
@@ -121,6 +122,7 @@ public static partial class GameManager
             return;
         }
         defeat = true;
+        UI_SoundPlayer.PlaySound(UISound.defeat);
         var game = currentGame;
         if (game != null)
         {
@@ -130,10 +132,11 @@ public static partial class GameManager
             game.gameUI?.journeyDisplay?.Close();
             game.gameUI?.CloseMenu();
         }
-        // TODO: the defeat sound, the wave sound and closing the jobs window come with their subsystems.
+        // TODO: closing the jobs window comes with that window.
         if (textKey == LangKeys.GAMEPLAY_DEFEAT_DROWNED)
         {
             game?.wave?.SetActive(true);
+            UI_SoundPlayer.PlayWave();
             TimerManager.NewTimer(WaveDamageDelay, StrikeWithTheWave, false, false);
         }
         var delay = textKey == LangKeys.CAMPAIGN_DEFEAT ? CampaignDefeatPopupDelay : DefeatPopupDelay;
