@@ -16,6 +16,9 @@ public static class UI_SoundPlayer
     /// <summary>Raised for every sound asked for, played or not (tests listen here).</summary>
     public static Action<UISound> onPlay = static _ => { };
 
+    /// <summary>Raised for every building selection sound played (tests listen here).</summary>
+    public static Action<BuildingType> onPlayBuilding = static _ => { };
+
     /// <summary>The shared source the root made; none before the root starts (nothing plays then).</summary>
     public static AudioSource? UI_Audio;
 
@@ -100,6 +103,7 @@ public static class UI_SoundPlayer
         source.Pitch = CosmeticRandom.Range(record.minPitch, record.maxPitch);
         source.Stop();
         source.PlayOneShot(record.clip, record.volume);
+        onPlayBuilding(type);
     }
 
     /// <summary>The goal of the journey is set: a halt sounds, none is silent.</summary>
@@ -183,6 +187,7 @@ public static class UI_SoundPlayer
     internal static void Reset()
     {
         onPlay = static _ => { };
+        onPlayBuilding = static _ => { };
         UI_Audio = null;
         clipByType.Clear();
         buildingByType.Clear();
