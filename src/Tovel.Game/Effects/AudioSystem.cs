@@ -25,6 +25,12 @@ public class AudioSystem : Behaviour
     /// <summary>The designer's records the root plays from.</summary>
     public SoundBank bank = SoundBank.Empty;
 
+    /// <summary>
+    /// Set while a load puts a map's fires and infestations back: their sounds resume at the loop,
+    /// without an intro and without the run's draw, so a loaded run rolls on as one never saved.
+    /// </summary>
+    public bool restoring;
+
     /// <summary>The live cell sources, at most one per cell.</summary>
     public readonly Dictionary<CellInfo, AudioSource> tmpSourceByCell = [];
 
@@ -165,7 +171,7 @@ public class AudioSystem : Behaviour
         source.Pitch = Draw(data.pitchMin, data.pitchMax);
         tmpSourceByCell[cell] = source;
         _effectBySource[source] = effect;
-        if (data.loopStart.Length > 0)
+        if (data.loopStart.Length > 0 && !restoring)
         {
             // One draw of the run's generator whether or not the clip's file opened: the run's later
             // rolls must not depend on the sound files or the device.
