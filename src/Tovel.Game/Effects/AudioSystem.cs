@@ -135,7 +135,27 @@ public class AudioSystem : Behaviour
     public void SetAudioPause(bool cameraOn) => Transition(cameraOn ? 0 : 1, 1f);
 
     /// <summary>Every game start: the end of each planning sounds <see cref="UISound.turn"/> (the day's lists start empty each game).</summary>
-    public void GameStart() => DaySchedule.Register(nameof(AudioSystem), (Action)PlayTurnSound);
+    public void GameStart()
+    {
+        // The last map's sources went with its cells, and its timers with the run's start.
+        foreach (var (cell, source) in tmpSourceByCell.ToList())
+        {
+            if (!cell || !source)
+            {
+                tmpSourceByCell.Remove(cell);
+            }
+        }
+        foreach (var source in _introTimers.Keys.Concat(_closing).Concat(_effectBySource.Keys).ToList())
+        {
+            if (!source)
+            {
+                _introTimers.Remove(source);
+                _closing.Remove(source);
+                _effectBySource.Remove(source);
+            }
+        }
+        DaySchedule.Register(nameof(AudioSystem), (Action)PlayTurnSound);
+    }
 
     /// <summary>The end of a planning.</summary>
     public static void PlayTurnSound() => UI_SoundPlayer.PlaySound(UISound.turn);
