@@ -18,6 +18,8 @@ public sealed class LaunchOptions
           --screenshot-at FRAME=FILE[,FRAME=FILE...]
                               also write those frames as PNG (needs the window)
           --script FILE       timed input events at given frames (see README.md)
+          --record-audio FILE record the game's mix into a 16-bit stereo WAV file (window and
+                              headless; without a sound device the mix is pulled at the game's pace)
           --frame-file FILE   after every frame, FILE holds that frame's number (for a test
                               driving the window from outside)
           --scene NAME        open a registered scene by name (default: the splash, then the menu);
@@ -45,6 +47,9 @@ public sealed class LaunchOptions
 
     /// <summary>The file that holds the number of the last frame run (<c>--frame-file</c>), or null.</summary>
     public string? FrameFile { get; private set; }
+
+    /// <summary>The WAV file the mix is recorded into (<c>--record-audio</c>), or null.</summary>
+    public string? RecordAudio { get; private set; }
     public int? Seed { get; private set; }
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
     public bool Help { get; private set; }
@@ -86,6 +91,7 @@ public sealed class LaunchOptions
         var shots = reader.Struct<ShotList>("--screenshot-at", false, ReadShots, "--screenshot-at needs FRAME=FILE pairs separated by commas, each frame from 1");
         var script = reader.Text("--script", "a file name");
         var frameFile = reader.Text("--frame-file", "a file name");
+        var recordAudio = reader.Text("--record-audio", "a file name");
         var seed = reader.Int("--seed");
         var logLevel = reader.Struct<LogLevel>("--log-level", false, text => Log.TryParseLevel(text, out var l) ? l : null,
             "--log-level needs debug, info, warning, error or none");
@@ -109,6 +115,7 @@ public sealed class LaunchOptions
             ScreenshotsAt = values.Get(shots)?.Frames ?? new Dictionary<int, string>(),
             Script = values.Get(script),
             FrameFile = values.Get(frameFile),
+            RecordAudio = values.Get(recordAudio),
             Seed = values.Get(seed),
             LogLevel = values.Get(logLevel) ?? LogLevel.Info,
             Help = values.Get(help),

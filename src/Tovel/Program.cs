@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tovel.Commands;
+using Tovel.Effects;
 using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
 using Tovel.Engine.Logging;
@@ -90,7 +91,24 @@ public static class Program
             // "Preload" fills the registries, then the scene asked for opens, both through the loading screen.
             Flow.ApplicationInstaller.Boot();
             GameBoot.Start(sceneName).Forget();
-            return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+            MixRecorder? recorder = null;
+            if (options.RecordAudio is { } wav)
+            {
+                try
+                {
+                    recorder = new MixRecorder(_mixer, wav);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    Console.Error.WriteLine($"tovel: the sound cannot be recorded to {wav}: {e.Message}");
+                    return CommandExit.BadArguments;
+                }
+            }
+            using (recorder)
+            {
+                IAudioStreamSource sound = recorder is null ? _mixer : recorder;
+                return options.Headless ? RunHeadless(options, script, sound) : RunWindow(options, script, sound);
+            }
         }
         finally
         {
@@ -110,7 +128,7 @@ public static class Program
     /// <summary>The mix the game's sound goes through; the window's audio output plays it.</summary>
     private static AudioMixer _mixer => Effects.AudioManager.mixer;
 
-    private static int RunHeadless(LaunchOptions options, InputScript? script)
+    private static int RunHeadless(LaunchOptions options, InputScript? script, IAudioStreamSource sound)
     {
         // Nothing plays the sound, but the mix still moves with the clock (fades, ends of clips).
         var audio = new SilentAudioPump();
@@ -128,7 +146,7 @@ public static class Program
             }
             script?.QueueFrame(frame);
             EngineLoop.RunFrame(delta);
-            audio.Advance(_mixer, delta);
+            audio.Advance(sound, delta);
             frames.Mark(frame);
             if (options.Frames is null)
             {
@@ -155,7 +173,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(LaunchOptions options, InputScript? script)
+    private static int RunWindow(LaunchOptions options, InputScript? script, IAudioStreamSource sound)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
         {
@@ -168,7 +186,7 @@ public static class Program
             Screen.TargetFrameRate = fps;
         }
         using var window = new GameWindow();
-        window.Audio.Source = _mixer;
+        window.Audio.Source = sound;
         if (script is not null)
         {
             // A script is the only input, so a run is the same whatever the pointer of the desktop does.

@@ -15,6 +15,7 @@ import gen_orders
 import gen_pack
 import gen_notif
 import gen_campaign
+import gen_sounds
 
 # Written by other tools (tools/icons): kept when this script starts the folder afresh.
 OTHER_TOOLS = [os.path.join("banks", "icons.json")]
@@ -51,6 +52,7 @@ def main():
     gen_pack.pack()
     gen_notif.notif()
     gen_campaign.campaign()
+    gen_sounds.sounds()
     write_all()
     for name, content in kept.items():
         with open(os.path.join(DATA, name), "wb") as f:

@@ -13,6 +13,7 @@ public static class CommandRegistry
     [
         new CheckDataCommand(),
         new CheckLangCommand(),
+        new CheckSoundsCommand(),
         new SaveDumpCommand(),
         new MapGenCommand(),
         new PathCommand { MapSource = PathCommand.Generate },

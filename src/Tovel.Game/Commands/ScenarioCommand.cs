@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.CommandLine;
 using System.Text;
+using Tovel.Effects;
 using Tovel.Flow;
 using Tovel.Pupils;
 
@@ -19,6 +21,7 @@ public sealed class ScenarioCommand : IDeveloperCommand
 {
     private readonly string _dataDir;
     private readonly ArgumentReader _reader = new("scenario", keepsExtras: true);
+    private readonly Option<string?> _recordAudio;
 
     /// <summary>The command on the shipped data.</summary>
     public ScenarioCommand()
@@ -27,11 +30,15 @@ public sealed class ScenarioCommand : IDeveloperCommand
     }
 
     /// <summary>The command on the designer data of a folder.</summary>
-    public ScenarioCommand(string dataDir) => _dataDir = dataDir;
+    public ScenarioCommand(string dataDir)
+    {
+        _dataDir = dataDir;
+        _recordAudio = _reader.Text("--record-audio", "a file name");
+    }
 
     public string Name => "scenario";
 
-    public string Usage => "scenario FILE";
+    public string Usage => "scenario FILE [--record-audio WAV]";
 
     public string Summary => "a scripted headless run (the line format below): per day movement points, cells, health, rations and deaths";
 
@@ -53,7 +60,23 @@ public sealed class ScenarioCommand : IDeveloperCommand
         {
             return CommandExit.Failed;
         }
-        return GameScript.InOwnDataFolder("tovel-scenario-", () => new DayReport(this, Path.GetFileName(file), output, error).Run(steps));
+        MixRecorder? recorder = null;
+        if (values.Get(_recordAudio) is { } wav)
+        {
+            try
+            {
+                recorder = new MixRecorder(Effects.AudioManager.mixer, wav);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                error.WriteLine($"scenario: the sound cannot be recorded to {wav}: {e.Message}");
+                return CommandExit.BadArguments;
+            }
+        }
+        using (recorder)
+        {
+            return GameScript.InOwnDataFolder("tovel-scenario-", () => new DayReport(this, Path.GetFileName(file), output, error, recorder).Run(steps));
+        }
     }
 
     /// <summary>One run of a script and its report, a day at a time.</summary>
@@ -68,9 +91,11 @@ public sealed class ScenarioCommand : IDeveloperCommand
         private readonly GameScript _script;
         private string _fed = "-";
         private int _rations;
+        private readonly MixRecorder? _recorder;
 
-        public DayReport(ScenarioCommand command, string file, TextWriter output, TextWriter error)
+        public DayReport(ScenarioCommand command, string file, TextWriter output, TextWriter error, MixRecorder? recorder)
         {
+            _recorder = recorder;
             _command = command;
             _file = file;
             _output = output;
@@ -98,6 +123,11 @@ public sealed class ScenarioCommand : IDeveloperCommand
             if (!_script.Start(_command._dataDir, out var start, out var tribe))
             {
                 return false;
+            }
+            if (_recorder is { } recorder)
+            {
+                // Nothing else pulls the mix of a headless run: the recording pulls it by each frame's seconds.
+                EngineLoop.AddSystem(LoopPhase.AfterFrame, () => recorder.Advance(Time.UnscaledDelta));
             }
             UnitManager.onUnitDeath += (u, _) => _deaths.Add(u.GameObject.Name);
             UnitManager.onUnitHealthChange += (u, change) => _changes.Add(u.GameObject.Name + " " + Extensions.SignedString(change));

@@ -1,3 +1,4 @@
+using Tovel.Effects;
 using Tovel.Buildings;
 using Tovel.Hud;
 using Tovel.Pupils;
@@ -48,8 +49,9 @@ public static class DaySchedule
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshBars)),
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshResource)),
         // TODO: after the light, once they exist: the turn bar, the global weather effects' day.
+        // The audio root is made before any scene's objects, so its turn sound registers before the night.
+        new(DaySlot.planningEnd, nameof(AudioSystem), nameof(AudioSystem) + "." + nameof(AudioSystem.PlayTurnSound)),
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
-        // TODO: the turn sound, after the night, once the audio system exists.
         // Buildings earn their day's knowledge before the pupils set out to work.
         new(DaySlot.actionStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.EarnTurnKnowledge)),
         new(DaySlot.actionStart, nameof(UnitSystem), nameof(UnitSystem) + "." + nameof(UnitSystem.ActivateAll)),

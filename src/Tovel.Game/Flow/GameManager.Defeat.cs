@@ -1,3 +1,4 @@
+using Tovel.Effects;
 using Tovel.Engine.UI;
 using Tovel.Hud;
 using Tovel.Pupils;
@@ -121,6 +122,7 @@ public static partial class GameManager
             return;
         }
         defeat = true;
+        UI_SoundPlayer.PlaySound(UISound.defeat);
         var game = currentGame;
         if (game != null)
         {
@@ -135,10 +137,10 @@ public static partial class GameManager
                 jobs.Close();
             }
         }
-        // TODO: the defeat sound and the wave sound come with their subsystems.
         if (textKey == LangKeys.GAMEPLAY_DEFEAT_DROWNED)
         {
             game?.wave?.SetActive(true);
+            UI_SoundPlayer.PlayWave();
             TimerManager.NewTimer(WaveDamageDelay, StrikeWithTheWave, false, false);
         }
         var delay = textKey == LangKeys.CAMPAIGN_DEFEAT ? CampaignDefeatPopupDelay : DefeatPopupDelay;

@@ -52,7 +52,7 @@ public static class GameState
         new(EncounterManager.Reset, typeof(EncounterManager)),
         new(KnowledgeManager.Reset, typeof(KnowledgeManager)),
         new(CampaignManager.Reset, typeof(CampaignManager)),
-        new(static () => AudioManager.system = null, typeof(AudioManager)),
+        new(AudioManager.Reset, typeof(AudioManager)),
         new(TurnManager.ResetState, typeof(TurnManager)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
         new(Tovel.Shell.ShellState.Reset, typeof(Tovel.Shell.ModalStack), typeof(Tovel.Shell.TooltipScript), typeof(Tovel.Shell.ImagedTextScript),

@@ -141,6 +141,7 @@ public static class GameBoot
         // Once the whole tree is under it: a child parented later would stay in the scene it was made in.
         boot.DontDestroyOnLoad();
         boot.SetActive(true);
+        Effects.AudioSystem.Ensure();
         return loading;
     }
 }

@@ -23,6 +23,8 @@ public static class HeadlessGame
     {
         TemplateBanks.Ensure();
         TimeSystem.Ensure();
+        // Before the game root: the root's end-of-planning sound registers ahead of the scene's calls.
+        AudioSystem.Ensure();
 
         // Made inactive, so that every component wakes with its references set.
         var root = new GameObject("Game", null, active: false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tovel.Effects;
 using Tovel.Engine.Assets;
 using Tovel.Events;
 using Tovel.Flow;
@@ -164,17 +165,33 @@ public static partial class CellManager
         c.burning = CopyModifiers(save.burning);
         c.frozen = CopyModifiers(save.frozen);
 
-        if (c.infected.Count > 0)
+        // The sounds of a fire or an infestation under way resume without the draw a new one makes.
+        var audio = AudioManager.system;
+        if (audio != null)
         {
-            Infect(c);
+            audio.restoring = true;
         }
-        if (c.burning.Count > 0)
+        try
         {
-            Burn(c);
+            if (c.infected.Count > 0)
+            {
+                Infect(c);
+            }
+            if (c.burning.Count > 0)
+            {
+                Burn(c);
+            }
+            else if (c.burned)
+            {
+                ShowBurnStates(c);
+            }
         }
-        else if (c.burned)
+        finally
         {
-            ShowBurnStates(c);
+            if (audio != null)
+            {
+                audio.restoring = false;
+            }
         }
         if (c.frozen.Count > 0)
         {

@@ -26,6 +26,8 @@ public sealed class GameStateTests : IDisposable
         ["Tovel.Rules.Constants"] = "constant tables of the rules; LOG is a developer switch nothing sets",
         ["Tovel.Rules.DataChecks"] = "constant table: the fields that name a bonus",
         ["Tovel.Foundation.LangFormats"] = "constant table: the placeholders the code fills, per key",
+        ["Tovel.Effects.AudioSystem"] = "cache: the shipped sound bank, read and reported once per process",
+        ["Tovel.Effects.SoundFiles"] = "cache: the decoded sound files by path, and the one report of streams not playing yet",
         ["Tovel.Rules.DataLoader"] = "cache: field tables by definition type and sprite folders",
         ["Tovel.Rules.Saves.SaveRecordCheck"] = "cache: field tables by record type",
         ["Tovel.Rules.Saves.SettingsFile"] = "constant table: the settings file's members and mark",

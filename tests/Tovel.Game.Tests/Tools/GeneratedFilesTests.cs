@@ -94,8 +94,9 @@ public sealed class GeneratedFilesTests : IDisposable
         var root = Root();
         var scripts = Directory.GetFiles(Path.Combine(root, "tools", "data"), "*.py").Select(f => Path.GetRelativePath(root, f)).ToArray();
         // Its inputs besides the scripts: the fixed text keys, the English file it merges into,
-        // and the icon bank that the icon tool writes and the generator keeps.
-        Copy(root, [.. scripts, "src/Tovel.Game/Foundation/LangKeys.cs", "assets/lang/en_US.json", "assets/data/banks/icons.json"]);
+        // the icon bank that the icon tool writes and the generator keeps, and the enumerations the sound bank has a record for each value of.
+        Copy(root, [.. scripts, "src/Tovel.Game/Foundation/LangKeys.cs", "assets/lang/en_US.json", "assets/data/banks/icons.json",
+            "src/Tovel.Game/Effects/UISound.cs", "src/Tovel.Game/Rules/Tables/BuildingType.cs"]);
 
         (int Code, string Output) result;
         try

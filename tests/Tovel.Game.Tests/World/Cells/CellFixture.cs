@@ -47,8 +47,8 @@ public abstract class CellFixture : IDisposable
         Bank.mapMat = new Material { Name = "fog" };
         Bank.baseCellMesh = new Mesh { Name = "base" };
         Bank.borderCell = MakeTemplate(CellType.none, "border");
-        Audio = new GameObject("Audio").AddComponent<AudioSystem>();
-        AudioManager.system = Audio;
+        // One loop at one pitch: the cell rules' own draws stay what the tests count.
+        Audio = AudioSystem.Ensure(Tests.Audio.TestSounds.LoopOnly());
         ResourceManager.Init();
         // Every terrain address resolves to a template of that type showing the resources of its mix.
         AssetCatalogue.RegisterPattern("Set{0}/{1}/{2}/{3}", m => TerrainTemplate(m[1], m[2], m.Address));
