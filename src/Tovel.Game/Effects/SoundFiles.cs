@@ -9,7 +9,6 @@ namespace Tovel.Effects;
 public static class SoundFiles
 {
     private static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
-    private static bool _streamsReported;
 
     /// <summary>The shipped sound folder: assets/sounds beside the shipped designer data.</summary>
     public static string DefaultSoundDir()
@@ -38,8 +37,7 @@ public static class SoundFiles
                 }
                 if (File.Exists(opus))
                 {
-                    // A stream that cannot open yet is skipped, not kept: the next bank load tries again.
-                    return OpenStream(name, opus);
+                    return _clips[opus] = OpenStream(name, opus);
                 }
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -52,16 +50,6 @@ public static class SoundFiles
         }
     }
 
-    /// <summary>A clip that streams from an Ogg Opus file; null (the sound is skipped) until the engine streams them.</summary>
-    public static AudioClip? OpenStream(string name, string path)
-    {
-        _ = name;
-        _ = path;
-        if (!_streamsReported)
-        {
-            _streamsReported = true;
-            Log.Warning("Streamed sounds are not supported yet: music and loops stay silent.");
-        }
-        return null;
-    }
+    /// <summary>A clip that plays an Ogg Opus file: a long piece streams in blocks, a short loop is decoded whole.</summary>
+    public static AudioClip OpenStream(string name, string path) => AudioClip.OpenOggOpus(name, path);
 }
