@@ -7,8 +7,8 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The splash screen, the main menu and the quick game window put together as a designer would:
 /// the menu's pictures come from the menu atlas (tools/icons), its texts from the language files.
-/// The menu's entries for windows not built yet (campaign, custom game, settings, statistics) are
-/// made and left hidden.
+/// The menu's entries for windows not built yet (campaign, statistics) are made and left hidden;
+/// the custom game, the settings and the credits have their own builders.
 /// </summary>
 public static class MenuWidgets
 {
@@ -32,6 +32,12 @@ public static class MenuWidgets
         public required DynamicButtonScript Continue { get; init; }
         public required DynamicButtonScript QuickGame { get; init; }
         public required IReadOnlyList<DynamicButtonScript> Hidden { get; init; }
+        public required DynamicButtonScript Custom { get; init; }
+        public required DynamicButtonScript SettingsEntry { get; init; }
+        public required DynamicButtonScript CreditsEntry { get; init; }
+        public required CustomGameWidgets.Parts CustomGame { get; init; }
+        public required SettingsWidgets.Parts Settings { get; init; }
+        public required CreditWidgets.Parts Credits { get; init; }
         public required DynamicButtonScript Play { get; init; }
         public required DynamicButtonScript Back { get; init; }
         public required DynamicButtonScript ShortPath { get; init; }
@@ -101,21 +107,22 @@ public static class MenuWidgets
         }
         var cont = Entry("Continue", nameof(LangKeys.MENU_LOAD), -420f);
         var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -520f);
-        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -620f);
+        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -920f);
         quit.SetClickCall(Application.Quit);
-        // TODO: each entry shows, in the column, once its window exists: the chapter list, the custom game, the settings, the statistics.
+        // TODO: each entry shows, in the column, once its window exists: the chapter list, the statistics.
         var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -720f);
-        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -820f);
-        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -920f);
+        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -620f);
+        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -720f);
+        var credits = Entry("Credits", CreditWidgets.TitleKey, -820f);
         var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -1020f);
         quickEntry.SetDesc(nameof(LangKeys.TOOLTIP_MENU_PLAY));
-        DynamicButtonScript[] hidden = [campaign, custom, settings, stats];
+        DynamicButtonScript[] hidden = [campaign, stats];
         foreach (var b in hidden)
         {
             b.GameObject.SetActive(false);
         }
         // A wrapping column; up from the quick game skips a hidden continue entry.
-        DynamicButtonScript[] column = [cont, quickEntry, quit];
+        DynamicButtonScript[] column = [cont, quickEntry, custom, settings, credits, quit];
         for (var i = 0; i < column.Length; i++)
         {
             column[i].Navigation = new Navigation
@@ -127,6 +134,8 @@ public static class MenuWidgets
         }
 
         var quick = BuildQuickGame(canvas.Transform, group, out var parts);
+        var customGame = CustomGameWidgets.Build(canvas.Transform, group);
+        var creditsWindow = CreditWidgets.Build(canvas.Transform, group);
         var menu = host.AddComponent<MainMenuScript>();
         menu.campaingButton = campaign;
         menu.quickButton = quickEntry;
@@ -135,6 +144,11 @@ public static class MenuWidgets
         menu.quitButton = quit;
         menu.quick = quick;
         menu.settingsScript = host.AddComponent<SettingsScript>();
+        var settingsWindow = SettingsWidgets.Attach(menu.settingsScript);
+        menu.custom = customGame.Display;
+        menu.credits = creditsWindow.View;
+        menu.settingsButton = settings;
+        menu.creditsButton = credits;
         host.SetActive(true);
         return new Menu
         {
@@ -145,6 +159,12 @@ public static class MenuWidgets
             Continue = cont,
             QuickGame = quickEntry,
             Hidden = hidden,
+            Custom = custom,
+            SettingsEntry = settings,
+            CreditsEntry = credits,
+            CustomGame = customGame,
+            Settings = settingsWindow,
+            Credits = creditsWindow,
             Play = parts.Play,
             Back = parts.Back,
             ShortPath = parts.ShortPath,
