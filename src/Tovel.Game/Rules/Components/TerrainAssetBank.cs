@@ -55,7 +55,7 @@ public class TerrainAssetBank : Behaviour
     public GameObject? FXpoofInstance;
 
     /// <summary>
-    /// The tribe id whose terrain set a run's cells take: a custom tribe (id below 0) takes the set
+    /// The tribe id whose set of looks (terrain, points of interest, encounters) a run takes: a custom tribe (id below 0) takes the set
     /// the player chose, any other its own id; no tribe takes the first set.
     /// </summary>
     public static int TerrainTribeId(TribeSO? tribe) => tribe is { id: < 0 } custom ? custom.setId : tribe?.id ?? 0;
