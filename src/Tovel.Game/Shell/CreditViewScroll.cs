@@ -37,6 +37,7 @@ public class CreditViewScroll : Behaviour
 
     [NotCopied] private Routine? _autoScrollCoroutine;
     [NotCopied] private bool _subscribed;
+    [NotCopied] private bool _topPending;
 
     /// <summary>Back to the top, scrolling stopped.</summary>
     public void ResetScroll()
@@ -85,6 +86,8 @@ public class CreditViewScroll : Behaviour
     {
         ResetScroll();
         StartAutoScrollAfterDelay(0f);
+        // The rows below may wake after this view on a first showing: the top is taken again once they are laid out.
+        _topPending = true;
     }
 
     protected override void OnDisable()
@@ -98,6 +101,12 @@ public class CreditViewScroll : Behaviour
         if (_scrollType == ScrollType.None || _scrollRect is null)
         {
             return;
+        }
+        if (_topPending)
+        {
+            _topPending = false;
+            LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)_scrollRect.Transform);
+            _scrollRect.VerticalNormalizedPosition = 1f;
         }
         var spacer = _emptySpaceItem is { IsAlive: true } s ? s : null;
         if (spacer is { IsShrinking: false } && _scrollType == ScrollType.Auto && _scrollRect.Content is { } content)
