@@ -71,7 +71,7 @@ public static class CustomGameWidgets
         }
 
         var left = ShellWidgets.TopLeft(root, "Left", new Vector2(40f, -250f), new Vector2(800f, 500f));
-        var right = ShellWidgets.TopLeft(root, "Right", new Vector2(880f, -250f), new Vector2(800f, 500f));
+        var right = ShellWidgets.TopLeft(root, "Right", new Vector2(900f, -250f), new Vector2(800f, 500f));
         display.nbPupil = SettingsWidgets.SliderRow(left, "Pupils", PupilsKey, 0, 1f, 10f, shape: Compact);
         // Hundreds of rations; a step of the keys is a tenth of the range, 250 rations.
         display.startingRation = SettingsWidgets.SliderRow(left, "Rations", RationsKey, 1, 0f, 25f, whole: false, shape: Compact);
