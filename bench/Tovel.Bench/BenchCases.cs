@@ -39,6 +39,7 @@ public static class BenchCases
         new("game-scene", BenchKind.window, GameSceneBench.Run),
         new("shell-buttons", BenchKind.loop, ShellButtonsBench.Run),
         new("menu", BenchKind.loop, MenuBench.Run),
+        new("settings", BenchKind.window, SettingsBench.Run),
         new("soak", BenchKind.loop, SoakBench.Run, OnceArgs: ["--seeds", "1", "--tribes", "0", "--no-saves"]),
         new("restore", BenchKind.loop, RestoreBench.Run, OnceArgs: ["--rounds", "1"]),
         Headless<RandomBenchmarks>("random"),
