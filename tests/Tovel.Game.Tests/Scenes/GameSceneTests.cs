@@ -37,9 +37,12 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Step("the interface takes the keys", Tovel.Engine.UI.UISystem.Install);
         Check("the quick game is selected first", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("down", Key.Down);
-        Check("down goes to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
-        Press("down again", Key.Down);
-        Check("and round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Check("down goes to the custom game", () => Assert.Equal("Custom", Tovel.Engine.UI.EventSystem.CurrentSelected?.Name));
+        Press("up", Key.Up);
+        Press("up again", Key.Up);
+        Check("up from the quick game goes round to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down", Key.Down);
+        Check("and down round to the top", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("enter", Key.Enter);
         // The quick game window: down to the journey length, down to play, and play.
         Press("down to the journey length", Key.Down);
