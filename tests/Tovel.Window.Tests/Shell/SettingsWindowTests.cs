@@ -61,7 +61,7 @@ public sealed class SettingsWindowTests : HeadlessModelTest
         settings.OpenTab(0);
         EngineLoop.RunFrames(1);
         var master = ((RectTransform)settings.master!.HandleRect!.Parent!).WorldRect;
-        var title = ((RectTransform)menu.Settings.Canvas.Transform.Find("Settings")!.Find("Box")!.Find("Title")!).WorldRect;
+        var title = ((RectTransform)menu.Settings.Canvas.Transform.Find("Settings")!.Find("SettingsBox")!.Find("Title")!).WorldRect;
         var places = (settingsEntry: C(menu.SettingsEntry), master, tab1: C(menu.Settings.TabButtons[1]), language, french, close: C(menu.Settings.CloseButton));
         settings.Close();
         menu.Script.CreditsClick();

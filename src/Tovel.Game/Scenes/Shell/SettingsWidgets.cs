@@ -48,7 +48,7 @@ public static class SettingsWidgets
         var veil = ShellWidgets.Child(root, "Veil");
         veil.Stretch();
         veil.GameObject.AddComponent<Image>().Color = PopupWidgets.Veil;
-        var box = ShellWidgets.Child(root, "Box");
+        var box = ShellWidgets.Child(root, "SettingsBox");
         box.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, WindowSize);
         box.GameObject.AddComponent<Image>().Color = MenuWidgets.WindowColor;
         var titleRt = ShellWidgets.TopLeft(box, "Title", new Vector2(40f, -20f), new Vector2(800f, 64f));
