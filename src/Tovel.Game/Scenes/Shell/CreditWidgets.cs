@@ -41,7 +41,7 @@ public static class CreditWidgets
         new("Libraries", true),
         new("Raylib-cs: zlib licence", false),
         new("StbImageSharp: public domain (Unlicense) or MIT", false),
-        new("StbImageWriteSharp: public domain, as the stb code it ports", false),
+        new("StbImageWriteSharp: no licence named in its package; it ports the public-domain stb code", false),
         new("System.CommandLine: MIT", false),
         new("System.Formats.Nrbf: MIT", false),
         new("System.IO.Hashing: MIT", false),
