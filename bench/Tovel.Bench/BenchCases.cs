@@ -40,6 +40,7 @@ public static class BenchCases
         new("shell-buttons", BenchKind.loop, ShellButtonsBench.Run),
         new("menu", BenchKind.loop, MenuBench.Run),
         new("campaign", BenchKind.loop, CampaignBench.Run),
+        new("settings", BenchKind.window, SettingsBench.Run),
         new("soak", BenchKind.loop, SoakBench.Run, OnceArgs: ["--seeds", "1", "--tribes", "0", "--no-saves"]),
         new("restore", BenchKind.loop, RestoreBench.Run, OnceArgs: ["--rounds", "1"]),
         new("mixer", BenchKind.loop, MixerBench.Run),

@@ -20,3 +20,22 @@ def menu():
     text("TOOLTIP_MENU_JOURNEY_LONG", "Long journey: more halts to cross, scored as a tribe of its own.")
     text("STATS_STATS", "Statistics")
     text("MENU_PROFILE_UNREADABLE", "Your profile could not be read. It was kept aside, and a new profile is used.")
+    # The settings, custom game and credits windows' own labels, keys those windows name.
+    own = {
+        "SET_SD_UIVOL": "Interface volume",
+        "SET_GAME_UNITSPEED": "Walking speed",
+        "CUSTOM_SET": "Tribe set",
+        "CUSTOM_PUPILS": "Pupils",
+        "CUSTOM_RATIONS": "Starting rations",
+        "CUSTOM_JOURNEY": "Journey length",
+        "CUSTOM_FOOD": "Food needed",
+        "CUSTOM_ALEA": "Random events",
+        "CUSTOM_POSTRAITS": "Positive traits",
+        "CUSTOM_NEGTRAITS": "Negative traits",
+        "CUSTOM_RANDTRAITS": "Random traits",
+        "CUSTOM_SEED": "Seed",
+        "MENU_CREDITS": "Credits",
+    }
+    COMPOSED.update(own)
+    for k, v in own.items():
+        text(k, v)

@@ -100,7 +100,7 @@ public static class EncounterManager
     [StandIn("World events")]
     public static async Task<EncounterData> NewEncounter(CellInfo cell, EncounterSaveData save)
     {
-        var tribe = GameManager.currentGame?.tribe?.id ?? 0;
+        var tribe = TerrainAssetBank.TerrainTribeId(GameManager.currentGame?.tribe);
         var template = await AssetCatalogue.LoadAsync<EncounterData>("Set" + (tribe + 1).ToString(CultureInfo.InvariantCulture) + "/Encounter_0");
         var encounter = EngineObject.Instantiate(template, cell.Transform.Position, cell.Transform.Rotation, cell.Transform);
         encounter.effects = [.. save.effectsId ?? []];

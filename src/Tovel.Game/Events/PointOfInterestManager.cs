@@ -144,7 +144,7 @@ public static class PointOfInterestManager
 
     private static string PoIAddress(PoIType type, int variation)
     {
-        var tribe = GameManager.currentGame?.tribe?.id ?? 0;
+        var tribe = TerrainAssetBank.TerrainTribeId(GameManager.currentGame?.tribe);
         var name = type.ToString();
         return "Set" + (tribe + 1).ToString(CultureInfo.InvariantCulture) + "/" + char.ToUpperInvariant(name[0]) + name[1..]
             + "_" + variation.ToString(CultureInfo.InvariantCulture);

@@ -1,12 +1,15 @@
+using Tovel.Effects;
+using Tovel.Engine.Audio;
 using Tovel.Engine.Input;
+using Tovel.Pupils;
 using Tovel.Rules.Saves;
+using Tovel.Shell;
 
 namespace Tovel.Flow;
 
 /// <summary>
 /// What the application fixes once, when it starts, before the first scene loads: the frame
-/// pacing and the screen's sleep, and the two settings the platform itself must know from the
-/// first frame on (the pointer held in the window, and how fast units walk).
+/// pacing and the screen's sleep, and the player's settings from the first frame on.
 /// </summary>
 public static class ApplicationInstaller
 {
@@ -31,13 +34,24 @@ public static class ApplicationInstaller
     }
 
     /// <summary>
-    /// Applies what the platform needs of the settings: the pointer confined to the window when
-    /// they ask for it (free otherwise), and the walking speed of the units' bodies.
+    /// Pushes every setting into the game, in this order: the five volumes into the mix (through
+    /// <see cref="SettingsScript.PercentToDb"/>), the language (loaded only when it differs), the
+    /// tutorial level, the pointer confined to the window when asked for (free otherwise), and the
+    /// units' activation interval in seconds and walking speed.
     /// </summary>
-    public static void ApplySettings(SettingsSaveData settings)
+    public static void ApplySettings(SettingsSaveData settings, AudioMixer? mixer = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        mixer ??= AudioManager.mixer;
+        float[] volumes = [settings.master, settings.music, settings.sound, settings.ui, settings.ambient];
+        for (var i = 0; i < volumes.Length; i++)
+        {
+            mixer.SetFloat(AudioManager.volumeParameters[i], SettingsScript.PercentToDb(volumes[i]));
+        }
+        Lang.Current = settings.language;
+        InGameHelpManager.SetLevel(settings.tutoLevel);
         Cursor.lockState = settings.confineMouseToWindow ? CursorLockMode.Confined : CursorLockMode.None;
-        Tovel.Pupils.UnitSystem.unitSpeed = settings.unitSpeed;
+        UnitSystem.interval = settings.activationDelay / 1000f;
+        UnitSystem.unitSpeed = settings.unitSpeed;
     }
 }

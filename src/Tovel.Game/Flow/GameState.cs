@@ -68,6 +68,7 @@ public static class GameState
         new(GameSettings.Reset, typeof(GameSettings)),
         new(GameManager.Reset, typeof(GameManager)),
         new(Tovel.Shell.ConfigurablePopupScript.Reset, typeof(Tovel.Shell.ConfigurablePopupScript)),
+        new(Tovel.Shell.InGameHelpManager.ResetStatics, typeof(Tovel.Shell.InGameHelpManager)),
         new(Tovel.Hud.HudState.Reset, typeof(Tovel.Hud.JourneyDisplay)),
         new(Tovel.Hud.BuildPanel.Reset, typeof(Tovel.Hud.BuildPanel)),
         new(Tovel.Hud.GoalDisplay.Reset, typeof(Tovel.Hud.GoalDisplay)),

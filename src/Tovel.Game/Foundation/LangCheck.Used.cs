@@ -23,7 +23,8 @@ public static partial class LangCheck
         Enum.GetValues<Job>().Where(j => j != Job.length).Select(j => Constants.jobAffix + Upper(j))
             .Concat(Tovel.Hud.JourneyDisplay.TipKeys())
             .Concat(Tovel.Scenes.HudWidgets.BarResources.Select(Tovel.Hud.ResourceDisplay.TooltipKey))
-            .Concat(Tovel.Shell.CustomGameDisplay.JourneyKeys());
+            .Concat(Tovel.Shell.CustomGameDisplay.JourneyKeys())
+            .Concat(Tovel.Scenes.SettingsWidgets.TextKeys()).Concat(Tovel.Scenes.CustomGameWidgets.TextKeys()).Concat(Tovel.Scenes.CreditWidgets.TextKeys());
 
     /// <summary>Prints the used keys that lack an English text; 0 when there is none.</summary>
     public static int RunUsed(string folder, TextWriter output) => RunUsed(folder, DataLoader.DefaultDataDir(), output);

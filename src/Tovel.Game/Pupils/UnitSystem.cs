@@ -17,11 +17,17 @@ public class UnitSystem : Behaviour
     /// <summary>The walking speed of the bodies in world units per second; the settings write the player's choice into it.</summary>
     public static float unitSpeed = DefaultSpeed;
 
+    /// <summary>The pause between two units' actions in seconds; the settings write the player's delay into it.</summary>
+    public static float interval = DefaultInterval;
+
     /// <summary>The scene's unit system; none before one woke.</summary>
     public static UnitSystem? instance;
 
     /// <summary>The speed a process starts with.</summary>
     public const float DefaultSpeed = 5f;
+
+    /// <summary>The interval a process starts with: the default delay of 500 ms.</summary>
+    public const float DefaultInterval = 0.5f;
 
     // Squared distance under which a body stands at its target.
     private const float AtTarget = 1e-10f;
@@ -88,6 +94,7 @@ public class UnitSystem : Behaviour
     internal static void ResetState()
     {
         unitSpeed = DefaultSpeed;
+        interval = DefaultInterval;
         instance = null;
         _stepped = [];
     }

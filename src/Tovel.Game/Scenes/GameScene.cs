@@ -48,7 +48,8 @@ public static class GameScene
         var system = HeadlessGame.Build(view.Controls);
         var game = system.game!;
         game.Transform.SetParent(view.MapParent, false);
-        GameUIWidgets.Build(game.gameUI!);
+        var ui = GameUIWidgets.Build(game.gameUI!);
+        SettingsWidgets.AttachToPauseMenu(system.settingsScript!, ui.Settings);
         BuildPanelWidgets.Build(game.gameUI!.buildPanel!);
         PackingScreenWidgets.Attach(game.gameUI!.caravanInventoryManager!);
         VictoryWidgets.Attach(game.gameUI!);

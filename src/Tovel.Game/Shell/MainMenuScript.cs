@@ -6,8 +6,9 @@ namespace Tovel.Shell;
 /// <summary>
 /// The main menu: when it wakes it loads the settings and the player's profile (an unreadable
 /// profile is kept aside and the player told), and offers continuing the saved run only when the
-/// autosave can be loaded; its other entries are the campaign's chapter list, the quick game and
-/// the entries of windows not built yet, which stay hidden. The campaign entry holds the first focus.
+/// autosave can be loaded; its other entries are the campaign's chapter list, the quick game, the
+/// custom game, the settings, the credits and the entry of the window not built yet, which stays
+/// hidden. The campaign entry holds the first focus.
 /// </summary>
 public class MainMenuScript : Behaviour
 {
@@ -20,8 +21,18 @@ public class MainMenuScript : Behaviour
     /// <summary>The quick game entry.</summary>
     public DynamicButtonScript? quickButton;
 
-    /// <summary>The custom game entry (hidden until the custom game window exists).</summary>
+    /// <summary>The custom game entry.</summary>
     public DynamicButtonScript? customButton;
+
+    /// <summary>The custom game window.</summary>
+    public GameSettingsDisplay? custom;
+
+    /// <summary>The settings entry.</summary>
+    public DynamicButtonScript? settingsButton;
+
+    /// <summary>The credits entry and window.</summary>
+    public DynamicButtonScript? creditsButton;
+    public CreditView? credits;
 
     /// <summary>Leaves the game.</summary>
     public DynamicButtonScript? quitButton;
@@ -32,7 +43,7 @@ public class MainMenuScript : Behaviour
     /// <summary>Continue the saved run.</summary>
     public DynamicButtonScript? continueButton;
 
-    /// <summary>The settings component; the settings window's entry is hidden until it exists.</summary>
+    /// <summary>The settings menu, which reads the settings file when the menu wakes.</summary>
     public SettingsScript? settingsScript;
 
     /// <summary>The profile could not be read: shown once it was put aside and a new one started.</summary>
@@ -50,6 +61,19 @@ public class MainMenuScript : Behaviour
 
     /// <summary>Opens the campaign's chapter list.</summary>
     public void CampaignClick() => campaignDisplay?.Open();
+
+    /// <summary>Shows the continue button exactly when the save can be continued, then opens the custom game window.</summary>
+    public void CustomClick()
+    {
+        RefreshContinue();
+        custom?.Open();
+    }
+
+    /// <summary>Opens the settings menu.</summary>
+    public void SettingsClick() => settingsScript?.Open();
+
+    /// <summary>Opens the credits.</summary>
+    public void CreditsClick() => credits?.Open();
 
     /// <summary>Continues the saved run; the continue button's listeners go first, so a second click does nothing.</summary>
     public void Load()
@@ -103,11 +127,13 @@ public class MainMenuScript : Behaviour
     {
         // The settings are read again each time the menu opens, so what the player changed applies.
         settingsScript?.LoadSettings();
-        ApplicationInstaller.ApplySettings(Rules.Saves.SettingsFile.Load().Settings);
         ReadProfile();
         RefreshContinue();
         quickButton?.SetClickCall(StandardClick);
         campaingButton?.SetClickCall(CampaignClick);
+        customButton?.SetClickCall(CustomClick);
+        settingsButton?.SetClickCall(SettingsClick);
+        creditsButton?.SetClickCall(CreditsClick);
     }
 
     protected override void OnStart()

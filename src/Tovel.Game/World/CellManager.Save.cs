@@ -26,7 +26,7 @@ public static partial class CellManager
         var variation = c.variationID.ToString(CultureInfo.InvariantCulture);
         if (c.type != CellType.none)
         {
-            var set = ((GameManager.currentGame?.tribe?.id ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+            var set = (TerrainAssetBank.TerrainTribeId(GameManager.currentGame?.tribe) + 1).ToString(CultureInfo.InvariantCulture);
             save.path = "Set" + set + "/" + TemplateType(c).ToString().ToLowerInvariant() + "/" + combination + "/" + variation;
         }
         else

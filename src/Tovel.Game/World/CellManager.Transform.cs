@@ -60,7 +60,7 @@ public static partial class CellManager
             }
         }
         var game = GameManager.currentGame!;
-        var tribeId = game.tribe?.id ?? 0;
+        var tribeId = TerrainAssetBank.TerrainTribeId(game.tribe);
         var template = await TerrainAssetBank.instance!.GetRandomVariation(tribeId, newType, Helper.GetResourceCombinedId(resources));
 
         var nc = NewCell(template, c.Transform.Position, c.Transform.Rotation, c.Transform.Parent, c.xy);

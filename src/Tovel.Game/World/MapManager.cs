@@ -39,7 +39,7 @@ public static partial class MapManager
         var third = grid.Length / 3;
         var spawned = new List<ResourceType>();
         CellManager.cellsToExplore.Clear();
-        var tribeId = GameManager.currentGame?.tribe?.id ?? 0;
+        var tribeId = TerrainAssetBank.TerrainTribeId(GameManager.currentGame?.tribe);
         var bank = Bank();
         var templateResources = new List<ResourceType>(2);
 

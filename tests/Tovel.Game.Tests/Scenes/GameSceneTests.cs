@@ -39,9 +39,13 @@ public sealed class GameSceneTests : SceneStepTest, IDisposable
         Press("down", Key.Down);
         Check("down goes to the quick game", () => Assert.Same(MainScene.Current!.QuickGame.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("down again", Key.Down);
-        Check("then to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
-        Press("down once more", Key.Down);
-        Check("and round to the top", () => Assert.Same(MainScene.Current!.Campaign!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Check("then to the custom game", () => Assert.Equal("Custom", Tovel.Engine.UI.EventSystem.CurrentSelected?.Name));
+        Press("up", Key.Up);
+        Press("up again", Key.Up);
+        Press("up once more", Key.Up);
+        Check("up from the campaign goes round to quit", () => Assert.Same(MainScene.Current!.Quit.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
+        Press("down", Key.Down);
+        Check("and down round to the top", () => Assert.Same(MainScene.Current!.Campaign!.GameObject, Tovel.Engine.UI.EventSystem.CurrentSelected));
         Press("down to the quick game", Key.Down);
         Press("enter", Key.Enter);
         // The quick game window: down to the journey length, down to play, and play.

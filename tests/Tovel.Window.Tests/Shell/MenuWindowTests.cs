@@ -91,7 +91,9 @@ public sealed class MenuWindowTests : HeadlessModelTest
         Expect(problems, png, "the focused campaign entry", Clear(m["Campaign"]), Focused);
         Expect(problems, png, "the quick game entry", Clear(m["QuickGame"]), ShellWidgets.ButtonColor);
         Expect(problems, png, "no continue entry", Clear(m["Continue"]), MenuWidgets.Backdrop);
-        Expect(problems, png, "no custom game entry below", Clear(m["Custom"]), MenuWidgets.Backdrop);
+        // The hidden statistics entry lies at the foot of the column, its top on screen.
+        var stats = m["Statistics"].WorldRect;
+        Expect(problems, png, "no statistics entry below", new Vector2(stats.X + (stats.Width * 0.97f), stats.Y + (stats.Height * 0.9f)), MenuWidgets.Backdrop);
         // The landscape's sky, in its top quarter.
         var land = m["Landscape"].WorldRect;
         var sky = Gallery.At(png, land.X + (land.Width * 0.3f), land.Y + (land.Height * 0.85f));

@@ -112,7 +112,7 @@ public class GameplayPrefabBank : Behaviour
 
     private static string Address(string kind, int variation)
     {
-        var set = (GameManager.currentGame?.tribe?.id ?? 0) + 1;
+        var set = TerrainAssetBank.TerrainTribeId(GameManager.currentGame?.tribe) + 1;
         return string.Create(CultureInfo.InvariantCulture, $"Set{set}/{kind}_{variation}");
     }
 }

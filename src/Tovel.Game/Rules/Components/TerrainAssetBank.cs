@@ -55,6 +55,12 @@ public class TerrainAssetBank : Behaviour
     public GameObject? FXpoofInstance;
 
     /// <summary>
+    /// The tribe id whose set of looks (terrain, points of interest, encounters) a run takes: a custom tribe (id below 0) takes the set
+    /// the player chose, any other its own id; no tribe takes the first set.
+    /// </summary>
+    public static int TerrainTribeId(TribeSO? tribe) => tribe is { id: < 0 } custom ? custom.setId : tribe?.id ?? 0;
+
+    /// <summary>
     /// A terrain template for the tribe, type and resource mix: for an aura cell the set's plain
     /// without resources, for none the border template at once, else the terrain address with a
     /// variation drawn in [0, 7) (unseeded) for a plain without resources and 0 otherwise. The task

@@ -8,8 +8,7 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The drawn controls of the in-game interface root, laid out as a designer would: the top bar's
 /// menu button (top right), the next-day button (bottom right) and the pause menu (a veil and a
-/// panel with resume, settings and quit). The settings entry stays hidden until the settings
-/// window exists.
+/// panel with resume, settings and quit). The game scene links the settings entry to its settings menu.
 /// </summary>
 public static class GameUIWidgets
 {
@@ -79,13 +78,13 @@ public static class GameUIWidgets
         var resume = ShellWidgets.Button(panel, "Resume", new Vector2(x, -120f), MenuButtonSize, 28);
         resume.Set(ui.CloseMenu, nameof(LangKeys.MENU_RESUME), null, true, null);
         var settings = ShellWidgets.Button(panel, "Settings", new Vector2(x, -312f), MenuButtonSize, 28);
+        // The scene gives it the settings menu to open (SettingsWidgets.AttachToPauseMenu).
         settings.SetText(nameof(LangKeys.MENU_SETTINGS));
-        // TODO: shown once the settings window exists.
-        settings.GameObject.SetActive(false);
         var quit = ShellWidgets.Button(panel, "Quit", new Vector2(x, -216f), MenuButtonSize, 28);
         quit.Set(ui.Quit, nameof(LangKeys.MENU_SAVEANDEXIT), null, true, null);
-        Link(resume, up: quit, down: quit);
-        Link(quit, up: resume, down: resume);
+        Link(resume, up: settings, down: quit);
+        Link(quit, up: resume, down: settings);
+        Link(settings, up: quit, down: resume);
         menu.GameObject.AddComponent<PauseMenuPanel>().ui = ui;
 
         ui.menu = menu.GameObject;

@@ -7,8 +7,8 @@ namespace Tovel.Scenes;
 /// <summary>
 /// The splash screen, the main menu and the quick game window put together as a designer would:
 /// the menu's pictures come from the menu atlas (tools/icons), its texts from the language files.
-/// The menu's entries for windows not built yet (custom game, settings, statistics) are made and
-/// left hidden.
+/// The menu's entry for the window not built yet (statistics) is made and left hidden; the
+/// campaign's chapter list, the custom game, the settings and the credits have their own builders.
 /// </summary>
 public static class MenuWidgets
 {
@@ -32,6 +32,12 @@ public static class MenuWidgets
         public required DynamicButtonScript Continue { get; init; }
         public required DynamicButtonScript QuickGame { get; init; }
         public required IReadOnlyList<DynamicButtonScript> Hidden { get; init; }
+        public required DynamicButtonScript Custom { get; init; }
+        public required DynamicButtonScript SettingsEntry { get; init; }
+        public required DynamicButtonScript CreditsEntry { get; init; }
+        public required CustomGameWidgets.Parts CustomGame { get; init; }
+        public required SettingsWidgets.Parts Settings { get; init; }
+        public required CreditWidgets.Parts Credits { get; init; }
         public required DynamicButtonScript Play { get; init; }
         public required DynamicButtonScript Back { get; init; }
         public required DynamicButtonScript ShortPath { get; init; }
@@ -102,23 +108,24 @@ public static class MenuWidgets
             b.SetText(key);
             return b;
         }
-        var cont = Entry("Continue", nameof(LangKeys.MENU_LOAD), -420f);
-        var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -620f);
-        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -720f);
+        var cont = Entry("Continue", nameof(LangKeys.MENU_LOAD), -400f);
+        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -492f);
+        var quickEntry = Entry("QuickGame", nameof(LangKeys.MENU_QUICKGAME), -584f);
+        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -676f);
+        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -768f);
+        var credits = Entry("Credits", CreditWidgets.TitleKey, -860f);
+        var quit = Entry("Quit", nameof(LangKeys.MENU_EXIT), -952f);
         quit.SetClickCall(Application.Quit);
-        // TODO: each entry shows, in the column, once its window exists: the custom game, the settings, the statistics.
-        var campaign = Entry("Campaign", nameof(LangKeys.MENU_CAMPAIGN), -520f);
-        var custom = Entry("Custom", nameof(LangKeys.MENU_CUSTOM), -820f);
-        var settings = Entry("Settings", nameof(LangKeys.MENU_SETTINGS), -920f);
-        var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -1020f);
+        // TODO: the statistics entry shows, in the column, once its window exists.
+        var stats = Entry("Statistics", nameof(LangKeys.STATS_STATS), -1044f);
         quickEntry.SetDesc(nameof(LangKeys.TOOLTIP_MENU_PLAY));
-        DynamicButtonScript[] hidden = [custom, settings, stats];
+        DynamicButtonScript[] hidden = [stats];
         foreach (var b in hidden)
         {
             b.GameObject.SetActive(false);
         }
-        // A wrapping column; up from the quick game skips a hidden continue entry.
-        DynamicButtonScript[] column = [cont, campaign, quickEntry, quit];
+        // A wrapping column; up from the campaign skips a hidden continue entry.
+        DynamicButtonScript[] column = [cont, campaign, quickEntry, custom, settings, credits, quit];
         for (var i = 0; i < column.Length; i++)
         {
             column[i].Navigation = new Navigation
@@ -130,6 +137,8 @@ public static class MenuWidgets
         }
 
         var quick = BuildQuickGame(canvas.Transform, group, out var parts);
+        var customGame = CustomGameWidgets.Build(canvas.Transform, group);
+        var creditsWindow = CreditWidgets.Build(canvas.Transform, group);
         var menu = host.AddComponent<MainMenuScript>();
         menu.campaingButton = campaign;
         menu.quickButton = quickEntry;
@@ -139,6 +148,11 @@ public static class MenuWidgets
         menu.quick = quick;
         menu.campaignDisplay = CampaignWidgets.Build(canvas.Transform, group, out var chaptersBack);
         menu.settingsScript = host.AddComponent<SettingsScript>();
+        var settingsWindow = SettingsWidgets.Attach(menu.settingsScript);
+        menu.custom = customGame.Display;
+        menu.credits = creditsWindow.View;
+        menu.settingsButton = settings;
+        menu.creditsButton = credits;
         host.SetActive(true);
         return new Menu
         {
@@ -149,6 +163,12 @@ public static class MenuWidgets
             Continue = cont,
             QuickGame = quickEntry,
             Hidden = hidden,
+            Custom = custom,
+            SettingsEntry = settings,
+            CreditsEntry = credits,
+            CustomGame = customGame,
+            Settings = settingsWindow,
+            Credits = creditsWindow,
             Play = parts.Play,
             Back = parts.Back,
             ShortPath = parts.ShortPath,
