@@ -203,8 +203,8 @@ public sealed class SettingsWindowTests : HeadlessModelTest
         var p = Model();
         var keys = new (int Frame, string Key)[]
         {
-            // The focus starts on the quick game: down twice to the settings, which focus the master volume.
-            (10, "Down"), (13, "Down"), (16, "Enter"),
+            // The focus starts on the campaign: down three times to the settings, which focus the master volume.
+            (10, "Down"), (12, "Down"), (14, "Down"), (16, "Enter"),
             (22, "Right"), (25, "Right"), (28, "Right"), (31, "Right"), (34, "Right"),
             // Up to the sound tab, right to the second, open it: the language list has the focus.
             (37, "Up"), (40, "Right"), (43, "Enter"),
