@@ -58,6 +58,7 @@ public static class BenchCases
         Headless<ActionPhaseBenchmarks>("action"),
         Headless<UnitWindowBenchmarks>("unit-window"),
         Headless<BuildMenuBenchmarks>("build-menu"),
+        Headless<EventsBenchmarks>("events"),
     ];
 
     /// <summary>The case of a name; none for an unknown one.</summary>

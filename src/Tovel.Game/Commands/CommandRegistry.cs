@@ -21,6 +21,7 @@ public static class CommandRegistry
         new DaysCommand(),
         new BuildingsCommand(),
         new ScenarioCommand(),
+        new EventsCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>

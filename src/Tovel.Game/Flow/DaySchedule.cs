@@ -1,4 +1,5 @@
 using Tovel.Buildings;
+using Tovel.Events;
 using Tovel.Hud;
 using Tovel.Pupils;
 
@@ -44,8 +45,11 @@ public static class DaySchedule
         new(DaySlot.planningStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.ClearPaidBuildings)),
         new(DaySlot.planningStart, nameof(GameSystem), nameof(GameManager) + "." + nameof(GameManager.RefreshCurrentMap)),
         new(DaySlot.planningStart, nameof(GameData), nameof(GameData) + "." + nameof(GameData.DayMode)),
-        // TODO: after the light, once they exist: the map overlay's bars and resources, the turn
-        // bar, the global weather effects' day.
+        // The turn bar rebuilds after the light, and its rebuild is the forecast of the day (a
+        // run without a bar reveals alike).
+        new(DaySlot.planningStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.RefreshTurnBar)),
+        // TODO: after the turn bar, once they exist: the map overlay's bars and resources, the
+        // global weather effects' day.
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
         // TODO: the turn sound, after the night, once the audio system exists.
         // Buildings earn their day's knowledge before the pupils set out to work.
@@ -55,7 +59,8 @@ public static class DaySchedule
         // The tribe eats before every unit ends its day.
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.FeedCost)),
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.EndTurnOfAll)),
-        // TODO: the due random events, after every unit has ended its day, once the events register here.
+        // The due random event strikes once every unit has ended its day.
+        new(DaySlot.cleanupStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.CheckEvents)),
         // The autosave keeps the day's workplace changes, and saves before the modifiers age, so a
         // load ends the same cleanup again and ages them once.
         new(DaySlot.cleanupEnd, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.ReleaseQueuedWorkplaces)),
