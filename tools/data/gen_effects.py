@@ -80,7 +80,7 @@ def aleas():
     alea(116, "alea_lostPlan", "LOSTPLAN", "Lost plans", "The woodcutters lose their marks: no wood is gathered for [0] days.",
          icon="res_wood", targetResources=["wood"], disableResourceGathering=True, duration=2)
     alea(117, "alea_nap", "NAP", "Long nap", "Two pupils fall asleep outdoors and leave their work.", icon="icon_phasePlanning",
-         targetWorkers=["length"], excludeIndoor=True, targetCount=2, stopWorking=True, duration=1)
+         targetWorkers=["length"], excludeIndoor=True, targetCount=2, stopWorking=True)
     alea(118, "alea_abandoned", "ABANDONED", "Abandoned", "A pupil may lose heart and leave the tribe.", icon="icon_pupilDeath",
          targetWorkers=["length"], targetCount=1, leaveTribe=True, chance=0.2)
     alea(119, "alea_spiritualOutcasts", "SPIRITUALOUTCASTS", "Outcasts", "Outcasts plunder a point of interest.", icon="icon_poi",

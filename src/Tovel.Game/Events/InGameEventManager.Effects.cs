@@ -263,15 +263,28 @@ public static partial class InGameEventManager
         }
         if (alea.makeSickWhenTraversed != 0)
         {
-            rows.Add(Sync(c => c.infected.Add(ModData(alea))));
+            // Shown at once, as a load shows what the cell holds.
+            rows.Add(Sync(c =>
+            {
+                c.infected.Add(ModData(alea));
+                CellManager.Infect(c);
+            }));
         }
         if (alea.startBurning)
         {
-            rows.Add(Sync(c => c.burning.Add(ModData(alea))));
+            rows.Add(Sync(c =>
+            {
+                c.burning.Add(ModData(alea));
+                CellManager.Burn(c);
+            }));
         }
         if (alea.freezeWater)
         {
-            rows.Add(Sync(c => c.frozen.Add(ModData(alea))));
+            rows.Add(Sync(c =>
+            {
+                c.frozen.Add(ModData(alea));
+                CellManager.Freeze(c);
+            }));
         }
         if (rows.Count == 0)
         {

@@ -14,10 +14,24 @@ namespace Tovel.Events;
 public static partial class InGameEventManager
 {
     /// <summary>
-    /// Whether a chance test passes is not part of the seeded run: the engine's unseeded
-    /// generator, a value in [0, 1]. Tests replace it to pick the outcome.
+    /// Whether a chance test passes is not drawn from the run's generator, so no other rule draw
+    /// depends on it: a value in [0, 1] from a generator of the day's own, seeded with the map and
+    /// the day, so a loaded save draws what the run never saved draws. Tests replace it to pick the outcome.
     /// </summary>
-    internal static Func<float> chanceRandom = static () => EngineRandom.Value;
+    internal static Func<float> chanceRandom = DayChance;
+
+    private static CustomRandom? _dayChance;
+
+    private static float DayChance() => (float)(_dayChance ??= DayGenerator()).NextDouble();
+
+    // The tribe's seed, the halt's place on the journey and the day: what a save keeps.
+    private static CustomRandom DayGenerator()
+    {
+        var game = GameManager.currentGame;
+        var position = game?.journey?.currentPos ?? default;
+        var seed = GameManager.MapSeed(game?.tribe?.seed ?? 0, position);
+        return new CustomRandom(unchecked((seed * 31) + TurnManager.currentMapTurnCount) & int.MaxValue);
+    }
 
     /// <summary>The pop-up of a resolved alea is opened; commands that only print turn it off.</summary>
     public static bool popups = true;
@@ -32,12 +46,15 @@ public static partial class InGameEventManager
     public static void CheckEvents()
     {
         var now = TurnManager.currentMapTurnCount;
+        _dayChance = DayGenerator();
+        var struck = ongoingEvents.Count > 0;
         if (events.Count > 0 && events[0].turn == now)
         {
             var head = events[0];
             ResolveAlea(head, true);
             onEventApplied(head);
             events.Remove(head);
+            struck = true;
         }
         // An alea not at the head when its day came is lost.
         events.RemoveAll(e => e.turn <= now);
@@ -62,6 +79,12 @@ public static partial class InGameEventManager
                 ongoingEvents.Remove(running);
             }
         }
+        // A stopped or lost building may leave pupils without a roof: the next day is blocked or
+        // freed now, as a load of the cleanup's save counts it.
+        if (struck)
+        {
+            UnitManager.CheckWorkersHousing();
+        }
     }
 
     /// <summary>An alea is targeted when it chooses a number of targets from at least one target list.</summary>
@@ -79,7 +102,8 @@ public static partial class InGameEventManager
         Constants.Log("resolving alea " + alea.name);
         if (alea.IsMajor)
         {
-            currentMajor = data;
+            // Its own record, as a load restores it: the turn it struck, the forecast flag not kept.
+            currentMajor = new InGameEventData { alea = alea, turn = data.turn };
         }
         IReadOnlyList<object> shown = [];
         if (alea.applyEachTurn)

@@ -142,7 +142,8 @@ public static partial class InGameEventManager
         onEventKnown = static _ => { };
         onEventApplied = static _ => { };
         refreshBar = RevealKnown;
-        chanceRandom = static () => EngineRandom.Value;
+        chanceRandom = DayChance;
+        _dayChance = null;
         popups = true;
     }
 }
