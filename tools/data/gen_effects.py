@@ -54,8 +54,9 @@ def aleas():
          targetWorkers=["length"], targetCount=2, cantChangeJob=True, duration=3)
     alea(107, "alea_influentialNature", "INFLUENTIALNATURE", "Overgrowth", "A plain turns into jungle.", icon="cell_jungle",
          targetTerrains=["plain"], excludeNonEmptyPlains=True, targetCount=1, turnIntoJungle=True)
+    # Water spreads only over empty land: a cell's change of terrain takes its building with it.
     alea(108, "alea_flood", "FLOOD", "Rising stream", "Water spreads into the lowlands.", icon="cell_bog", targetTerrains=["bog", "plain"],
-         excludeNonHydrated=True, targetCount=2, waterSpread=True, graphicEffectId="rain")
+         excludeNonHydrated=True, excludeNonEmptyPlains=True, targetCount=2, waterSpread=True, graphicEffectId="rain")
     alea(109, "alea_malfunction", "MALFUNCTION", "Mishap", "Something goes wrong somewhere.", icon="icon_unknownAlea", selectOneAtRandom=True,
          subEffects=["alea_lostPiece", "alea_damagedPath", "alea_amnesia"])
     alea(1090001, "alea_lostPiece", "LOSTPIECE", "Broken tools", "Tools break: no construction for [0] days.", icon="icon_broken",
