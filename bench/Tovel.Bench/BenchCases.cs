@@ -64,6 +64,7 @@ public static class BenchCases
         Headless<BuildMenuBenchmarks>("build-menu"),
         Headless<JobsWindowBenchmarks>("jobs-window"),
         Headless<MapLabelsBenchmarks>("map-labels"),
+        Headless<EventsBenchmarks>("events"),
     ];
 
     /// <summary>The case of a name; none for an unknown one.</summary>

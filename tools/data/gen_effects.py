@@ -15,39 +15,96 @@ def aleas():
         if "ALEA_DESC_SMALL_" + stem in fixed:
             text("ALEA_DESC_SMALL_" + stem, desc)
             text("ALEA_DESC_PREV_" + stem, "Omens foretell: " + label.lower() + ".")
-    alea(1, "alea_storm", "STORM", "Great storm", "A storm batters the camp: buildings take damage and work stops for a day.",
-         targetBuildings=["gathererHut", "sawmill", "hunterLodge", "fishery", "quarry", "mine", "farm", "pasture", "dispensary", "bakery", "cookhouse"],
-         excludeAppend=True, targetCount=3, damage=20, duration=1, stopWorking=True, graphicEffectId="storm")
-    alea(2, "alea_drought", "DROUGHT", "Drought", "The sun burns the land: fruits and cereals wither.",
+    # Signs as the rules add them: a harm is negative (damage, KPLoss, MPLoss, reduceVision,
+    # reducedHaltTime and a worker's or building's reducedResource), a cell's reducedResource is
+    # the quantity taken from it, and increaseNextTravelCost without target resources multiplies
+    # the next travel's cost. A sub-effect's id is its parent's id times 10000 plus its number.
+    production = ["gathererHut", "sawmill", "hunterLodge", "fishery", "quarry", "mine", "farm", "pasture", "dispensary", "bakery", "cookhouse"]
+    alea(1, "alea_storm", "STORM", "Great storm", "A storm batters the camp: buildings take damage and work stops for [0] day.",
+         icon="icon_wind", targetBuildings=production, excludeAppend=True, targetCount=3, damage=-20, duration=1, stopWorking=True,
+         graphicEffectId="storm")
+    alea(2, "alea_drought", "DROUGHT", "Drought", "The sun burns the land: fruits and cereals wither.", icon="icon_resourceDepleted",
          targetResources=["fruits", "cereals"], targetTerrains=["plain", "forest"], targetCount=6, reducedResourcePercent=0.3,
          duration=5, graphicEffectId="drought")
-    alea(3, "alea_earthquake", "EARTHQUAKE", "Earthquake", "The ground shakes; mines and quarries collapse until repaired.",
-         targetBuildings=["mine", "quarry"], targetCount=2, stopWorkingUntilRepair=True, damage=30, graphicEffectId="earthquake")
-    alea(4, "alea_fever", "HUMIDITY", "Damp air", "The damp air brings a fever: two pupils fall sick.", targetWorkers=["length"],
+    alea(3, "alea_earthquake", "EARTHQUAKE", "Earthquake", "The ground shakes; mines and quarries collapse until repaired.", icon="icon_seism",
+         targetBuildings=["mine", "quarry"], targetCount=2, stopWorkingUntilRepair=True, damage=-30, graphicEffectId="earthquake")
+    alea(4, "alea_fever", "HUMIDITY", "Damp air", "The damp air brings a fever: two pupils fall sick.", icon="icon_sick", targetWorkers=["length"],
          targetCount=2, becomeSick=4, graphicEffectId="humidity")
-    alea(5, "alea_wildfire", "WILDFIRE", "Wildfire", "Lightning sets the woods ablaze.", targetTerrains=["forest", "jungle"], targetCount=3,
-         startBurning=True, duration=4, excludeNonExplored=True, graphicEffectId="lightning")
-    alea(6, "alea_waterRising", "WATERRISING", "Rising water", "The flood gains ground: the halt ends sooner.", reducedHaltTime=8,
-         graphicEffectId="rain")
-    alea(100, "alea_rain", "RAIN", "Heavy rain", "Paths turn to mud: pupils move less for two days.", MPLoss=1, duration=2, graphicEffectId="rain")
-    alea(101, "alea_fog", "FOG", "Fog", "A thick fog hides the land.", reduceVision=2, duration=3, graphicEffectId="fog")
-    alea(102, "alea_cold", "COLD", "Cold snap", "Lakes freeze over.", freezeWater=True, duration=3, increaseTurnUpkeep=0.5, graphicEffectId="cold")
-    alea(103, "alea_hail", "HAIL", "Hail", "Hail ruins a field.", targetResources=["cereals"], targetCount=2, reducedResourcePercent=0.25, graphicEffectId="hail")
-    alea(104, "alea_rodents", "RODENTS", "Rodents", "Rats get into the stores.", targetResources=["ration", "cereals"], targetCount=1,
-         removeIfUnprotected=True, value=0.2)
-    alea(105, "alea_amnesia", "AMNESIA", "Forgetful night", "The tribe forgets part of its learning.", KPLoss=10, graphicEffectId="minor")
-    alea(106, "alea_discord", "DISCORD", "Quarrel", "A quarrel keeps two pupils from changing job.", targetWorkers=["length"], targetCount=2,
-         cantChangeJob=True, duration=3)
-    alea(107, "alea_influentialNature", "INFLUENTIALNATURE", "Overgrowth", "A plain turns into jungle.", targetTerrains=["plain"],
-         excludeNonEmptyPlains=True, targetCount=1, turnIntoJungle=True)
-    alea(108, "alea_flood", "FLOOD", "Rising stream", "Water spreads into the lowlands.", targetTerrains=["bog", "plain"], excludeNonHydrated=True,
-         targetCount=2, waterSpread=True, graphicEffectId="rain")
-    alea(109, "alea_malfunction", "MALFUNCTION", "Mishap", "Something goes wrong somewhere.", selectOneAtRandom=True,
-         subEffects=["alea_lostPiece", "alea_damagedPath", "alea_overwork"])
-    alea(10001, "alea_lostPiece", "LOSTPIECE", "Broken tools", "Tools break: no construction for two days.", disableConstruction=True, duration=2)
-    alea(10002, "alea_damagedPath", "DAMAGEDPATH", "Washed-out road", "The next journey costs more.", increaseNextTravelCost=10)
-    alea(10003, "alea_overwork", "OVERWORK", "Sprain", "An overworked pupil twists an ankle.", targetWorkers=["length"], targetCount=1,
-         damage=10, MPLoss=1, duration=2)
+    alea(5, "alea_wildfire", "WILDFIRE", "Wildfire", "Lightning sets the woods ablaze for [0] days.", icon="icon_fire",
+         targetTerrains=["forest", "jungle"], targetCount=3, startBurning=True, duration=4, excludeNonExplored=True, graphicEffectId="lightning")
+    alea(6, "alea_waterRising", "WATERRISING", "Rising water", "The flood gains ground: the halt ends sooner.", icon="icon_wave",
+         reducedHaltTime=-8, graphicEffectId="rain")
+    alea(7, "alea_thunderstorm", "THUNDERSTORM", "Thunderstorm", "Thunder rolls over the halt: the water rises and the woods catch fire.",
+         icon="icon_newMajorAlea", reducedHaltTime=-3, graphicEffectId="thunderstorm", subEffects=["alea_fire"])
+    alea(70001, "alea_fire", "FIRE", "Fire", "Two woods burn for [0] days.", icon="icon_fire", targetTerrains=["forest", "jungle"],
+         excludeNonExplored=True, targetCount=2, startBurning=True, duration=3)
+    alea(100, "alea_rain", "RAIN", "Heavy rain", "Paths turn to mud: pupils move less for [0] days.", icon="icon_mp",
+         targetWorkers=["length"], targetCount=30, MPLoss=-1, duration=2, graphicEffectId="rain")
+    alea(101, "alea_fog", "FOG", "Fog", "A thick fog hides the land: pupils see less for [0] days.", icon="icon_notExplored",
+         targetWorkers=["length"], targetCount=30, reduceVision=-2, duration=3, graphicEffectId="fog")
+    alea(102, "alea_cold", "COLD", "Cold snap", "Lakes freeze over for [0] days.", icon="cell_frozenLake", targetTerrains=["lake"],
+         targetCount=40, freezeWater=True, duration=3, graphicEffectId="cold")
+    alea(103, "alea_hail", "HAIL", "Hail", "Hail ruins the cereal fields.", icon="res_cereals", targetTerrains=["plain"],
+         targetResources=["cereals"], targetCount=2, reducedResourcePercent=0.25, graphicEffectId="hail")
+    alea(104, "alea_rodents", "RODENTS", "Rodents", "Rats get into the stores: [8] lost.", icon="res_ration", targetResources=["ration", "cereals"],
+         targetCount=1, removeIfUnprotected=True, value=0.2)
+    alea(105, "alea_overwork", "OVERWORK", "Overwork", "An overworked pupil twists an ankle and walks slower for [0] days.",
+         icon="icon_pupilMinus", targetWorkers=["length"], targetCount=1, damage=-10, MPLoss=-1, duration=2)
+    alea(106, "alea_discord", "DISCORD", "Quarrel", "A quarrel keeps two pupils from changing job for [0] days.", icon="icon_locked",
+         targetWorkers=["length"], targetCount=2, cantChangeJob=True, duration=3)
+    alea(107, "alea_influentialNature", "INFLUENTIALNATURE", "Overgrowth", "A plain turns into jungle.", icon="cell_jungle",
+         targetTerrains=["plain"], excludeNonEmptyPlains=True, targetCount=1, turnIntoJungle=True)
+    # Water spreads only over empty land: a cell's change of terrain takes its building with it.
+    alea(108, "alea_flood", "FLOOD", "Rising stream", "Water spreads into the lowlands.", icon="cell_bog", targetTerrains=["bog", "plain"],
+         excludeNonHydrated=True, excludeNonEmptyPlains=True, targetCount=2, waterSpread=True, graphicEffectId="rain")
+    alea(109, "alea_malfunction", "MALFUNCTION", "Mishap", "Something goes wrong somewhere.", icon="icon_unknownAlea", selectOneAtRandom=True,
+         subEffects=["alea_lostPiece", "alea_damagedPath", "alea_amnesia"])
+    alea(1090001, "alea_lostPiece", "LOSTPIECE", "Broken tools", "Tools break: no construction for [0] days.", icon="icon_broken",
+         disableConstruction=True, duration=2)
+    alea(1090002, "alea_damagedPath", "DAMAGEDPATH", "Washed-out road", "The next journey costs a tenth more.", icon="icon_destroy",
+         increaseNextTravelCost=1.1)
+    alea(1090003, "alea_amnesia", "AMNESIA", "Forgetful night", "The tribe forgets part of its learning.", icon="res_knowledge",
+         KPLoss=-10, graphicEffectId="minor")
+    alea(110, "alea_lightning", "LIGHTNING", "Lightning", "Lightning strikes a building.", icon="icon_buildingDestroyed",
+         targetBuildings=production + ["camp"], targetCount=1, damage=-40, graphicEffectId="lightning", targetedEffect=True)
+    alea(111, "alea_termites", "TERMITES", "Termites", "Termites eat into a building: it stops until repaired.", icon="icon_repair",
+         targetBuildings=["sawmill", "gathererHut", "hunterLodge", "farm"], targetCount=1, stopWorkingUntilRepair=True)
+    alea(112, "alea_bogMosquitoes", "BOGMOSQUI", "Bog mosquitoes", "Mosquitoes swarm over a bog: who crosses it falls sick for [0] days.",
+         icon="icon_sick", targetTerrains=["bog"], excludeNonExplored=True, targetCount=1, cellRadius=1, makeSickWhenTraversed=2, duration=4)
+    alea(113, "alea_tropicalMosquitoes", "TROPICALMOSQUI", "Tropical mosquitoes", "Mosquitoes may bite a pupil, sick for two days.",
+         icon="icon_sick", targetWorkers=["length"], targetCount=1, becomeSick=2, chance=0.5)
+    alea(114, "alea_eclipse", "ECLIPSE", "Eclipse", "The sun goes dark: fires burn more wood and no knowledge is earned for [0] days.",
+         icon="icon_phaseMovement", targetBuildings=production + ["council", "camp"], targetCount=3, increaseTurnUpkeep=0.5,
+         disableKPGains=True, duration=2)
+    alea(115, "alea_landslide", "LANDSLIDE", "Landslide", "A hillside slides onto the buildings around it.", icon="cell_mountain",
+         targetTerrains=["hill", "mountain"], targetCount=1, cellRadius=2, damage=-20, graphicEffectId="earthquake")
+    alea(116, "alea_lostPlan", "LOSTPLAN", "Lost plans", "The woodcutters lose their marks: no wood is gathered for [0] days.",
+         icon="res_wood", targetResources=["wood"], disableResourceGathering=True, duration=2)
+    alea(117, "alea_nap", "NAP", "Long nap", "Two pupils fall asleep outdoors and leave their work.", icon="icon_phasePlanning",
+         targetWorkers=["length"], excludeIndoor=True, targetCount=2, stopWorking=True)
+    alea(118, "alea_abandoned", "ABANDONED", "Abandoned", "A pupil may lose heart and leave the tribe.", icon="icon_pupilDeath",
+         targetWorkers=["length"], targetCount=1, leaveTribe=True, chance=0.2)
+    alea(119, "alea_spiritualOutcasts", "SPIRITUALOUTCASTS", "Outcasts", "Outcasts plunder a point of interest.", icon="icon_poi",
+         targetPois=["length"], targetCount=1, clearPoI=True)
+    alea(120, "alea_spiritualFeast", "SPIRITUALFEAST", "Spirit feast", "The auras swell for [0] days.", icon="icon_protective",
+         targetPois=["aura"], targetCount=2, biggerProtectiveArea=1, duration=3)
+    alea(121, "alea_shake", "SHAKE", "Shaking mist", "Mist rolls back over the edge of the known land.", icon="icon_notExplored",
+         targetTerrains=["length"], excludeNonExplored=True, excludeExploredWithinExplored=True, targetCount=3, unexplore=True,
+         graphicEffectId="fog")
+    alea(122, "alea_collapse", "COLLAPSE", "Collapse", "A quarry face collapses: it cannot be worked for [0] days.", icon="cell_hill",
+         targetTerrains=["hill", "mountain"], targetResources=["stone", "ore"], targetCount=1, stopWorking=True, duration=3)
+    alea(123, "alea_squall", "SQUALL", "Squalls", "Squalls break trees every day for [0] days.", icon="icon_wind", applyEachTurn=True,
+         targetTerrains=["forest"], targetResources=["wood"], targetCount=2, reducedResource=5, duration=3, graphicEffectId="storm")
+    alea(124, "alea_drudgery", "DRUDGERY", "Drudgery", "Two workshops yield less for [0] days.", icon="icon_resourceDepleted",
+         targetBuildings=production, targetCount=2, reducedResource=-1, reducedResourcePercent=-0.2, duration=3)
+    alea(125, "alea_boredom", "BOREDOM", "Boredom", "Gatherers carry less for [0] days.", icon="job_gatherer", targetWorkers=["gatherer"],
+         includeChildJobs=True, targetCount=2, reducedResource=-2, duration=3)
+    alea(126, "alea_olympicGazes", "OLYMPICGAZES", "Jealous gazes", "The next journey costs five more [8].", icon="icon_caravan",
+         targetResources=["ration", "wood"], targetCount=1, increaseNextTravelCost=5)
+    text("ALEA_DESC_SMALL", "An alea strikes the tribe.")
+    text("TOOLTIP_ALEA", "[0] in [1] [2]")
+    text("TOOLTIP_GAUGE_CARAVAN", "The caravan must leave within [0] [1]")
+    text("GENERIC_ALEAS", "Aleas")
     return names
 
 def instants():

@@ -23,6 +23,7 @@ public static class CommandRegistry
         new BuildingsCommand(),
         new ScenarioCommand(),
         new CampaignCommand(),
+        new EventsCommand(),
     ];
 
     /// <summary>The command named <paramref name="name"/>, or null.</summary>

@@ -209,6 +209,12 @@ public sealed class DaysCommand : IDeveloperCommand
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped at the start of day {TurnManager.currentMapTurnCount}"));
                     return CommandExit.Done;
                 }
+                // An alea's pop-up of the last cleanup is read and closed, as the player would.
+                if (ConfigurablePopupScript.current is { } told)
+                {
+                    output.WriteLine("pop-up " + told.title + ": " + told.text + ", answered " + nameof(LangKeys.GENERIC_OK));
+                    ConfigurablePopupScript.Press(nameof(LangKeys.GENERIC_OK));
+                }
                 if (!log.EndDay())
                 {
                     log.Flush();

@@ -12,6 +12,25 @@ public class GlobalGraphicEffectsSystem : Behaviour
     /// <summary>The weather effects in progress, as modifiers.</summary>
     public List<ModifierData> effectMods = [];
 
+    /// <summary>Starts a map-wide weather effect for the modifier's duration; so far nothing shows.</summary>
+    [StandIn("Audio and visual effects")]
+    public static void ApplyEffect(GlobalEffects effect, ModifierData mod)
+    {
+        _ = effect;
+        _ = mod;
+    }
+
+    /// <summary>An effect that strikes each target: so far the per-target effect runs on every target at once, with no visual.</summary>
+    [StandIn("Audio and visual effects")]
+    public static void ApplyEffect<T>(GlobalEffects effect, List<T> targets, Action<T> perTarget)
+    {
+        _ = effect;
+        foreach (var t in targets.ToList())
+        {
+            perTarget(t);
+        }
+    }
+
     /// <summary>Writes the weather modifiers (the list itself).</summary>
     public void Serialize(GameSaveData save) => save.effectMods = effectMods;
 

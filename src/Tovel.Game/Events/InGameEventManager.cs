@@ -1,90 +1,149 @@
-using Tovel.Rules.Saves;
+using Tovel.Flow;
+using Tovel.Pupils;
 
 namespace Tovel.Events;
 
 /// <summary>
-/// The random events of the current map. So far only what the cell rules read: the major event in
-/// progress and the change to sickness durations; the schedule and its effects come with the event rules.
+/// The random events (aleas) of the current map: the schedule made when the map is new, the
+/// forecast that reveals what lies within its horizon, the resolution of the alea due at each
+/// cleanup with its targets and effects, the running aleas that act again every cleanup, and the
+/// knowledge folds that change forecasts, damage and sickness. Static state, main thread only.
 /// </summary>
-public static class InGameEventManager
+public static partial class InGameEventManager
 {
-    /// <summary>The major random event in progress; null when there is none.</summary>
+    /// <summary>Base forecast horizon of minor aleas, in days.</summary>
+    public const int MINOR_PREVISION = 5;
+
+    /// <summary>Base forecast horizon of major aleas, in days.</summary>
+    public const int MAJOR_PREVISION = 40;
+
+    /// <summary>The major alea resolved on this map; null before it strikes and after travelling on.</summary>
     public static InGameEventData? currentMajor;
 
-    /// <summary>The tribe-wide event modifiers.</summary>
+    /// <summary>The knowledge modifiers that act on aleas: forecast of minors, damage, sickness.</summary>
     public static List<ModifierData> globalEventMods = [];
 
-    /// <summary>The schedule of the current map's random events, in the order they were added.</summary>
+    /// <summary>The schedule of the current map, in ascending turn order; resolution takes its head.</summary>
     public static List<InGameEventData> events = [];
 
-    /// <summary>A scheduled event became known to the player; nothing raises it until the schedule exists.</summary>
-    [StandIn("World events")]
+    /// <summary>The aleas applied again at every cleanup while they have applications left.</summary>
+    public static List<RunningEvent> ongoingEvents = [];
+
+    /// <summary>Base horizon of minors.</summary>
+    public static int minorPrevision = MINOR_PREVISION;
+
+    /// <summary>Base horizon of majors.</summary>
+    public static int majorPrevision = MAJOR_PREVISION;
+
+    /// <summary>A scheduled alea became known to the player (the forecast, an encounter's reveal).</summary>
     public static Action<InGameEventData> onEventKnown = static _ => { };
 
-    /// <summary>A scheduled event was resolved in the cleanup; nothing raises it until the schedule exists.</summary>
-    [StandIn("World events")]
+    /// <summary>A scheduled alea was resolved in the cleanup.</summary>
     public static Action<InGameEventData> onEventApplied = static _ => { };
 
-    /// <summary>How many days ahead minor events are forecast: 5 and the tribe's forecast bonuses; the knowledge's comes with the event rules.</summary>
-    [StandIn("World events")]
-    public static int GetMinorPrevision() => 5 + Tovel.Pupils.UnitManager.GetTotalMinorPrevision();
-
-    /// <summary>The change to every sickness duration that bought knowledge gives; 0 until the event rules add theirs.</summary>
-    [StandIn("World events")]
-    public static int GetSickDurationMod() => 0;
-
-    /// <summary>Plans the random events of the current halt from its turn limit; none are planned yet, and no draw is made.</summary>
-    [StandIn("World events")]
-    public static void GenerateEvents()
-    {
-        // TODO: the schedule of major and minor events comes with the event rules.
-    }
-
-    /// <summary>Makes a chapter halt's events the schedule, clearing the running ones; nothing is scheduled yet.</summary>
-    [StandIn("World events")]
-    public static void GenerateCampaignEvents(List<Tovel.Campaign.CampaignAlea> aleas)
-    {
-        // TODO: the scheduled events strike on their day with the event rules.
-        _ = aleas;
-    }
-
-    /// <summary>Moves the pending major event by <paramref name="mod"/> days when the turn limit changes; there is no schedule yet.</summary>
-    [StandIn("World events")]
-    public static void OffsetMajorAlea(int mod) => _ = mod;
+    /// <summary>
+    /// The turn bar's rebuild, which the day and the schedule's own changes call; an awake bar
+    /// puts its rebuild here, and without one (a headless run) the forecast alone runs, so both
+    /// reveal the same aleas on the same day.
+    /// </summary>
+    public static Action refreshBar = RevealKnown;
 
     /// <summary>
-    /// Writes the event rules' part of the save: the tribe-wide event modifiers and the major event
-    /// in progress; the schedule and the running events are written empty, as there are none yet.
+    /// Attaches the game start's registration and the return to the menu's clean-up, each taken
+    /// off first: a new game or a load calls it, since the game's reset empties static events.
     /// </summary>
-    [StandIn("World events")]
-    public static void Serialize(GameSaveData save)
+    public static void Init()
     {
-        // TODO: the scheduled and running events come with the event rules.
-        save.eventAleaId = [];
-        save.eventTurn = [];
-        save.eventKnown = [];
-        save.ongoingEventsId = [];
-        save.ongoingEventsTurn = [];
-        save.globalEventMods = globalEventMods;
-        save.currentMajorId = currentMajor?.alea?.id ?? 0;
-        save.currentMajorTurn = currentMajor?.turn ?? 0;
+        GameManager.onGameStart = (GameManager.onGameStart - Register) + Register;
+        GameManager.onReturnToMain = (GameManager.onReturnToMain - ClearRun) + ClearRun;
     }
 
-    /// <summary>Restores the tribe-wide event modifiers and the major event in progress, looked up in the event registry (none when its id is 0 or unknown).</summary>
-    [StandIn("World events")]
-    public static void Deserialize(GameSaveData save)
+    /// <summary>
+    /// The day's calls: the turn bar's rebuild (the forecast) at the start of the planning, the
+    /// due alea at the start of the cleanup; every game start, since the turn engine empties its calls then.
+    /// </summary>
+    public static void Register() => DaySchedule.Register(nameof(InGameEventManager), RefreshTurnBar, (Action)CheckEvents);
+
+    /// <summary>The turn bar's rebuild, or the forecast alone without a bar.</summary>
+    public static void RefreshTurnBar() => refreshBar();
+
+    /// <summary>What lives for the run, forgotten when the player leaves it.</summary>
+    public static void ClearRun()
     {
-        globalEventMods = save.globalEventMods;
-        currentMajor = save.currentMajorId != 0 && SGameEffectBank.aleaById.TryGetValue(save.currentMajorId, out var alea)
-            ? new InGameEventData { alea = alea, turn = save.currentMajorTurn }
-            : null;
+        globalEventMods = [];
+        currentMajor = null;
     }
 
-    /// <summary>Forgets the event in progress and the tribe-wide modifiers; for tests.</summary>
+    /// <summary>Forecast horizon of majors: the base and the pupils' bonuses.</summary>
+    public static int GetMajorPrevision() => majorPrevision + UnitManager.GetTotalMajorPrevision();
+
+    /// <summary>Forecast horizon of minors: the base, the pupils' bonuses and the applicable knowledge's.</summary>
+    public static int GetMinorPrevision() => minorPrevision + UnitManager.GetTotalMinorPrevision() + SumKnowledge(static k => k.minorAleaViewMod);
+
+    /// <summary>
+    /// The forecast: every scheduled alea not known yet, neither past nor after the turn limit,
+    /// within the horizon of its kind, becomes known, and <see cref="onEventKnown"/> is raised for
+    /// it at once. The turn bar's rebuild runs it; it walks the list by index so that a listener
+    /// that rebuilds (and so reveals) in between leaves the same end state.
+    /// </summary>
+    public static void RevealKnown()
+    {
+        var now = TurnManager.currentMapTurnCount;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.known || e.alea is null)
+            {
+                continue;
+            }
+            var d = e.turn - now;
+            var horizon = e.alea.IsMajor ? GetMajorPrevision() : GetMinorPrevision();
+            if (d >= 0 && e.turn <= TurnManager.maxTurn && d <= horizon)
+            {
+                e.known = true;
+                onEventKnown(e);
+            }
+        }
+    }
+
+    // The knowledge modifiers that count: knowledge ones whose knowledge is not council knowledge
+    // or whose level the council's highest current tier reaches.
+    private static IEnumerable<KnowledgeSO> ApplicableKnowledge()
+    {
+        foreach (var m in globalEventMods)
+        {
+            if (m.type == ModifierType.knowledge && SKnowledgeAssetBank.knowledgeById.TryGetValue(m.id, out var k)
+                && (k.type != KnowledgeType.council || k.level <= Tovel.Buildings.BuildingManager.GetMaxCurrentTier(BuildingType.council)))
+            {
+                yield return k;
+            }
+        }
+    }
+
+    private static int SumKnowledge(Func<KnowledgeSO, int> field)
+    {
+        var sum = 0;
+        foreach (var k in ApplicableKnowledge())
+        {
+            sum += field(k);
+        }
+        return sum;
+    }
+
+    /// <summary>Everything as after static initialisation; for the game's reset.</summary>
     internal static void Reset()
     {
         currentMajor = null;
         globalEventMods = [];
         events = [];
+        ongoingEvents = [];
+        minorPrevision = MINOR_PREVISION;
+        majorPrevision = MAJOR_PREVISION;
+        onEventKnown = static _ => { };
+        onEventApplied = static _ => { };
+        refreshBar = RevealKnown;
+        chanceRandom = DayChance;
+        _dayChance = null;
+        popups = true;
     }
 }

@@ -115,6 +115,26 @@ public static class PointOfInterestManager
         EngineObject.Destroy(p.GameObject);
     }
 
+    /// <summary>The registered points of interest that pass the test, in registry order.</summary>
+    public static List<PointOfInterestData> GetMatchingPoIs(Func<PointOfInterestData, bool> match) => [.. pois.Values.Where(p => p && match(p))];
+
+    /// <summary>
+    /// An alea clears the point of interest: an aura loses its soothing (and so turns hostile),
+    /// any other counts as explored; their looks and rewards come with the point-of-interest rules.
+    /// </summary>
+    [StandIn("World events")]
+    public static void ConsumeOrReset(PointOfInterestData p)
+    {
+        if (p.type == PoIType.aura)
+        {
+            p.calmed = 0;
+        }
+        else
+        {
+            p.explored = true;
+        }
+    }
+
     /// <summary>Fills one point-of-interest record; the temple's members and the working pupils' ids come with the point-of-interest rules.</summary>
     [StandIn("World events")]
     public static void Serialize(POISaveData save, PointOfInterestData p)

@@ -1,5 +1,6 @@
 using Tovel.Effects;
 using Tovel.Buildings;
+using Tovel.Events;
 using Tovel.Hud;
 using Tovel.Pupils;
 
@@ -45,10 +46,13 @@ public static class DaySchedule
         new(DaySlot.planningStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.ClearPaidBuildings)),
         new(DaySlot.planningStart, nameof(GameSystem), nameof(GameManager) + "." + nameof(GameManager.RefreshCurrentMap)),
         new(DaySlot.planningStart, nameof(GameData), nameof(GameData) + "." + nameof(GameData.DayMode)),
+        // The turn bar rebuilds after the light, and its rebuild is the forecast of the day (a
+        // run without a bar reveals alike).
+        new(DaySlot.planningStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.RefreshTurnBar)),
         // The day's damage shows over the map once the day is over; then the resource pins.
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshBars)),
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshResource)),
-        // TODO: after the light, once they exist: the turn bar, the global weather effects' day.
+        // TODO: after the labels, once it exists: the global weather effects' day.
         // The audio root is made before any scene's objects, so its turn sound registers before the night.
         new(DaySlot.planningEnd, nameof(AudioSystem), nameof(AudioSystem) + "." + nameof(AudioSystem.PlayTurnSound)),
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
@@ -59,7 +63,8 @@ public static class DaySchedule
         // The tribe eats before every unit ends its day.
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.FeedCost)),
         new(DaySlot.cleanupStart, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.EndTurnOfAll)),
-        // TODO: the due random events, after every unit has ended its day, once the events register here.
+        // The due random event strikes once every unit has ended its day.
+        new(DaySlot.cleanupStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.CheckEvents)),
         // The autosave keeps the day's workplace changes, and saves before the modifiers age, so a
         // load ends the same cleanup again and ages them once.
         new(DaySlot.cleanupEnd, nameof(UnitManager), nameof(UnitManager) + "." + nameof(UnitManager.ReleaseQueuedWorkplaces)),

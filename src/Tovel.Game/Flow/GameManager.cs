@@ -103,6 +103,7 @@ public static partial class GameManager
         UnitManager.Init(null);
         BuildingManager.Init(null);
         PointOfInterestManager.Init(null);
+        InGameEventManager.Init();
         ResourceManager.Init();
         game.gameUI?.caravanInventoryManager?.Clear();
 

@@ -168,6 +168,7 @@ public static partial class Loader
             UnitManager.Init(save);
             BuildingManager.Init(save);
             PointOfInterestManager.Init(save);
+            InGameEventManager.Init();
             ResourceManager.Deserialize(save);
             var journey = game.journey ?? new JourneyData();
             JourneyManager.Deserialize(save, ref journey);

@@ -35,6 +35,9 @@ public class GameUIScript : Behaviour
     /// <summary>The journey map window.</summary>
     public JourneyDisplay? journeyDisplay;
 
+    /// <summary>The turn bar with the event forecast.</summary>
+    public TurnProgressionDisplay? turnProgressionDisplay;
+
     /// <summary>The side notifications.</summary>
     public NotificationManager? notificationManager;
 

@@ -351,7 +351,8 @@ public static partial class UnitManager
         var draw = Extensions.Float(rng, 0f, 1f);
         if (FakeAleaChance(u) > draw)
         {
-            InGameEventManager.events.Add(new InGameEventData { turn = edge, alea = SGameEffectBank.GetRandomMinorAlea() });
+            // In turn order: behind a later alea it would never reach the head of the schedule.
+            InGameEventManager.InsertInOrder(new InGameEventData { turn = edge, alea = SGameEffectBank.GetRandomMinorAlea() });
         }
     }
 

@@ -14,7 +14,13 @@ public static partial class CellManager
     /// new terrain may carry; the caller goes on at once and finds the new cell in the map once
     /// its template has loaded.
     /// </summary>
-    public static void Transform(CellInfo c, CellType newType)
+    public static void Transform(CellInfo c, CellType newType) => TransformKeeping(c, newType).Forget("Transforming the cell at " + c.xy);
+
+    /// <summary>
+    /// The same change as <see cref="Transform(CellInfo, CellType)"/>, for a caller that waits for
+    /// the new cell before it goes on (an effect that changes the same cell again).
+    /// </summary>
+    public static Task TransformKeeping(CellInfo c, CellType newType)
     {
         var forced = new List<ResourceType>();
         if (FindSpawnData(newType) is { } spawn)
@@ -40,7 +46,7 @@ public static partial class CellManager
                 kept.RemoveAt(0);
             }
         }
-        Transform(c, newType, forced).Forget("Transforming the cell at " + c.xy);
+        return Transform(c, newType, forced);
     }
 
     /// <summary>

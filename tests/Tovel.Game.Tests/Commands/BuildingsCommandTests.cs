@@ -13,8 +13,8 @@ public sealed class BuildingsCommandTests : IDisposable
     [Fact]
     public void One_seed_prints_the_same_days_twice_the_starting_buildings_packed()
     {
-        var first = Run(0, "--seed", "2", "--days", "4");
-        var again = Run(0, "--seed", "2", "--days", "4");
+        var first = Run(0, "--seed", "1", "--days", "4");
+        var again = Run(0, "--seed", "1", "--days", "4");
 
         Assert.Equal(first, again);
         var headings = first.Split('\n').Where(static l => l.StartsWith("== ", StringComparison.Ordinal)).ToList();
@@ -27,10 +27,10 @@ public sealed class BuildingsCommandTests : IDisposable
     [Fact]
     public void A_settled_caravan_stands_on_its_cell_and_its_sub_buildings_take_one_pupil_each()
     {
-        var output = Run(0, "--seed", "2", "--settle");
+        var output = Run(0, "--seed", "1", "--settle");
         var lines = output.Split('\n');
 
-        Assert.Contains("settled the caravan as building 2 on (8, 12)", lines);
+        Assert.Contains("settled the caravan as building 2 on (9, 11)", lines);
         var caravan = Assert.Single(lines, static l => l.StartsWith("2 caravan tier 1 mobile cell (", StringComparison.Ordinal));
         Assert.Contains("3/4", caravan, StringComparison.Ordinal);
         var subs = lines.Where(static l => l.Contains(" in 2 workers [", StringComparison.Ordinal)).ToList();
@@ -76,12 +76,12 @@ public sealed class BuildingsCommandTests : IDisposable
 
         Assert.Equal(output, Run(0, "--seed", "2", "--script", Scenario()));
         Assert.Equal(2, lines.Count(static l => l == "asks: Warning: Building here will destroy the resources of this cell."));
-        Assert.Contains("6 camp tier 1 site cell (8, 11) workers [0] 1/1 exploits none bonuses []", lines);
+        Assert.Contains("5 camp tier 1 site cell (8, 11) workers [2] 1/1 exploits none bonuses []", lines);
         // The fire takes 10 a day from 60 until the camp is gone, and it is gone for good.
-        var camp = lines.Where(static l => l.StartsWith("6 camp ", StringComparison.Ordinal) && l.Contains(" damage ", StringComparison.Ordinal))
+        var camp = lines.Where(static l => l.StartsWith("5 camp ", StringComparison.Ordinal) && l.Contains(" damage ", StringComparison.Ordinal))
             .Select(static l => l[(l.IndexOf(" damage ", StringComparison.Ordinal) + 8)..].Split(' ')[0]).Distinct();
         Assert.Equal(["60", "70", "80", "90"], camp);
-        var cells = lines.SkipWhile(static l => l != "> cells 8 11 2").TakeWhile(static l => l != "> repack 7").ToList();
+        var cells = lines.SkipWhile(static l => l != "> cells 8 11 2").TakeWhile(static l => l != "> repack 6").ToList();
         Assert.Contains("(8, 11) plain []", cells);
         Assert.Contains("(9, 10) plain []", cells);
         Assert.Contains("saved ", lines.Single(static l => l.EndsWith("reloaded: the same", StringComparison.Ordinal)), StringComparison.Ordinal);
@@ -103,7 +103,7 @@ public sealed class BuildingsCommandTests : IDisposable
         try
         {
             var output = new StringWriter();
-            Assert.Equal(0, new BuildingsCommand().Run(["--seed", "2", "--script", script], output, TextWriter.Null));
+            Assert.Equal(0, new BuildingsCommand().Run(["--seed", "1", "--script", script], output, TextWriter.Null));
             var text = output.ToString();
             Assert.Equal(6, text.Split('\n').Count(static l => l.EndsWith("reloaded: the same", StringComparison.Ordinal)));
             Assert.Equal(6 * 3, text.Split('\n').Count(static l => l.StartsWith("== day", StringComparison.Ordinal)));

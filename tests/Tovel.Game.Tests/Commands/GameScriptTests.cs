@@ -96,7 +96,7 @@ public sealed class GameScriptTests : IDisposable
     [Fact]
     public void Days_of_a_settled_camp_are_played_on_real_time_so_the_gathering_reaches_the_stock()
     {
-        var (exit, printed, problems) = Invoke("buildings", "--seed", "2", "--settle", "--days", "6");
+        var (exit, printed, problems) = Invoke("buildings", "--seed", "3", "--settle", "--days", "6");
         Assert.True(exit == CommandExit.Done, problems);
 
         var stocks = printed.Split('\n').Where(static l => l.StartsWith("stock [", StringComparison.Ordinal)).ToList();

@@ -32,7 +32,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
         var atHome = false;
         var delivered = new List<List<ResourceQuantity>>();
         var days = 0;
-        NewGame(seed: 4, pupils: 3);
+        NewGame(seed: 9, pupils: 3);
         Step("the caravan settles, a sawmill goes up by the nearest forest and a pupil is sent to work there", () =>
         {
             caravan = TestGame.Settle();
@@ -89,7 +89,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
     {
         var before = new Dictionary<ResourceType, int>();
         var delivered = new List<List<ResourceQuantity>>();
-        NewGame(seed: 4, pupils: 3);
+        NewGame(seed: 6, pupils: 3);
         Step("the caravan settles and every pupil is sent to gather for it", () =>
         {
             BuildingsCommand.SendPupilsToGather(TestGame.Settle());
@@ -123,7 +123,7 @@ public sealed class HeadlessGatheringTests : SceneStepTest
         using var folder = new Tovel.Game.Tests.Flow.TemporaryDataFolder();
         var gathering = new Dictionary<int, (ResourceType Resource, System.Numerics.Vector3 Target, Color Chips)>();
         var idle = new List<int>();
-        NewGame(seed: 4, pupils: 3);
+        NewGame(seed: 6, pupils: 3);
         Step("the caravan settles and every pupil is sent to gather for it", () =>
         {
             BuildingsCommand.SendPupilsToGather(TestGame.Settle());

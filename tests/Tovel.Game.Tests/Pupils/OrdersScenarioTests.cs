@@ -30,29 +30,29 @@ public sealed class OrdersScenarioTests
         Assert.Equal(CommandExit.Done, code);
         var lines = output.Split('\n');
         // Gathering wood for the caravan goes through its one-cell sawmill, which works the forest tapped.
-        Assert.Contains(lines, static l => l.StartsWith("gather 0 Orla: target (8, 12), workplace 3 smallSawmill, key -, morphing 0, action ", StringComparison.Ordinal));
+        Assert.Contains(lines, static l => l.StartsWith("gather 0 Xamo: target (8, 12), workplace 3 smallSawmill, key -, morphing 0, action ", StringComparison.Ordinal));
         Assert.Contains("  cell (8, 13) forest: wood 100", lines);
         // Three days fill the load from the forest of 100; the next day it reaches the stock.
-        var shows = lines.Select((l, i) => (l, i)).Where(static p => p.l.StartsWith("0 Orla: ", StringComparison.Ordinal)).Select(static p => p.i).ToList();
+        var shows = lines.Select((l, i) => (l, i)).Where(static p => p.l.StartsWith("0 Xamo: ", StringComparison.Ordinal)).Select(static p => p.i).ToList();
         var (full, delivered) = (shows[^2], shows[^1]);
         Assert.EndsWith("job gatherer, experience -, carrying 40", lines[full], StringComparison.Ordinal);
         Assert.Equal("  cell (8, 13) forest: wood 60", lines[full + 2]);
         Assert.EndsWith("experience gatherer 200, carrying 0", lines[delivered], StringComparison.Ordinal);
         Assert.Equal(Wood(lines[full + 1]) + 40, Wood(lines[delivered + 1]));
         // A site's wheel holds the move alone; the finished, damaged camp is repaired.
-        var site = lines.SkipWhile(static l => l != "wheel of 2 Jasko on (9, 12):").Skip(1).TakeWhile(static l => l.StartsWith("  ", StringComparison.Ordinal));
+        var site = lines.SkipWhile(static l => l != "wheel of 2 Cilla on (9, 12):").Skip(1).TakeWhile(static l => l.StartsWith("  ", StringComparison.Ordinal));
         Assert.Equal(["  GAMEPLAY_MOVE: Move toward this cell"], site);
-        Assert.Contains(lines, static l => l.StartsWith("repair 1 Ulla: target (9, 12), workplace 4 camp, key repair", StringComparison.Ordinal));
+        Assert.Contains(lines, static l => l.StartsWith("repair 1 Sami: target (9, 12), workplace 4 camp, key repair", StringComparison.Ordinal));
         // No trap without a hunter's bonus; with one the trap order is recorded.
-        var noTrap = lines.SkipWhile(static l => l != "wheel of 2 Jasko on (8, 11):").Skip(1).TakeWhile(static l => l.StartsWith("  ", StringComparison.Ordinal));
+        var noTrap = lines.SkipWhile(static l => l != "wheel of 2 Cilla on (8, 11):").Skip(1).TakeWhile(static l => l.StartsWith("  ", StringComparison.Ordinal));
         Assert.DoesNotContain(noTrap, static l => l.Contains("GAMEPLAY_TRAP", StringComparison.Ordinal));
-        Assert.Contains("trap 2 Jasko: target (8, 11), workplace none, key venison, morphing 0, action Setting a venison trap", lines);
-        Assert.Contains("morph 3 Wren: target (7, 13), workplace none, key -, morphing 1, action Planting", lines);
+        Assert.Contains("trap 2 Cilla: target (8, 11), workplace none, key venison, morphing 0, action Setting a venison trap", lines);
+        Assert.Contains("morph 3 Pella: target (7, 13), workplace none, key -, morphing 1, action Planting", lines);
         Assert.Contains("morph 3 refused: Already doing that", lines);
         Assert.Contains("gather 3 refused: No building in reach can take this pupil to gather here", lines);
         // The refused gathering left the transformation order as it was.
-        Assert.Contains("3 Wren: target (7, 13), workplace none, key -, morphing 1, action Planting; job lumberjack, experience -, carrying 0", lines);
-        Assert.Contains("act 3 Wren: target (8, 12), workplace none, key -, morphing 0, action Idle", lines);
+        Assert.Contains("3 Pella: target (7, 13), workplace none, key -, morphing 1, action Planting; job lumberjack, experience -, carrying 0", lines);
+        Assert.Contains("act 3 Pella: target (8, 12), workplace none, key -, morphing 0, action Idle", lines);
 
         Assert.Equal(output, Run(Scenario()).Output);
     }

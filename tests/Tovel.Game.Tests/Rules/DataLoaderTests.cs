@@ -29,6 +29,8 @@ public sealed class DataLoaderTests
     [InlineData("badEnum", "traits/t.json", "$[0].type", 2, "value out of range: expected a name of TraitType, found \"splendid\"")]
     [InlineData("missingName", "traits/t.json", "$[0]", 2, "missing field 'name'")]
     [InlineData("duplicateName", "traits/t.json", "$[1].name", 3, "duplicate name 'trait_a'")]
+    [InlineData("aleaWrongSign", "aleas/a.json", "$[0].damage", 2, "wrong sign: damage is 20")]
+    [InlineData("aleaWrongSign", "aleas/a.json", "$[1].increaseNextTravelCost", 3, "wrong sign: increaseNextTravelCost is 0.5")]
     [InlineData("unknownSprite", "banks/icons.json", "$.genericIcons[0].icon", 3, "unknown sprite 'icon_no_such_picture'")]
     public void A_broken_fixture_is_reported_with_its_file_path_and_line(string fixture, string file, string path, int line, string message)
     {

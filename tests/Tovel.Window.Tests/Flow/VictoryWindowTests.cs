@@ -24,9 +24,9 @@ public sealed class VictoryWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    // The soak's first seed wins with the first tribe after 76 days; its last day starts after 76 days ended.
-    private const int Seed = 1;
-    private const int LastDay = 76;
+    // The soak's seventh seed wins with the first tribe after 82 days; its last day starts after 82 days ended.
+    private const int Seed = 7;
+    private const int LastDay = 82;
     private const int StartFrame = 300;
 
     public void Dispose() => GameState.Reset();

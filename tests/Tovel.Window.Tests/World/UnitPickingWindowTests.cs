@@ -25,7 +25,7 @@ public sealed class UnitPickingWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int Seed = 5;
+    private const int Seed = 6;
     private const int MapFrame = 200;
     private const int SettleFrame = 210;
     private const int SettledFrame = 222;

@@ -118,10 +118,35 @@ internal static class DataChecks
             {
                 // 0 means "no event" in a save.
                 Range(a, nameof(a.id), a.id, 1, int.MaxValue);
+                Signs(a);
             }
             foreach (var t in data.All<TraitSO>())
             {
                 Range(t, nameof(t.id), t.id, 1, int.MaxValue);
+            }
+        }
+
+        // The rules add these fields as they are: a harm is a negative change (health, knowledge
+        // points, movement, vision, days of the halt), and the next travel's cost is multiplied.
+        private void Signs(AleaSO a)
+        {
+            void Harm(string field, float value)
+            {
+                if (value > 0f)
+                {
+                    Problem(a, field, string.Create(CultureInfo.InvariantCulture,
+                        $"wrong sign: {field} is {value}, a harm to the tribe is negative"));
+                }
+            }
+            Harm(nameof(a.damage), a.damage);
+            Harm(nameof(a.KPLoss), a.KPLoss);
+            Harm(nameof(a.MPLoss), a.MPLoss);
+            Harm(nameof(a.reduceVision), a.reduceVision);
+            Harm(nameof(a.reducedHaltTime), a.reducedHaltTime);
+            if (a.increaseNextTravelCost != 0f && a.targetResources.Count == 0 && a.increaseNextTravelCost < 1f)
+            {
+                Problem(a, nameof(a.increaseNextTravelCost), string.Create(CultureInfo.InvariantCulture,
+                    $"wrong sign: increaseNextTravelCost is {a.increaseNextTravelCost}, it multiplies the next travel's cost and must be at least 1"));
             }
         }
 

@@ -64,6 +64,7 @@ public static class HudWidgets
         public required TurnDisplay Day { get; init; }
         public required JourneyDisplay Journey { get; init; }
         public required DynamicButtonScript JourneyButton { get; init; }
+        public required TurnProgressionDisplay TurnBar { get; init; }
     }
 
     /// <summary>
@@ -75,10 +76,11 @@ public static class HudWidgets
     {
         var bar = ResourceBar(root);
         var day = DayCounter(root);
+        var turnBar = TurnBarWidgets.Build(root);
         var journey = JourneyWindow(root, goals);
         var button = JourneyButton(root, journey);
         var wheel = ChoiceWheel(root);
-        return new Hud { Wheel = wheel, Bar = bar, Day = day, Journey = journey, JourneyButton = button };
+        return new Hud { Wheel = wheel, Bar = bar, Day = day, Journey = journey, JourneyButton = button, TurnBar = turnBar };
     }
 
     /// <summary>The game screen's canvas: above the map, under the pop-ups and the tooltip.</summary>
@@ -120,6 +122,7 @@ public static class HudWidgets
             Tovel.Engine.Core.EngineObject.DestroyImmediate(old);
         }
         ui.journeyDisplay = hud.Journey;
+        ui.turnProgressionDisplay = hud.TurnBar;
         return hud;
     }
 
