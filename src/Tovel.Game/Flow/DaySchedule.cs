@@ -46,13 +46,13 @@ public static class DaySchedule
         new(DaySlot.planningStart, nameof(BuildingManager), nameof(BuildingManager) + "." + nameof(BuildingManager.ClearPaidBuildings)),
         new(DaySlot.planningStart, nameof(GameSystem), nameof(GameManager) + "." + nameof(GameManager.RefreshCurrentMap)),
         new(DaySlot.planningStart, nameof(GameData), nameof(GameData) + "." + nameof(GameData.DayMode)),
-        // The turn bar rebuilds after the light, and its rebuild is the forecast of the day (a
-        // run without a bar reveals alike).
-        new(DaySlot.planningStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.RefreshTurnBar)),
         // The day's damage shows over the map once the day is over; then the resource pins.
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshBars)),
         new(DaySlot.planningStart, nameof(MapInfoManager), nameof(MapInfoManager) + "." + nameof(MapInfoManager.RefreshResource)),
-        // TODO: after the labels, once it exists: the global weather effects' day.
+        // Then the turn bar, whose rebuild is the forecast of the day (a run without a bar reveals
+        // alike); the event rules register it when the game starts, after the labels.
+        new(DaySlot.planningStart, nameof(InGameEventManager), nameof(InGameEventManager) + "." + nameof(InGameEventManager.RefreshTurnBar)),
+        // TODO: after the turn bar, once it exists: the global weather effects' day.
         // The audio root is made before any scene's objects, so its turn sound registers before the night.
         new(DaySlot.planningEnd, nameof(AudioSystem), nameof(AudioSystem) + "." + nameof(AudioSystem.PlayTurnSound)),
         new(DaySlot.planningEnd, nameof(GameData), nameof(GameData) + "." + nameof(GameData.NightMode)),
