@@ -19,9 +19,9 @@ public static partial class BuildingManager
     /// <summary>The reason under which a building lost to lightning is counted in the run's records.</summary>
     public const string LIGHTNING_REASON = "ALEA_TITLE_LIGHTNING";
 
-    // Whether a fire goes out early is a cosmetic-grade draw, not part of the seeded run: the
-    // engine's unseeded generator. Tests replace it to pick the outcome.
-    internal static Func<float> fireRandom = static () => EngineRandom.Value;
+    // Whether a fire goes out early is not drawn from the run's generator but from the day's own,
+    // which a load makes again (DayDraws). Tests replace it to pick the outcome.
+    internal static Func<float> fireRandom = DayDraws.Value;
 
     /// <summary>
     /// Damage (negative) or repair (positive). A repair lifts the event stops that last until a

@@ -505,7 +505,7 @@ public static partial class BuildingManager
         onOtherResourceGain = static (_, _) => { };
         onBuildingImproved = static () => { };
         onBuildingPreview = static (_, _) => { };
-        fireRandom = static () => EngineRandom.Value;
+        fireRandom = DayDraws.Value;
         ResetPlacement();
     }
 

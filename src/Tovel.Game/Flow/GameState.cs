@@ -54,6 +54,7 @@ public static class GameState
         new(CampaignManager.Reset, typeof(CampaignManager)),
         new(AudioManager.Reset, typeof(AudioManager)),
         new(TurnManager.ResetState, typeof(TurnManager)),
+        new(DayDraws.Reset, typeof(DayDraws)),
         new(SelectionManager.Reset, typeof(SelectionManager)),
         new(Tovel.Shell.ShellState.Reset, typeof(Tovel.Shell.ModalStack), typeof(Tovel.Shell.TooltipScript), typeof(Tovel.Shell.ImagedTextScript),
             typeof(Tovel.Shell.DynamicButtonScript), typeof(Tovel.Shell.ShellSprites), typeof(Tovel.Shell.CanvasData),

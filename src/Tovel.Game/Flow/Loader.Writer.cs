@@ -89,7 +89,11 @@ public static partial class Loader
         }
         try
         {
-            return (SaveRecords.Registry.Copy(Record(game)), DataFiles.PathOf(SaveFileNames.Prefix + gameName), gameName);
+            var snapshot = SaveRecords.Registry.Copy(Record(game));
+            // The day's own draws start afresh after a save, as they do after its load: the game
+            // that goes on and the game continued from the file then draw the same.
+            DayDraws.Reset();
+            return (snapshot, DataFiles.PathOf(SaveFileNames.Prefix + gameName), gameName);
         }
         // A save that cannot be made is reported and play goes on: it is called from the day's end.
         catch (Exception e) when (e is not OutOfMemoryException)

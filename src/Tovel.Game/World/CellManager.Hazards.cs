@@ -34,9 +34,10 @@ public static partial class CellManager
     /// <summary>What a trap adds per day, before the aura multiplier of its resource.</summary>
     public const int TRAP_YIELD = 5;
 
-    // Whether a fire spreads or goes out is a cosmetic-grade draw, not part of the seeded run:
-    // the engine's unseeded generator, uniform in [0, 1]. Tests replace it to pick the outcome.
-    internal static Func<float> fireRandom = static () => EngineRandom.Value;
+    // Whether a fire spreads or goes out is not drawn from the run's generator, so no other rule
+    // draw depends on it, but from the day's own, which a load makes again (DayDraws), uniform in
+    // [0, 1]. Tests replace it to pick the outcome.
+    internal static Func<float> fireRandom = DayDraws.Value;
 
     /// <summary>
     /// One day of the cell's hazards: traps fill, the ban on exploitation ages, a fire burns (and

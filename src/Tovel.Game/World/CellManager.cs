@@ -470,7 +470,7 @@ public static partial class CellManager
         cellsToExplore = new(20);
         onResourceDepleted = static (_, _) => { };
         onPoIDiscovered = static _ => { };
-        fireRandom = static () => EngineRandom.Value;
+        fireRandom = DayDraws.Value;
     }
 
     private static bool IsWoodland(CellInfo c) => c.type is CellType.forest or CellType.jungle;

@@ -39,6 +39,7 @@ public static class StateDump
     private static readonly Dictionary<Type, string> _notDumped = new()
     {
         [typeof(TimerManager)] = "the clock's pending calls are delegates; what they change is dumped where it lands",
+        [typeof(DayDraws)] = "the day's own generator is made again from the map, day and phase at its first draw; what it draws is dumped where it lands",
         [typeof(TimeSystem)] = "the frame clock, the process's and not the run's",
         [typeof(MainScene)] = "the main menu's look",
         [typeof(Lang)] = "the texts of the chosen language",
