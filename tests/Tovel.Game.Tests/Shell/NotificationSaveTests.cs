@@ -16,16 +16,8 @@ namespace Tovel.Game.Tests.Shell;
 
 /// <summary>The cards in the save file: the record of each kind and back, the untrusted records, and a run saved and loaded with its cards.</summary>
 [Collection("Static")]
-public sealed class NotificationSaveTests : SceneStepTest, IDisposable
+public sealed class NotificationSaveTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
-
     public static TheoryData<SideNotifData> Payloads => new()
     {
         new SideNotifData(SideNotifType.newJobBonus, [4], null, null, null, [Job.builder], null, null, ""),

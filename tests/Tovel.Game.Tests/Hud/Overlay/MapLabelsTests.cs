@@ -22,16 +22,8 @@ namespace Tovel.Game.Tests.Hud.Overlay;
 /// scale following the camera's zoom.
 /// </summary>
 [Collection("Static")]
-public sealed class MapLabelsTests : SceneStepTest, IDisposable
+public sealed class MapLabelsTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
-
     private static MapInfoManager Manager => GameManager.currentGame!.gameUI!.mapInfoManager!;
 
     private static List<Behaviour?> Shown(List<EntityUIInfo> list) =>
