@@ -1,7 +1,6 @@
 using Tovel.Effects;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Rules;
 using Tovel.World;

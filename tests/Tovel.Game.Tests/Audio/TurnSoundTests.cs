@@ -1,6 +1,5 @@
 using Tovel.Effects;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Rules;
 

@@ -2,7 +2,6 @@ using Tovel.Engine.Core;
 using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;

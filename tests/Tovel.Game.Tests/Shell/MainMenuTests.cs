@@ -4,7 +4,6 @@ using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Shell;

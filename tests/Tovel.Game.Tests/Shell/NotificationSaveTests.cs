@@ -4,7 +4,6 @@ using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;

@@ -3,7 +3,6 @@ using Tovel.Buildings;
 using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Hud;
 using Tovel.Pupils;

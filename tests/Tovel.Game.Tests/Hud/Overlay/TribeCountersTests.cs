@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Game.Tests.Shell;
 using Tovel.Hud;
