@@ -36,11 +36,7 @@ public class ActionPhaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
-        {
-            throw new InvalidOperationException("action: the shipped data has problems");
-        }
+        BenchGame.LoadShippedData("action");
         MapGenCommand.SetUpTemplates();
         var largest = SHaltBank.sizeBySizeId.Values.MaxBy(static s => s.size.X * s.size.Y)
             ?? throw new InvalidOperationException("action: no halt size in the data");

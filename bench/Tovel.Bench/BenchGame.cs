@@ -59,6 +59,16 @@ public sealed class BenchGame : IDisposable
     /// <summary>The game system of the run.</summary>
     public GameSystem System { get; }
 
+    /// <summary>A fresh process with the shipped designer data loaded as the preload loads it; <paramref name="what"/> names the case in errors.</summary>
+    public static void LoadShippedData(string what)
+    {
+        GameState.Reset();
+        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
+        {
+            throw new InvalidOperationException(what + ": the shipped data has problems");
+        }
+    }
+
     /// <summary>A new game of tribe 0 with <paramref name="pupils"/> pupils, its caravan settled; <paramref name="what"/> names the case in errors.</summary>
     public static BenchGame Start(string what, int pupils, int seed = 3) => new(what, pupils, seed);
 

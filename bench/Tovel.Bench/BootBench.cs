@@ -35,9 +35,8 @@ public static class BootBench
 
     public static int Run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Program.HasDisplay("boot"))
         {
-            Console.Error.WriteLine("boot needs a display (run it under xvfb-run -a)");
             return 1;
         }
         var folder = Directory.CreateTempSubdirectory("tovel-bench-boot-");

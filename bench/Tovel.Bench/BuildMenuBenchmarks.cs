@@ -28,11 +28,7 @@ public class BuildMenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
-        {
-            throw new InvalidOperationException("build-menu: the shipped data has problems");
-        }
+        BenchGame.LoadShippedData("build-menu");
         MapGenCommand.SetUpTemplates();
         var largest = SHaltBank.sizeBySizeId.Values.MaxBy(static s => s.size.X * s.size.Y)
             ?? throw new InvalidOperationException("build-menu: no halt size in the data");

@@ -32,11 +32,7 @@ public class BuildingsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
-        {
-            throw new InvalidOperationException("buildings: the shipped data has problems");
-        }
+        BenchGame.LoadShippedData("buildings");
         MapGenCommand.SetUpTemplates();
         var largest = SHaltBank.sizeBySizeId.Values.MaxBy(static s => s.size.X * s.size.Y)
             ?? throw new InvalidOperationException("buildings: no halt size in the data");

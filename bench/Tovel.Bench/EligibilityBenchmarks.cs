@@ -33,11 +33,7 @@ public class EligibilityBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
-        {
-            throw new InvalidOperationException("eligibility: the shipped data has problems");
-        }
+        BenchGame.LoadShippedData("eligibility");
         MapGenCommand.SetUpTemplates();
         var largest = SHaltBank.sizeBySizeId.Values.MaxBy(static s => s.size.X * s.size.Y)
             ?? throw new InvalidOperationException("eligibility: no halt size in the data");

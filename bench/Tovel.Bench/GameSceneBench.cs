@@ -33,9 +33,8 @@ public static class GameSceneBench
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Program.HasDisplay("game-scene"))
         {
-            Console.Error.WriteLine("game-scene needs a display (run it under xvfb-run -a)");
             return 1;
         }
         var pupils = 30;
@@ -43,19 +42,7 @@ public static class GameSceneBench
         {
             pupils = int.Parse(n, NumberStyles.None, CultureInfo.InvariantCulture);
         }
-        var folder = Directory.CreateTempSubdirectory("tovel-bench-game-scene-");
-        try
-        {
-            DataFolder.CommandLinePath = folder.FullName;
-            return Measure(pupils);
-        }
-        finally
-        {
-            DataFolder.CommandLinePath = null;
-            SceneArguments.Clear();
-            GameState.Reset();
-            folder.Delete(recursive: true);
-        }
+        return Program.InDataFolder("game-scene", () => Measure(pupils), SceneArguments.Clear);
     }
 
     private static int Measure(int pupils)

@@ -29,11 +29,7 @@ public class JobsWindowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.Reset();
-        if (DataCheck.Run(TextWriter.Null, DataLoader.DefaultDataDir()) != 0)
-        {
-            throw new InvalidOperationException("jobs-window: the shipped data has problems");
-        }
+        BenchGame.LoadShippedData("jobs-window");
         MapGenCommand.SetUpTemplates();
         var type = SHaltBank.startHaltData ?? SHaltBank.typeById.Values.First();
         var game = new GameObject("Game").AddComponent<GameData>();

@@ -29,9 +29,8 @@ public static class MapSceneBench
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Program.HasDisplay("map-scene"))
         {
-            Console.Error.WriteLine("map-scene needs a display (run it under xvfb-run -a)");
             return 1;
         }
         MapPreviewScene.EnsureData();

@@ -9,6 +9,8 @@ using Tovel.Engine.Loop;
 using Tovel.Engine.Raylib;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Scenes;
+using Tovel.Engine.Storage;
+using Tovel.Flow;
 using Tovel.Showcase;
 using EngineMesh = Tovel.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
@@ -83,6 +85,38 @@ public static class Program
 
     internal static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
+    /// <summary>Whether there is a display for a window case; without one, says so on the error output.</summary>
+    internal static bool HasDisplay(string name)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return true;
+        }
+        Console.Error.WriteLine(name + " needs a display (run it under xvfb-run -a)");
+        return false;
+    }
+
+    /// <summary>
+    /// <paramref name="measure"/> run with the game's data in a folder of its own, named after the
+    /// case; afterwards <paramref name="after"/>, the whole game reset and the folder dropped.
+    /// </summary>
+    internal static int InDataFolder(string name, Func<int> measure, Action? after = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("tovel-bench-" + name + "-");
+        try
+        {
+            DataFolder.CommandLinePath = folder.FullName;
+            return measure();
+        }
+        finally
+        {
+            DataFolder.CommandLinePath = null;
+            after?.Invoke();
+            GameState.Reset();
+            folder.Delete(recursive: true);
+        }
+    }
+
     internal static class StartSceneBench
     {
         private static int Warmup => Program.Frames(20);
@@ -91,9 +125,8 @@ public static class Program
 
         public static int Run()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            if (!HasDisplay("start-scene"))
             {
-                Console.Error.WriteLine("start-scene needs a display (run it under xvfb-run -a)");
                 return 1;
             }
             EngineLoop.Reset();

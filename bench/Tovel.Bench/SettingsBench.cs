@@ -29,23 +29,11 @@ public static class SettingsBench
     public static int Run(string[] args)
     {
         _ = args;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Program.HasDisplay("settings"))
         {
-            Console.Error.WriteLine("settings needs a display (run it under xvfb-run -a)");
             return 1;
         }
-        var folder = Directory.CreateTempSubdirectory("tovel-bench-settings-");
-        try
-        {
-            DataFolder.CommandLinePath = folder.FullName;
-            return Measure();
-        }
-        finally
-        {
-            DataFolder.CommandLinePath = null;
-            GameState.Reset();
-            folder.Delete(recursive: true);
-        }
+        return Program.InDataFolder("settings", Measure);
     }
 
     private static int Measure()

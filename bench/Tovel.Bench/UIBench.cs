@@ -27,9 +27,8 @@ public static class UIBench
     public static int Run(string[] args)
     {
         _ = args;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Program.HasDisplay("ui"))
         {
-            Console.Error.WriteLine("ui needs a display (run it under xvfb-run -a)");
             return 1;
         }
         EngineLoop.Reset();

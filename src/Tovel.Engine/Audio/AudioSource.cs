@@ -314,59 +314,37 @@ internal sealed class AudioVoice(AudioClip clip, float volumeScale)
             Position = pos;
             return true;
         }
-        if (_stream is not null)
-        {
-            return MixStreamed(_stream, block, step, left, right, loop);
-        }
-        var data = Clip.Data;
-        var stereo = Clip.Channels == 2;
-        for (var i = 0; i < n; i++)
-        {
-            var i0 = (int)pos;
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= frames)
-            {
-                i1 = loop ? 0 : -1;
-            }
-            float l, r;
-            if (stereo)
-            {
-                var l0 = data[i0 * 2];
-                var r0 = data[i0 * 2 + 1];
-                var l1 = i1 < 0 ? 0f : data[i1 * 2];
-                var r1 = i1 < 0 ? 0f : data[i1 * 2 + 1];
-                l = l0 + (l1 - l0) * frac;
-                r = r0 + (r1 - r0) * frac;
-            }
-            else
-            {
-                var s0 = data[i0];
-                var s1 = i1 < 0 ? 0f : data[i1];
-                l = r = s0 + (s1 - s0) * frac;
-            }
-            block[i * 2] += l * left;
-            block[i * 2 + 1] += r * right;
-            pos += step;
-            if (pos >= frames)
-            {
-                if (!loop)
-                {
-                    return false;
-                }
-                pos %= frames;
-            }
-        }
-        Position = pos;
-        return true;
+        return _stream is not null
+            ? MixFrames(new StreamedFrames(_stream), block, step, left, right, loop)
+            : MixFrames(new HeldFrames(Clip.Data), block, step, left, right, loop);
     }
 
-    private bool MixStreamed(OggOpusStream stream, Span<float> block, double step, float left, float right, bool loop)
+    /// <summary>Where a voice reads its samples from: held in memory or decoded from the stream.</summary>
+    private interface IFrames
+    {
+        float Sample(int frame, int channel, int channels);
+    }
+
+    private readonly struct HeldFrames(float[] data) : IFrames
+    {
+        public float Sample(int frame, int channel, int channels) => data[frame * channels + channel];
+    }
+
+    private readonly struct StreamedFrames(OggOpusStream stream) : IFrames
+    {
+        public float Sample(int frame, int channel, int channels) => stream.Sample(frame, channel);
+    }
+
+    // Generic over a struct so each kind of clip gets its own compiled loop, with no call through
+    // an interface per sample.
+    private bool MixFrames<TFrames>(TFrames source, Span<float> block, double step, float left, float right, bool loop)
+        where TFrames : struct, IFrames
     {
         var frames = Clip.FrameCount;
         var n = block.Length / 2;
         var pos = Position;
-        var stereo = Clip.Channels == 2;
+        var channels = Clip.Channels;
+        var stereo = channels == 2;
         for (var i = 0; i < n; i++)
         {
             var i0 = (int)pos;
@@ -379,17 +357,17 @@ internal sealed class AudioVoice(AudioClip clip, float volumeScale)
             float l, r;
             if (stereo)
             {
-                var l0 = stream.Sample(i0, 0);
-                var r0 = stream.Sample(i0, 1);
-                var l1 = i1 < 0 ? 0f : stream.Sample(i1, 0);
-                var r1 = i1 < 0 ? 0f : stream.Sample(i1, 1);
+                var l0 = source.Sample(i0, 0, channels);
+                var r0 = source.Sample(i0, 1, channels);
+                var l1 = i1 < 0 ? 0f : source.Sample(i1, 0, channels);
+                var r1 = i1 < 0 ? 0f : source.Sample(i1, 1, channels);
                 l = l0 + (l1 - l0) * frac;
                 r = r0 + (r1 - r0) * frac;
             }
             else
             {
-                var s0 = stream.Sample(i0, 0);
-                var s1 = i1 < 0 ? 0f : stream.Sample(i1, 0);
+                var s0 = source.Sample(i0, 0, channels);
+                var s1 = i1 < 0 ? 0f : source.Sample(i1, 0, channels);
                 l = r = s0 + (s1 - s0) * frac;
             }
             block[i * 2] += l * left;

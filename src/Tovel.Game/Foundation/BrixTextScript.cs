@@ -71,6 +71,20 @@ public class BrixTextScript : Text
         UpdateText(Lang.Current);
     }
 
+    /// <summary>Shows the text of <paramref name="keyOrContent"/> if it is a known key, else the string itself (nothing for null).</summary>
+    public void SetKeyOrContent(string? keyOrContent)
+    {
+        if (Lang.IsKeyValid(keyOrContent))
+        {
+            ChangeKey(keyOrContent!);
+        }
+        else
+        {
+            Content = keyOrContent ?? string.Empty;
+            ChangeKey(Lang.KEY_DYNAMIC);
+        }
+    }
+
     public void SetName(int id, string value)
     {
         if (id >= names.Length)

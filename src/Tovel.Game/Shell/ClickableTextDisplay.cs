@@ -15,15 +15,7 @@ public class ClickableTextDisplay : Behaviour, IPointerClickHandler
     {
         if (text is not null)
         {
-            if (Lang.IsKeyValid(textOrKey))
-            {
-                text.ChangeKey(textOrKey);
-            }
-            else
-            {
-                text.Content = textOrKey ?? string.Empty;
-                text.ChangeKey(Lang.KEY_DYNAMIC);
-            }
+            text.SetKeyOrContent(textOrKey);
         }
         onClick = clickCall ?? (static () => { });
     }

@@ -28,15 +28,7 @@ public class FloatingTextDisplay : Behaviour
     {
         if (text is not null)
         {
-            if (Lang.IsKeyValid(content))
-            {
-                text.ChangeKey(content);
-            }
-            else
-            {
-                text.Content = content ?? string.Empty;
-                text.ChangeKey(Lang.KEY_DYNAMIC);
-            }
+            text.SetKeyOrContent(content);
             if (variables is not null)
             {
                 for (var i = 0; i < variables.Length; i++)

@@ -35,15 +35,7 @@ public class ProgressBarDisplay : Behaviour
         }
         if (label is not null)
         {
-            if (Lang.IsKeyValid(labelKey))
-            {
-                label.ChangeKey(labelKey);
-            }
-            else
-            {
-                label.Content = labelKey ?? string.Empty;
-                label.ChangeKey(Lang.KEY_DYNAMIC);
-            }
+            label.SetKeyOrContent(labelKey);
         }
         if (color is { } c && bar is not null)
         {

@@ -62,15 +62,7 @@ public class SideNotifDisplay : Behaviour, IPointerClickHandler
         {
             // A pooled card keeps the values of its last notification otherwise.
             description.names = [];
-            if (Lang.IsKeyValid(desc))
-            {
-                description.ChangeKey(desc);
-            }
-            else
-            {
-                description.Content = desc ?? string.Empty;
-                description.ChangeKey(Lang.KEY_DYNAMIC);
-            }
+            description.SetKeyOrContent(desc);
             if (variables is not null)
             {
                 for (var i = 0; i < variables.Length; i++)

@@ -1,7 +1,6 @@
 using Tovel.Effects;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Rules;
 using Tovel.World;
@@ -10,18 +9,11 @@ namespace Tovel.Game.Tests.Audio;
 
 /// <summary>A burning cell's sound put back by a load draws nothing from the run: the loaded run rolls on as one never saved.</summary>
 [Collection("Static")]
-public sealed class CellSoundLoadTests : SceneStepTest, IDisposable
+public sealed class CellSoundLoadTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
     private Task<bool>? _load;
     private (int, int, int[]) _before;
     private (int X, int Y) _burning;
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
 
     private static (int, int, int[]) State(CustomRandom rng) => (rng.inext, rng.inextp, [.. rng.SeedArray]);
 

@@ -1,6 +1,5 @@
 using Tovel.Effects;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Rules;
 
@@ -8,17 +7,10 @@ namespace Tovel.Game.Tests.Audio;
 
 /// <summary>The end of every planning sounds <see cref="UISound.turn"/> once, however many runs the process has started.</summary>
 [Collection("Static")]
-public sealed class TurnSoundTests : SceneStepTest, IDisposable
+public sealed class TurnSoundTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
     private readonly List<UISound> _heard = [];
     private Task<bool>? _load;
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
 
     [Fact]
     public void A_planning_end_sounds_the_turn_once_after_a_second_run_start()

@@ -15,18 +15,11 @@ namespace Tovel.Game.Tests.Flow;
 /// the predefined tribe of the same number would not.
 /// </summary>
 [Collection("Static")]
-public sealed class CustomRunContinueTests : SceneStepTest, IDisposable
+public sealed class CustomRunContinueTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
     private GameSystem _system = null!;
     private Task<bool>? _task;
     private int _rations;
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
 
     private static List<string> TerrainPaths()
     {

@@ -4,6 +4,7 @@ using Tovel.Engine.Input;
 using Tovel.Engine.Loop;
 using Tovel.Engine.Scenes;
 using Tovel.Flow;
+using Tovel.Game.Tests.Flow;
 using Tovel.Scenes;
 using Tovel.Scenes.Templates;
 
@@ -23,7 +24,19 @@ public abstract class SceneStepTest : IDisposable
     private readonly List<(string Name, Func<string?> Run)> _steps = [];
     private bool _ran;
 
+    private readonly TemporaryDataFolder? _folder;
+
     protected SceneStepTest() => ResetProcess();
+
+    /// <summary>With <paramref name="ownDataFolder"/>, the test's saves, profile and settings go to a data folder of its own, deleted after.</summary>
+    protected SceneStepTest(bool ownDataFolder)
+    {
+        if (ownDataFolder)
+        {
+            _folder = new TemporaryDataFolder();
+        }
+        ResetProcess();
+    }
 
     /// <summary>The length of every frame the steps run, in unscaled seconds.</summary>
     protected virtual float FrameDelta => 1f / 60f;
@@ -158,6 +171,7 @@ public abstract class SceneStepTest : IDisposable
     public void Dispose()
     {
         ResetProcess();
+        _folder?.Dispose();
         GC.SuppressFinalize(this);
         // A test that adds steps and forgets to run them would pass without testing anything.
         if (!_ran && _steps.Count > 0)

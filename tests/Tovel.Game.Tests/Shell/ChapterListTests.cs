@@ -5,7 +5,6 @@ using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Shell;
@@ -18,18 +17,9 @@ namespace Tovel.Game.Tests.Shell;
 /// chapter selected last, a chapter without data, and the whole road with the keyboard alone.
 /// </summary>
 [Collection("Static")]
-public sealed class ChapterListTests : IDisposable
+public sealed class ChapterListTests : MainMenuFixture
 {
-    private readonly ShellFixture _fixture = new();
-    private readonly TemporaryDataFolder _folder = new();
-    private readonly List<string> _loads = [];
-    private LoadingCanvas _loading = null!;
-
-    public void Dispose()
-    {
-        _folder.Dispose();
-        _fixture.Dispose();
-    }
+    protected override string Asked(LoadingCanvas loading) => base.Asked(loading) + ":" + loading.chapterId;
 
     private MenuWidgets.Menu Open(params int[] done)
     {
@@ -37,14 +27,8 @@ public sealed class ChapterListTests : IDisposable
         Loader.SaveProfile();
         // Chapter 1 is written, the others not yet.
         SCampaignBank.campaign = new CampaignSO { chapters = [new Chapter { name = "one" }] };
-        SceneManager.Register("Game", _ => _loads.Add("Game:" + _loading.gameModeEnum + ":" + _loading.chapterId));
         SceneManager.Register("Main", static _ => { });
-        var holder = new GameObject("Loading");
-        holder.DontDestroyOnLoad();
-        _loading = holder.AddComponent<LoadingCanvas>();
-        var menu = MenuWidgets.BuildMainMenu();
-        ShellFixture.Frame(2);
-        return menu;
+        return BuildMenu();
     }
 
     // The key a text shows: the test language has few texts, so a key without one shows as itself.
@@ -109,7 +93,7 @@ public sealed class ChapterListTests : IDisposable
         }
         PlayerInput.Click(list.playButton);
         ShellFixture.Frame(2);
-        Assert.Equal(chapter == 0 ? ["Game:CAMPAIGN:0"] : [], _loads);
+        Assert.Equal(chapter == 0 ? ["Game:CAMPAIGN:0"] : [], Loads);
     }
 
     [Fact]
@@ -140,7 +124,7 @@ public sealed class ChapterListTests : IDisposable
         PlayerInput.Press(Key.Enter);
         ShellFixture.Frame(2);
 
-        Assert.Equal(["Game:CAMPAIGN:0"], _loads);
+        Assert.Equal(["Game:CAMPAIGN:0"], Loads);
         Assert.False(list.IsOpen);
     }
 }

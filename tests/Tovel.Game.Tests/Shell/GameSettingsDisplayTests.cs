@@ -2,7 +2,6 @@ using Tovel.Engine.Core;
 using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Rules;
 using Tovel.Rules.Saves;
 using Tovel.Scenes;
@@ -16,29 +15,9 @@ namespace Tovel.Game.Tests.Shell;
 /// for in mode CUSTOM with the tribe built from them.
 /// </summary>
 [Collection("Static")]
-public sealed class GameSettingsDisplayTests : IDisposable
+public sealed class GameSettingsDisplayTests : MainMenuFixture
 {
-    private readonly ShellFixture _fixture = new();
-    private readonly TemporaryDataFolder _folder = new();
-    private readonly List<string> _loads = [];
-    private LoadingCanvas _loading = null!;
-
-    public void Dispose()
-    {
-        _folder.Dispose();
-        _fixture.Dispose();
-    }
-
-    private MenuWidgets.Menu Open()
-    {
-        SceneManager.Register("Game", _ => _loads.Add("Game:" + _loading.gameModeEnum));
-        var holder = new GameObject("Loading");
-        holder.DontDestroyOnLoad();
-        _loading = holder.AddComponent<LoadingCanvas>();
-        var menu = MenuWidgets.BuildMainMenu();
-        ShellFixture.Frame(2);
-        return menu;
-    }
+    private MenuWidgets.Menu Open() => BuildMenu();
 
     private static (float Pos, float Neg, float Rand) Traits(GameSettingsDisplay d) => (d.posTrait!.Value, d.negTrait!.Value, d.randTrait!.Value);
 
@@ -142,7 +121,7 @@ public sealed class GameSettingsDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Starting_keeps_the_menu_idle_and_loads_a_custom_run_of_the_values()
+    public void Starting_keeps_the_menu_idle_andLoads_a_custom_run_of_the_values()
     {
         var menu = Open();
         menu.Script.CustomClick();
@@ -165,8 +144,8 @@ public sealed class GameSettingsDisplayTests : IDisposable
 
         Assert.False(d.IsOpen);
         Assert.False(d.mainMenuGroup!.Interactable);
-        Assert.Equal(["Game:CUSTOM"], _loads);
-        var tribe = _loading.tribeSO!;
+        Assert.Equal(["Game:CUSTOM"], Loads);
+        var tribe = Loading.tribeSO!;
         Assert.Equal((GameSettingsDisplay.CustomTribeId, 2, 5, 8, 2, 0, 3, true, true, 42),
             (tribe.id, tribe.setId, tribe.numberOfPupil, tribe.journeyLength, tribe.addPositiveTraitsOnEach, tribe.addNegativeTraitsOnEach,
              tribe.addRandomTraitsOnEach, tribe.noFood, tribe.noAlea, tribe.seed));

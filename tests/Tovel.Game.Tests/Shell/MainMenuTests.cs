@@ -4,7 +4,6 @@ using Tovel.Engine.Scenes;
 using Tovel.Engine.UI;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Rules;
 using Tovel.Scenes;
 using Tovel.Shell;
@@ -17,19 +16,8 @@ namespace Tovel.Game.Tests.Shell;
 /// the quick game's locks and marks, and the run asked for once.
 /// </summary>
 [Collection("Static")]
-public sealed class MainMenuTests : IDisposable
+public sealed class MainMenuTests : MainMenuFixture
 {
-    private readonly ShellFixture _fixture = new();
-    private readonly TemporaryDataFolder _folder = new();
-    private readonly List<string> _loads = [];
-    private LoadingCanvas _loading = null!;
-
-    public void Dispose()
-    {
-        _folder.Dispose();
-        _fixture.Dispose();
-    }
-
     private MenuWidgets.Menu Open(Profile? profile = null, bool save = false)
     {
         if (profile is not null)
@@ -41,15 +29,8 @@ public sealed class MainMenuTests : IDisposable
         {
             File.WriteAllBytes(Constants.savePath + Constants.saveName, [1, 2, 3]);
         }
-        // The game scene only records how it was asked for (the loading screen then finds no run to start).
-        SceneManager.Register("Game", _ => _loads.Add("Game:" + _loading.gameModeEnum));
         SceneManager.Register("Main", static _ => { });
-        var holder = new GameObject("Loading");
-        holder.DontDestroyOnLoad();
-        _loading = holder.AddComponent<LoadingCanvas>();
-        var menu = MenuWidgets.BuildMainMenu();
-        ShellFixture.Frame(2);
-        return menu;
+        return BuildMenu();
     }
 
     private static Profile Unlocked(int[] tribes, int[] won)
@@ -84,7 +65,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void Continue_loads_the_saved_run_once_however_often_it_is_clicked_before_the_menu_goes()
+    public void ContinueLoads_the_saved_run_once_however_often_it_is_clicked_before_the_menu_goes()
     {
         var menu = Open();
         // As the menu shows it for a save that can be continued.
@@ -95,7 +76,7 @@ public sealed class MainMenuTests : IDisposable
         PlayerInput.Click(menu.Continue);
         ShellFixture.Frame(2);
 
-        Assert.Equal(["Game:LOAD"], _loads);
+        Assert.Equal(["Game:LOAD"], Loads);
     }
 
     [Fact]
@@ -146,7 +127,7 @@ public sealed class MainMenuTests : IDisposable
         PlayerInput.Click(longJourney ? menu.LongPath : menu.ShortPath);
         PlayerInput.Click(menu.Tribes[tribe].button!);
 
-        Assert.Equal(id, _loading.tribe);
+        Assert.Equal(id, Loading.tribe);
         Assert.Equal(playable, menu.Play.GameObject.ActiveSelf);
         Assert.Equal(!playable, menu.Locked.ActiveSelf);
         Assert.Equal(playable ? string.Empty : nameof(LangKeys.TRIBE_LOCKED), menu.Play.tooltipKey);
@@ -190,8 +171,8 @@ public sealed class MainMenuTests : IDisposable
         menu.Quick.Play();
         ShellFixture.Frame(2);
 
-        Assert.Equal(6, _loading.tribe);
-        Assert.Equal(["Game:QUICK"], _loads);
+        Assert.Equal(6, Loading.tribe);
+        Assert.Equal(["Game:QUICK"], Loads);
         Assert.Equal(CustomGameDisplay.Chosen, menu.Tribes[2].button!.otherGraphics[0].Color);
     }
 
@@ -203,10 +184,10 @@ public sealed class MainMenuTests : IDisposable
         PlayerInput.Click(menu.LongPath);
         PlayerInput.Click(menu.Tribes[3].button!);
         PlayerInput.Click(menu.Back);
-        _loading.tribe = 0;
+        Loading.tribe = 0;
         PlayerInput.Click(menu.QuickGame);
 
-        Assert.Equal((3, true, 7), (menu.Quick.tribeId, menu.Quick.longPathSelected, _loading.tribe));
+        Assert.Equal((3, true, 7), (menu.Quick.tribeId, menu.Quick.longPathSelected, Loading.tribe));
         Assert.Same(menu.Tribes[3].button!.GameObject, EventSystem.CurrentSelected);
     }
 
@@ -234,7 +215,7 @@ public sealed class MainMenuTests : IDisposable
         PlayerInput.Press(Key.Enter);
         ShellFixture.Frame(2);
 
-        Assert.Equal((1, true, 5), (menu.Quick.tribeId, menu.Quick.longPathSelected, _loading.tribe));
-        Assert.Equal(["Game:QUICK"], _loads);
+        Assert.Equal((1, true, 5), (menu.Quick.tribeId, menu.Quick.longPathSelected, Loading.tribe));
+        Assert.Equal(["Game:QUICK"], Loads);
     }
 }

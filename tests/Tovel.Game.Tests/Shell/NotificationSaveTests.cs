@@ -4,7 +4,6 @@ using Tovel.Engine.Logging;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
 using Tovel.Foundation;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Pupils;
 using Tovel.Rules;
@@ -16,16 +15,8 @@ namespace Tovel.Game.Tests.Shell;
 
 /// <summary>The cards in the save file: the record of each kind and back, the untrusted records, and a run saved and loaded with its cards.</summary>
 [Collection("Static")]
-public sealed class NotificationSaveTests : SceneStepTest, IDisposable
+public sealed class NotificationSaveTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
-
     public static TheoryData<SideNotifData> Payloads => new()
     {
         new SideNotifData(SideNotifType.newJobBonus, [4], null, null, null, [Job.builder], null, null, ""),

@@ -10,6 +10,7 @@ using Tovel.Engine.Storage;
 using Tovel.Engine.UI;
 using Tovel.Flow;
 using Tovel.Game.Tests.Flow;
+using Tovel.Game.Tests.Rules.Saves;
 using Tovel.Foundation;
 using Tovel.Pupils;
 using Tovel.Rules;
@@ -114,23 +115,7 @@ public sealed class SettingsScriptTests : IDisposable
     {
         Menu();
 
-        var expected = "\uFEFF" + """
-            {
-              "master": 50,
-              "music": 100,
-              "sound": 100,
-              "ui": 100,
-              "ambient": 100,
-              "language": 1,
-              "tutoLevel": 0,
-              "confineMouseToWindow": true,
-              "selectInactiveOnAssign": true,
-              "simultAutoMove": true,
-              "focusOnActivate": false,
-              "activationDelay": 500,
-              "unitSpeed": 5
-            }
-            """.ReplaceLineEndings("\n");
+        var expected = "\uFEFF" + SettingsFileTests.DefaultJson.ReplaceLineEndings("\n");
         Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(SettingsPath).Where(static b => b != '\r'));
         Assert.Equal([0xEF, 0xBB, 0xBF], File.ReadAllBytes(SettingsPath)[..3]);
     }

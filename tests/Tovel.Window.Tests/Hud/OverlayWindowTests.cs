@@ -133,7 +133,7 @@ public sealed class OverlayWindowTests : IDisposable
             });
             Assert.True(marker is not null, "no halt ahead asks for more than the tribe has");
             var halt = marker!.button!.RectTransform.WorldRect.Center;
-            Click(halt);
+            HeadlessInput.Click(halt);
             Assert.Same(marker.currentData, panel.currentData);
             Assert.Contains("<color=" + GoalDisplay.Missing + ">", panel.MainText, StringComparison.Ordinal);
 
@@ -282,14 +282,4 @@ public sealed class OverlayWindowTests : IDisposable
     }
 
     private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - (2 * by), r.Height - (2 * by));
-
-    private static void Click(Vector2 at)
-    {
-        InputState.Queue(InputEvent.Move(at));
-        EngineLoop.RunFrames(1);
-        InputState.Queue(InputEvent.Down(MouseButton.Left));
-        EngineLoop.RunFrames(1);
-        InputState.Queue(InputEvent.Up(MouseButton.Left));
-        EngineLoop.RunFrames(2);
-    }
 }

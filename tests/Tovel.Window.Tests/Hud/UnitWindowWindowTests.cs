@@ -160,7 +160,7 @@ public sealed class UnitWindowWindowTests : IDisposable
             }
             else
             {
-                Click(body);
+                HeadlessInput.Click(body);
             }
             Assert.True(window.IsShown, "the caravan was not shown headless");
             Assert.Same(caravan, window.u);
@@ -181,7 +181,7 @@ public sealed class UnitWindowWindowTests : IDisposable
             }
             else
             {
-                Click(settle);
+                HeadlessInput.Click(settle);
             }
             EngineLoop.RunFrames(4);
             Assert.False(UnitManager.units.ContainsKey(caravan.id), "the caravan unit is still registered");
@@ -221,16 +221,6 @@ public sealed class UnitWindowWindowTests : IDisposable
         InputState.Queue(InputEvent.Down(key));
         EngineLoop.RunFrames(1);
         InputState.Queue(InputEvent.Up(key));
-        EngineLoop.RunFrames(2);
-    }
-
-    private static void Click(Vector2 at)
-    {
-        InputState.Queue(InputEvent.Move(at));
-        EngineLoop.RunFrames(1);
-        InputState.Queue(InputEvent.Down(MouseButton.Left));
-        EngineLoop.RunFrames(1);
-        InputState.Queue(InputEvent.Up(MouseButton.Left));
         EngineLoop.RunFrames(2);
     }
 }

@@ -24,13 +24,7 @@ public sealed class EndScreensWindowTests : HeadlessModelTest
     // The box and its title laid out headless at the window's size.
     private (Rect Box, Rect Title) Model(string screen, string box, int width, int height)
     {
-        GameState.Reset();
-        UISystem.Reset();
-        DataFolder.CommandLinePath = Data;
-        Screen.Width = width;
-        Screen.Height = height;
-        MenuScenes.BuildPreview(screen);
-        EngineLoop.RunFrames(4);
+        PreviewModel(screen, width, height);
         LayoutRebuilder.ForceRebuildAll();
         var rt = SceneObjects.FindAll<RectTransform>(includeInactive: true).First(r => r.GameObject.Name == box);
         var title = (RectTransform)rt.Find("Title")!;

@@ -1,7 +1,9 @@
+using Tovel.Engine.Loop;
 using Tovel.Engine.Rendering;
 using Tovel.Engine.Storage;
 using Tovel.Engine.UI;
 using Tovel.Flow;
+using Tovel.Scenes;
 
 namespace Tovel.Window.Tests.Shell;
 
@@ -15,6 +17,33 @@ public abstract class HeadlessModelTest : IDisposable
 
     /// <summary>The test's own data folder, deleted afterwards.</summary>
     protected string Data { get; } = Directory.CreateTempSubdirectory("tovel-model-").FullName;
+
+    /// <summary>The main menu laid out headless at the window's size, in a fresh process.</summary>
+    protected MenuWidgets.Menu MainMenuModel(int width, int height)
+    {
+        FreshModel(width, height);
+        var menu = MenuScenes.BuildMain();
+        EngineLoop.RunFrames(3);
+        return menu;
+    }
+
+    /// <summary>A screen of the menu preview scene laid out headless at the window's size, in a fresh process.</summary>
+    protected void PreviewModel(string screen, int width, int height)
+    {
+        FreshModel(width, height);
+        MenuScenes.BuildPreview(screen);
+        EngineLoop.RunFrames(4);
+    }
+
+    // The game and the interface reset, the profile read from the test's folder (the menu reads it).
+    private void FreshModel(int width, int height)
+    {
+        GameState.Reset();
+        UISystem.Reset();
+        DataFolder.CommandLinePath = Data;
+        Screen.Width = width;
+        Screen.Height = height;
+    }
 
     public void Dispose()
     {

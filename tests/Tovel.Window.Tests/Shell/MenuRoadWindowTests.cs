@@ -32,13 +32,7 @@ public sealed class MenuRoadWindowTests : HeadlessModelTest
         {
             Assert.Skip("xdotool is not installed (.ci/run installs it): it drives the desktop's own keyboard");
         }
-        GameState.Reset();
-        UISystem.Reset();
-        DataFolder.CommandLinePath = Data;
-        Screen.Width = Width;
-        Screen.Height = Height;
-        var menu = MenuScenes.BuildMain();
-        EngineLoop.RunFrames(3);
+        var menu = MainMenuModel(Width, Height);
         var cont = menu.Continue.RectTransform.WorldRect;
         var top = GameUIWidgets.Build(new GameObject("UI").AddComponent<Tovel.Hud.GameUIScript>()).MenuButton.RectTransform.WorldRect.Center;
 

@@ -26,13 +26,7 @@ public sealed class MenuWindowTests : HeadlessModelTest
     // The screen laid out headless at the window's size, in a data folder of its own (the menu reads the profile).
     private Dictionary<string, RectTransform> Model(string screen)
     {
-        GameState.Reset();
-        UISystem.Reset();
-        DataFolder.CommandLinePath = Data;
-        Screen.Width = Width;
-        Screen.Height = Height;
-        MenuScenes.BuildPreview(screen);
-        EngineLoop.RunFrames(4);
+        PreviewModel(screen, Width, Height);
         LayoutRebuilder.ForceRebuildAll();
         var parts = new Dictionary<string, RectTransform>();
         foreach (var rt in SceneObjects.FindAll<RectTransform>(includeInactive: true))

@@ -41,13 +41,7 @@ public sealed class SettingsWindowTests : HeadlessModelTest
 
     private Places Model()
     {
-        GameState.Reset();
-        UISystem.Reset();
-        DataFolder.CommandLinePath = Data;
-        Screen.Width = Width;
-        Screen.Height = Height;
-        var menu = MenuScenes.BuildMain();
-        EngineLoop.RunFrames(3);
+        var menu = MainMenuModel(Width, Height);
         static Vector2 C(Selectable s) => s.RectTransform.WorldRect.Center;
         var settings = menu.Settings.Script;
         menu.Script.SettingsClick();

@@ -61,13 +61,7 @@ public sealed class WindowFitTests : HeadlessModelTest
     [InlineData(1920, 1080)]
     public void The_menu_and_the_quick_game_window_fit_the_screen(int width, int height)
     {
-        GameState.Reset();
-        UISystem.Reset();
-        DataFolder.CommandLinePath = Data;
-        Screen.Width = width;
-        Screen.Height = height;
-        var menu = MenuScenes.BuildMain();
-        EngineLoop.RunFrames(3);
+        var menu = MainMenuModel(width, height);
         var problems = new List<string>();
         ExpectOnScreen(problems, "the main menu", "MainMenuCanvas", width, height);
         var name = SceneObjects.FindAll<RectTransform>().First(r => r.GameObject.Name == "GameName");

@@ -3,7 +3,6 @@ using Tovel.Buildings;
 using Tovel.Engine.Core;
 using Tovel.Engine.Loop;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Hud;
 using Tovel.Pupils;
@@ -22,16 +21,8 @@ namespace Tovel.Game.Tests.Hud.Overlay;
 /// scale following the camera's zoom.
 /// </summary>
 [Collection("Static")]
-public sealed class MapLabelsTests : SceneStepTest, IDisposable
+public sealed class MapLabelsTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
-
     private static MapInfoManager Manager => GameManager.currentGame!.gameUI!.mapInfoManager!;
 
     private static List<Behaviour?> Shown(List<EntityUIInfo> list) =>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tovel.Flow;
-using Tovel.Game.Tests.Flow;
 using Tovel.Game.Tests.Scenes;
 using Tovel.Game.Tests.Shell;
 using Tovel.Hud;
@@ -16,16 +15,8 @@ namespace Tovel.Game.Tests.Hud.Overlay;
 /// the campaign, and the daily refresh still running on the second run of a process.
 /// </summary>
 [Collection("Static")]
-public sealed class TribeCountersTests : SceneStepTest, IDisposable
+public sealed class TribeCountersTests() : SceneStepTest(ownDataFolder: true)
 {
-    private readonly TemporaryDataFolder _folder = new();
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _folder.Dispose();
-    }
-
     [Theory]
     [InlineData(5, 3, 6, 4, "<color=red>6</color>/4 5 (2)")]
     [InlineData(5, 3, 4, 4, "<color=white>4</color>/4 5 (2)")]

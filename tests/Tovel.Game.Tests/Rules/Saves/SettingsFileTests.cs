@@ -8,7 +8,8 @@ namespace Tovel.Game.Tests.Rules.Saves;
 [Collection("Static")]
 public sealed class SettingsFileTests : IDisposable
 {
-    private const string DefaultJson = """
+    /// <summary>The settings file a first start writes, after its byte-order mark.</summary>
+    internal const string DefaultJson = """
         {
           "master": 50,
           "music": 100,
