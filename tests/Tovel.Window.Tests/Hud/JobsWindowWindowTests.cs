@@ -95,6 +95,8 @@ public sealed class JobsWindowWindowTests : IDisposable
             {
                 u.xpByJob[Job.lumberjack] = SJobsAssetBank.GetTotalXpNeeded(Job.lumberjack, 1);
             }
+            // The jobs window is played here: no random event's pop-up takes the keys.
+            Tovel.Events.InGameEventManager.events.Clear();
             Loader.Save(Constants.saveName);
             Loader.WaitForWrites();
         }

@@ -153,6 +153,8 @@ public sealed class NotificationWindowTests : IDisposable
         using (Tovel.Tests.TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
             var pupil = Tovel.Tests.TestGame.SettleAndFirstPupil();
+            // The days here are the cards' and the numbers': no random event strikes them.
+            Tovel.Events.InGameEventManager.events.Clear();
             var camera = Camera.Main!;
             var map = GameManager.currentGame!.map!;
             var body = Png.OnScreen(camera, pupil.Transform.Position);
