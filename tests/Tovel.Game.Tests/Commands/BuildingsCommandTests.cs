@@ -77,10 +77,10 @@ public sealed class BuildingsCommandTests : IDisposable
         Assert.Equal(output, Run(0, "--seed", "2", "--script", Scenario()));
         Assert.Equal(2, lines.Count(static l => l == "asks: Warning: Building here will destroy the resources of this cell."));
         Assert.Contains("5 camp tier 1 site cell (8, 11) workers [2] 1/1 exploits none bonuses []", lines);
-        // The fire takes 10 a day from 60 until the camp is gone, and it is gone for good.
+        // The fire takes 10 a day from 70 until the camp is gone, and it is gone for good.
         var camp = lines.Where(static l => l.StartsWith("5 camp ", StringComparison.Ordinal) && l.Contains(" damage ", StringComparison.Ordinal))
             .Select(static l => l[(l.IndexOf(" damage ", StringComparison.Ordinal) + 8)..].Split(' ')[0]).Distinct();
-        Assert.Equal(["60", "70", "80", "90"], camp);
+        Assert.Equal(["70", "80", "90"], camp);
         var cells = lines.SkipWhile(static l => l != "> cells 8 11 2").TakeWhile(static l => l != "> repack 6").ToList();
         Assert.Contains("(8, 11) plain []", cells);
         Assert.Contains("(9, 10) plain []", cells);

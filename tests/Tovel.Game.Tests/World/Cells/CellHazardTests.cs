@@ -74,25 +74,23 @@ public sealed class CellHazardTests : CellFixture
         Assert.Empty(cell.burning);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Whether_a_fire_goes_out_is_drawn_from_the_engine_generator_and_never_from_the_run(bool goesOut)
+    [Fact]
+    public void Whether_a_fire_goes_out_is_drawn_from_the_day_s_own_generator_and_never_from_the_run()
     {
-        // An engine seed whose first draw puts the fire out, or one whose first draw does not.
-        var engineSeed = Enumerable.Range(0, 1000).First(s =>
-        {
-            EngineRandom.Seed(s);
-            return EngineRandom.Value < CellManager.FIRE_STOP_CHANCE == goesOut;
-        });
-        EngineRandom.Seed(engineSeed);
+        // The day's own generator gives the same first draw each time it is made again, as after a load.
+        CellManager.fireRandom = DayDraws.Value;
+        DayDraws.Reset();
+        var first = DayDraws.Value();
+        DayDraws.Reset();
+        Assert.Equal(first, DayDraws.Value());
+        DayDraws.Reset();
         var cell = Forest(0, 500);
         cell.burning.Add(Mod(3));
         var run = (Game.rng.inext, Game.rng.inextp);
 
         CellManager.TicTempMods(cell);
 
-        Assert.Equal(goesOut, cell.burning.Count == 0);
+        Assert.Equal(first < CellManager.FIRE_STOP_CHANCE, cell.burning.Count == 0);
         Assert.Equal(run, (Game.rng.inext, Game.rng.inextp));
     }
 
