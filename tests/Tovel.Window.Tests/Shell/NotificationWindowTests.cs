@@ -152,7 +152,11 @@ public sealed class NotificationWindowTests : IDisposable
     {
         using (Tovel.Tests.TestGame.StartQuickGame(dataDir, Width, Height, Seed))
         {
-            var pupil = Tovel.Tests.TestGame.SettleAndFirstPupil();
+            Tovel.Tests.TestGame.SettleAndFirstPupil();
+            // The gatherer must walk home under its load: a slow pupil has no movement point left
+            // while it carries, so it would stand on the spot for ever and nothing would rise.
+            var pupil = UnitManager.units.Values.First(static u => u.type == UnitType.pupil && u.owned && u.Active && u.GameObject.ActiveInHierarchy
+                && UnitManager.GetMaxMP(u) + UnitManager.GetMPModIfTransporting(u) > 0);
             // The days here are the cards' and the numbers': no random event strikes them.
             Tovel.Events.InGameEventManager.events.Clear();
             var camera = Camera.Main!;
