@@ -78,6 +78,7 @@ public sealed class JobsWindowWindowTests : IDisposable
         Assert.True(Near(open, plan.Lowered, JobsWindowWidgets.PanelColor), $"the gatherer's icon is raised: the panel shows at {plan.Lowered}: {Gallery.At(open, plan.Lowered.X, plan.Lowered.Y)}");
         Assert.True(Near(open, plan.Other, JobsWindow.WhiteBorder), $"another root job keeps a white border at {plan.Other}: {Gallery.At(open, plan.Other.X, plan.Other.Y)}");
         // The bonus taken fills its button with the gold of ownership; before, the level was only offered.
+        Assert.True(Near(picked, plan.Border, JobsWindow.CyanBorder), $"the jobs window is still shown after the bonus is taken: {Gallery.At(picked, plan.Border.X, plan.Border.Y)}");
         var before = Gold(open, plan.Fill);
         var after = Gold(picked, plan.Fill);
         Assert.True(after > before + (plan.Fill.Width * plan.Fill.Height / 4f), $"the bonus taken is filled with gold in {plan.Fill}: {before} gold pixels before, {after} after");
@@ -179,6 +180,9 @@ public sealed class JobsWindowWindowTests : IDisposable
             Assert.Equal(1f, bonus.otherGraphics[JobProgressionDisplay.FillGraphic].FillAmount);
             t.To(t.Frame + 6);
             var pickedFrame = t.Frame;
+            // The window reads a frame's input before it draws that frame: the close waits a frame
+            // after the picture, which would otherwise show the map where the bonus was.
+            t.To(t.Frame + 1);
 
             if (keyboard)
             {
