@@ -77,8 +77,8 @@ public sealed class CellHazardTests : CellFixture
     [Fact]
     public void Whether_a_fire_goes_out_is_drawn_from_the_day_s_own_generator_and_never_from_the_run()
     {
-        // The day's own generator gives the same first draw each time it is made again, as after a load.
-        CellManager.fireRandom = DayDraws.Value;
+        // The game's own draw (the fixture resets it), and the day's own generator gives the same
+        // first draw each time it is made again, as after a load.
         DayDraws.Reset();
         var first = DayDraws.Value();
         DayDraws.Reset();
