@@ -9,7 +9,7 @@ namespace Tovel.Scenes;
 /// The turn bar under the top bar of the game screen, put together as a designer would: the gauge
 /// with the water marker and the flood and caravan buttons at its right end, the alea markers in a
 /// row under it (the running major first), the warning lines stacked at the right under the
-/// buttons, and the pupil strip in the top bar right of the journey button. The unit window and
+/// buttons, and the pupil strip in the top bar right of the tribe counters. The unit window and
 /// the next-day button keep the bottom of the screen.
 /// </summary>
 public static class TurnBarWidgets
@@ -22,8 +22,8 @@ public static class TurnBarWidgets
     public static readonly Vector2 WarningSize = new(380f, 40f);
     public static readonly Vector2 PupilSize = new(64f, 64f);
 
-    /// <summary>Where the pupil strip starts in the top bar, right of the journey button.</summary>
-    public static readonly Vector2 StripAt = new(780f, -4f);
+    /// <summary>Where the pupil strip starts in the top bar: right of the tribe counters, which stand right of the journey button.</summary>
+    public static readonly Vector2 StripAt = new(OverlayWidgets.TribeAt.X + OverlayWidgets.TribeSize.X + 12f, -4f);
     public static readonly Color GaugeColor = new(0.12f, 0.2f, 0.32f, 0.92f);
     public static readonly Color WaterColor = new(0.35f, 0.72f, 0.95f, 1f);
     public static readonly Color WarningColor = new(0.1f, 0.1f, 0.12f, 0.88f);

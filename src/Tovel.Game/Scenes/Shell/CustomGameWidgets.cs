@@ -30,7 +30,8 @@ public static class CustomGameWidgets
     public static IEnumerable<string> TextKeys() =>
         [SetKey, PupilsKey, RationsKey, JourneyKey, FoodKey, AleaKey, PosTraitsKey, NegTraitsKey, RandTraitsKey, SeedKey];
 
-    private static readonly SettingsWidgets.RowShape Compact = new(340f, 340f, 100f);
+    // A row as wide as its column (800): the right column's values stay inside the window's edge.
+    private static readonly SettingsWidgets.RowShape Compact = new(320f, 340f, 100f);
 
     /// <summary>The window's parts, for tests that find them on screen.</summary>
     public sealed class Parts
